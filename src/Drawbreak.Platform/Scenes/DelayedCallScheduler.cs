@@ -1,0 +1,103 @@
+namespace Drawbreak.Platform.Scenes;
+
+/// <summary>
+/// Pending delayed and repeating calls, keyed by (component, method name). Calls fire in order of
+/// due time, then of scheduling; a call scheduled while calls are firing waits for the next pass,
+/// so a zero delay means "at the next due point", never "now, again and again".
+/// </summary>
+internal sealed class DelayedCallScheduler(Engine engine)
+{
+    private const double Epsilon = 1e-9;
+    private const int MaxCallsPerPass = 100_000;
+
+    private readonly List<Entry> entries = [];
+    private long nextSequence;
+
+    public void Schedule(Component owner, string key, Action action, float delay, float period, bool repeating)
+    {
+        if (!owner.IsAlive)
+            return;
+        var due = engine.Time.TimeAsDouble + Math.Max(0f, delay);
+        entries.Add(new Entry(owner, key, action, due, period, repeating, nextSequence++));
+    }
+
+    public void Cancel(Component owner, string key)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == owner && e.Key == key)
+                e.Cancelled = true;
+        }
+        entries.RemoveAll(e => e.Cancelled);
+    }
+
+    public void CancelAll(Component owner)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == owner)
+                e.Cancelled = true;
+        }
+        entries.RemoveAll(e => e.Cancelled);
+    }
+
+    public bool IsPending(Component owner, string? key)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Owner == owner && !e.Cancelled && (key is null || e.Key == key))
+                return true;
+        }
+        return false;
+    }
+
+    public int Count => entries.Count;
+
+    /// <summary>Fires every call due at <paramref name="now"/> that was scheduled before this pass.</summary>
+    public void RunDue(double now)
+    {
+        var horizon = nextSequence;
+        for (var calls = 0; calls < MaxCallsPerPass; calls++)
+        {
+            Entry? next = null;
+            foreach (var e in entries)
+            {
+                if (e.Cancelled || e.Sequence >= horizon || e.Due > now + Epsilon)
+                    continue;
+                if (next is null || e.Due < next.Due || (e.Due == next.Due && e.Sequence < next.Sequence))
+                    next = e;
+            }
+            if (next is null)
+                break;
+            if (!next.Owner.IsAlive)
+            {
+                next.Cancelled = true;
+                entries.Remove(next);
+                continue;
+            }
+            if (next.Repeating)
+                next.Due += next.Period;
+            else
+            {
+                next.Cancelled = true;
+                entries.Remove(next);
+            }
+            engine.Call(next.Owner, next.Action, next.Key);
+        }
+        entries.RemoveAll(e => e.Cancelled);
+    }
+
+    public void DropOwnersOf(Func<Component, bool> predicate) => entries.RemoveAll(e => predicate(e.Owner));
+
+    private sealed class Entry(Component owner, string key, Action action, double due, float period, bool repeating, long sequence)
+    {
+        public Component Owner { get; } = owner;
+        public string Key { get; } = key;
+        public Action Action { get; } = action;
+        public double Due { get; set; } = due;
+        public float Period { get; } = period;
+        public bool Repeating { get; } = repeating;
+        public long Sequence { get; } = sequence;
+        public bool Cancelled { get; set; }
+    }
+}
