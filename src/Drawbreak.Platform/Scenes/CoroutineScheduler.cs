@@ -59,7 +59,7 @@ internal sealed class CoroutineScheduler(Engine engine)
             var ready = c.Waiting switch
             {
                 null => true,
-                WaitForSeconds => now + 1e-9 >= c.WaitUntilTime,
+                WaitForSeconds => now + 1e-6 >= c.WaitUntilTime,
                 WaitUntil until => engine.Evaluate(c.Owner, until.Condition),
                 Coroutine other => other.IsDone,
                 WaitForEndOfFrame => false,
@@ -68,6 +68,21 @@ internal sealed class CoroutineScheduler(Engine engine)
             if (ready)
                 Step(c);
         }
+        // A sequence waiting on one that just ended resumes in the same pass.
+        bool progressed;
+        do
+        {
+            progressed = false;
+            foreach (var c in running.ToArray())
+            {
+                if (!c.IsDone && c.LastStepFrame < frame && c.Waiting is Coroutine { IsDone: true })
+                {
+                    Step(c);
+                    progressed = true;
+                }
+            }
+        }
+        while (progressed);
         running.RemoveAll(c => c.IsDone);
     }
 

@@ -7,7 +7,8 @@ namespace Drawbreak.Platform.Scenes;
 /// </summary>
 internal sealed class DelayedCallScheduler(Engine engine)
 {
-    private const double Epsilon = 1e-9;
+    // Delays are floats: a due time within a microsecond counts as reached.
+    private const double Epsilon = 1e-6;
     private const int MaxCallsPerPass = 100_000;
 
     private readonly List<Entry> entries = [];

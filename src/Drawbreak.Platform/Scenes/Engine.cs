@@ -138,7 +138,9 @@ public sealed class Engine : IFrameClock
         if (go.IsTemplate)
             return component;
         components.Add(component);
-        if (batchDepth == 0 && go.ActiveInHierarchy)
+        if (batchDepth > 0)
+            batchObjects.Add(go);
+        else if (go.ActiveInHierarchy)
             Activate(component);
         return component;
     }
@@ -568,7 +570,7 @@ public sealed class Engine : IFrameClock
     {
         var step = Time.FixedDeltaTime;
         accumulator += delta;
-        while (accumulator + 1e-9 >= step && step > 0f)
+        while (accumulator + 1e-6 >= step && step > 0f)
         {
             accumulator -= step;
             Time.FixedTimeValue += step;
@@ -608,10 +610,10 @@ public sealed class Engine : IFrameClock
         var now = Time.TimeAsDouble;
         foreach (var (go, due) in delayedDestroy.ToArray())
         {
-            if (due <= now + 1e-9)
+            if (due <= now + 1e-6)
                 Destroy(go);
         }
-        delayedDestroy.RemoveAll(d => d.Due <= now + 1e-9 || d.Target.Destroyed);
+        delayedDestroy.RemoveAll(d => d.Due <= now + 1e-6 || d.Target.Destroyed);
     }
 
     private void EndOfFrame()
