@@ -1,0 +1,70 @@
+namespace Drawbreak.Platform.Hosting;
+
+/// <summary>
+/// The game's log. Ordinary (<see cref="Info"/>) and error (<see cref="Error"/>) lines go to the
+/// console (errors to the error writer), the log file and the trace as
+/// <c>{"kind":"log","level":"info"|"error","text":…}</c>. Diagnostic lines, which game code
+/// may write every frame or every physics step, always go to the trace (level <c>debug</c>) but
+/// reach the console and the log file only when verbose, so they flood neither.
+/// </summary>
+/// <remarks>Nothing here throws into game code because a console or file went away.</remarks>
+public sealed class GameLog
+{
+    private readonly object _gate = new();
+    private readonly TextWriter? _console;
+    private readonly TextWriter? _consoleErrors;
+    private readonly LogFile? _file;
+
+    public GameLog(Trace trace, TextWriter? console, TextWriter? consoleErrors, LogFile? file, bool verbose)
+    {
+        ArgumentNullException.ThrowIfNull(trace);
+        Trace = trace;
+        _console = console;
+        _consoleErrors = consoleErrors;
+        _file = file;
+        Verbose = verbose;
+    }
+
+    /// <summary>The trace this log writes to; other parts write their own kinds through it.</summary>
+    public Trace Trace { get; }
+
+    /// <summary>True when diagnostic lines also reach the console and the log file.</summary>
+    public bool Verbose { get; }
+
+    /// <summary>A log that writes only to <paramref name="trace"/> (or nowhere), for tests and tools.</summary>
+    public static GameLog Silent(Trace? trace = null) => new(trace ?? Trace.Disabled, null, null, null, verbose: false);
+
+    public void Info(string text) => Emit("info", "INFO ", text, _console, toConsoleAndFile: true);
+
+    /// <summary>An error line: say what went wrong and what the user can do about it.</summary>
+    public void Error(string text) => Emit("error", "ERROR", text, _consoleErrors, toConsoleAndFile: true);
+
+    public void Diagnostic(string text) => Emit("debug", "DEBUG", text, _console, toConsoleAndFile: Verbose);
+
+    private void Emit(string level, string filePrefix, string text, TextWriter? console, bool toConsoleAndFile)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Trace.Write("log", ("level", level), ("text", text));
+        if (!toConsoleAndFile)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (console is not null)
+            {
+                try
+                {
+                    console.WriteLine(level == "info" ? text : level + ": " + text);
+                }
+                catch (IOException)
+                {
+                    // A closed terminal or pipe; the file and trace still get the line.
+                }
+            }
+
+            _file?.Write(filePrefix, text);
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Text;
+
+namespace Drawbreak.Platform.Hosting;
+
+/// <summary>
+/// The log file (<c>drawbreak.log</c>): one line per entry, prefixed with its level. The file
+/// is opened on the first line, so a run that logs nothing creates nothing. When a line would
+/// take the file past <see cref="MaxBytes"/>, the file is rotated: <c>drawbreak.log</c> becomes
+/// <c>drawbreak.log.1</c>, <c>.1</c> becomes <c>.2</c> and so on, and the oldest beyond
+/// <see cref="KeepFiles"/> is deleted. A failure to write never reaches the game: it is reported
+/// once on the error writer and the file is left alone for the rest of the run.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    /// <summary>Size, in bytes, beyond which the log is rotated.</summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>How many rotated files (<c>.1</c> … <c>.N</c>) are kept besides the current one.</summary>
+    public const int DefaultKeepFiles = 3;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly object _gate = new();
+    private readonly TextWriter _errors;
+    private FileStream? _stream;
+    private long _length;
+    private bool _failed;
+    private bool _disposed;
+
+    /// <param name="path">The current log file.</param>
+    /// <param name="maxBytes">Rotation size in bytes (at least 1).</param>
+    /// <param name="keepFiles">Rotated files kept (0 means the old log is simply dropped on rotation).</param>
+    /// <param name="errors">Where a write failure is reported once; standard error by default.</param>
+    public LogFile(string path, long maxBytes = DefaultMaxBytes, int keepFiles = DefaultKeepFiles, TextWriter? errors = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(keepFiles);
+        Path = System.IO.Path.GetFullPath(path);
+        MaxBytes = maxBytes;
+        KeepFiles = keepFiles;
+        _errors = errors ?? Console.Error;
+    }
+
+    public string Path { get; }
+
+    public long MaxBytes { get; }
+
+    public int KeepFiles { get; }
+
+    /// <summary>False once a write has failed; later lines are dropped.</summary>
+    public bool Working
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return !_failed;
+            }
+        }
+    }
+
+    /// <summary>Appends <c>LEVEL text</c>. Continuation lines of a multi-line text are indented
+    /// so that every line of the file starts with a level or with white space.</summary>
+    public void Write(string level, string text)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(text);
+        var line = level + " " + text.ReplaceLineEndings("\n    ") + "\n";
+        var bytes = Utf8.GetBytes(line);
+        lock (_gate)
+        {
+            if (_failed || _disposed)
+            {
+                return;
+            }
+
+            try
+            {
+                if (_stream is null)
+                {
+                    Open();
+                }
+
+                if (_length > 0 && _length + bytes.Length > MaxBytes)
+                {
+                    Rotate();
+                }
+
+                _stream!.Write(bytes);
+                _stream.Flush();
+                _length += bytes.Length;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _failed = true;
+                _stream?.Dispose();
+                _stream = null;
+                try
+                {
+                    _errors.WriteLine($"drawbreak: cannot write the log file {Path}: {e.Message}; the log goes to the console only for the rest of this run");
+                }
+                catch (IOException)
+                {
+                    // Standard error is gone too; nothing else can be told.
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            try
+            {
+                _stream?.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last line was flushed when written; closing has nothing left to lose.
+            }
+
+            _stream = null;
+        }
+    }
+
+    private void Open()
+    {
+        var directory = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        _length = _stream.Length;
+    }
+
+    private void Rotate()
+    {
+        _stream!.Dispose();
+        _stream = null;
+        if (KeepFiles == 0)
+        {
+            File.Delete(Path);
+        }
+        else
+        {
+            File.Delete(Rotated(KeepFiles));
+            for (var i = KeepFiles - 1; i >= 1; i--)
+            {
+                if (File.Exists(Rotated(i)))
+                {
+                    File.Move(Rotated(i), Rotated(i + 1), overwrite: true);
+                }
+            }
+
+            File.Move(Path, Rotated(1), overwrite: true);
+        }
+
+        Open();
+    }
+
+    private string Rotated(int index) => Path + "." + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

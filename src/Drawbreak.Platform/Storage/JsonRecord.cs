@@ -1,0 +1,299 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+
+namespace Drawbreak.Platform.Storage;
+
+/// <summary>
+/// Fills a plain record class from JSON text by field name: each JSON member sets the public
+/// instance field of exactly the same name (case-sensitive); members without a field are
+/// ignored and fields without a member keep the record's constructor defaults.
+/// </summary>
+/// <remarks>
+/// Field types: <see cref="int"/>, <see cref="long"/>, <see cref="float"/>, <see cref="double"/>,
+/// <see cref="bool"/>, <see cref="string"/>, <see cref="List{T}"/> or arrays of those, and nested
+/// records of the same kind (public parameterless constructor, public fields). JSON null is
+/// accepted only where the field (or list element) is declared nullable.
+/// <para>
+/// Any bad text gives <c>false</c> and never throws: null, empty or white space, invalid JSON, a
+/// top level that is not an object, a value of the wrong type (<c>1.5</c> or <c>"x"</c> for an
+/// int, a number beyond the field's range), a known member given twice, nesting deeper than
+/// <see cref="MaxDepth"/> or text larger than <see cref="MaxTextBytes"/>. A record type with a
+/// field of an unsupported type is a programming error and throws
+/// <see cref="InvalidOperationException"/> whatever the text.
+/// </para>
+/// </remarks>
+public static class JsonRecord
+{
+    /// <summary>Largest accepted text, in bytes of UTF-8.</summary>
+    public const int MaxTextBytes = 1024 * 1024;
+
+    /// <summary>Deepest accepted nesting of objects and arrays (the top-level object counts as 1).</summary>
+    public const int MaxDepth = 32;
+
+    private delegate bool ValueReader(JsonElement element, out object? value);
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        MaxDepth = MaxDepth,
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+    };
+
+    private static readonly object PlansGate = new();
+    private static readonly Dictionary<Type, RecordPlan> Plans = [];
+
+    public static bool TryRead<T>(string? text, [NotNullWhen(true)] out T? record)
+        where T : class, new()
+    {
+        if (TryRead(text, typeof(T), out var value))
+        {
+            record = (T)value;
+            return true;
+        }
+
+        record = null;
+        return false;
+    }
+
+    /// <summary>The same as <see cref="TryRead{T}"/> for a record type known only at run time.</summary>
+    /// <exception cref="ArgumentException"><paramref name="recordType"/> is not a record class.</exception>
+    public static bool TryRead(string? text, Type recordType, [NotNullWhen(true)] out object? record)
+    {
+        ArgumentNullException.ThrowIfNull(recordType);
+        var plan = GetPlan(recordType);
+        record = null;
+        if (string.IsNullOrWhiteSpace(text) || text.Length > MaxTextBytes || Encoding.UTF8.GetByteCount(text) > MaxTextBytes)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(text, DocumentOptions);
+            return plan.TryRead(document.RootElement, out record);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static RecordPlan GetPlan(Type type)
+    {
+        lock (PlansGate)
+        {
+            if (Plans.TryGetValue(type, out var known))
+            {
+                return known;
+            }
+
+            if (!IsRecordType(type))
+            {
+                throw new ArgumentException($"{type.Name} is not a record class: it needs to be a non-abstract class with a public parameterless constructor", nameof(type));
+            }
+
+            // Plans are built into a pending set so a failure leaves nothing half-built behind,
+            // and so a record that refers to itself finds its own plan while being built.
+            var pending = new Dictionary<Type, RecordPlan>();
+            var plan = Build(type, pending, new NullabilityInfoContext());
+            foreach (var (pendingType, pendingPlan) in pending)
+            {
+                Plans[pendingType] = pendingPlan;
+            }
+
+            return plan;
+        }
+    }
+
+    private static RecordPlan Build(Type type, Dictionary<Type, RecordPlan> pending, NullabilityInfoContext nullability)
+    {
+        if (Plans.TryGetValue(type, out var known) || pending.TryGetValue(type, out known))
+        {
+            return known;
+        }
+
+        var plan = new RecordPlan(type);
+        pending[type] = plan;
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.IsInitOnly || field.IsLiteral)
+            {
+                continue;
+            }
+
+            var reader = ReaderFor(field.FieldType, nullability.Create(field), pending, nullability)
+                ?? throw new InvalidOperationException($"{type.Name}.{field.Name} is a {field.FieldType.Name}, which a JSON record cannot hold; use int, long, float, double, bool, string, a list or array, or a nested record");
+            plan.Fields[field.Name] = (field, reader);
+        }
+
+        return plan;
+    }
+
+    private static ValueReader? ReaderFor(Type type, NullabilityInfo info, Dictionary<Type, RecordPlan> pending, NullabilityInfoContext nullability)
+    {
+        if (type == typeof(int))
+        {
+            return static (JsonElement e, out object? v) =>
+            {
+                var x = 0;
+                return Box(e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out x), x, out v);
+            };
+        }
+
+        if (type == typeof(long))
+        {
+            return static (JsonElement e, out object? v) =>
+            {
+                var x = 0L;
+                return Box(e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out x), x, out v);
+            };
+        }
+
+        if (type == typeof(float))
+        {
+            return static (JsonElement e, out object? v) =>
+            {
+                var x = 0f;
+                return Box(e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out x) && float.IsFinite(x), x, out v);
+            };
+        }
+
+        if (type == typeof(double))
+        {
+            return static (JsonElement e, out object? v) =>
+            {
+                var x = 0d;
+                return Box(e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out x) && double.IsFinite(x), x, out v);
+            };
+        }
+
+        if (type == typeof(bool))
+        {
+            return static (JsonElement e, out object? v) =>
+            {
+                v = e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => null };
+                return v is not null;
+            };
+        }
+
+        var mayBeNull = info.ReadState != NullabilityState.NotNull;
+        if (type == typeof(string))
+        {
+            return (JsonElement e, out object? v) =>
+            {
+                v = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+                return v is not null || (mayBeNull && e.ValueKind == JsonValueKind.Null);
+            };
+        }
+
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            var elementType = type.GetElementType()!;
+            var element = ReaderFor(elementType, info.ElementType!, pending, nullability);
+            return element is null ? null : Sequence(mayBeNull, element, n => Array.CreateInstance(elementType, n), static (list, i, x) => ((Array)list).SetValue(x, i));
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = ReaderFor(type.GetGenericArguments()[0], info.GenericTypeArguments[0], pending, nullability);
+            return element is null ? null : Sequence(mayBeNull, element, n => (IList)Activator.CreateInstance(type, n)!, static (list, _, x) => list.Add(x));
+        }
+
+        if (IsRecordType(type))
+        {
+            var plan = Build(type, pending, nullability);
+            return (JsonElement e, out object? v) =>
+            {
+                if (e.ValueKind == JsonValueKind.Null)
+                {
+                    v = null;
+                    return mayBeNull;
+                }
+
+                return plan.TryRead(e, out v);
+            };
+        }
+
+        return null;
+    }
+
+    private static ValueReader Sequence(bool mayBeNull, ValueReader element, Func<int, IList> create, Action<IList, int, object?> store) =>
+        (JsonElement e, out object? v) =>
+        {
+            v = null;
+            if (e.ValueKind == JsonValueKind.Null)
+            {
+                return mayBeNull;
+            }
+
+            if (e.ValueKind != JsonValueKind.Array)
+            {
+                return false;
+            }
+
+            var list = create(e.GetArrayLength());
+            var index = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                if (!element(item, out var x))
+                {
+                    return false;
+                }
+
+                store(list, index++, x);
+            }
+
+            v = list;
+            return true;
+        };
+
+    private static bool Box<T>(bool ok, T value, out object? boxed)
+        where T : struct
+    {
+        boxed = ok ? value : null;
+        return ok;
+    }
+
+    private static bool IsRecordType(Type type) =>
+        type.IsClass && !type.IsAbstract && type != typeof(string) && !type.IsArray
+        && !typeof(IEnumerable).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && type.GetConstructor(Type.EmptyTypes) is not null;
+
+    private sealed class RecordPlan(Type type)
+    {
+        public Dictionary<string, (FieldInfo Field, ValueReader Reader)> Fields { get; } = new(StringComparer.Ordinal);
+
+        public bool TryRead(JsonElement element, [NotNullWhen(true)] out object? record)
+        {
+            record = null;
+            if (element.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+
+            var instance = Activator.CreateInstance(type)!;
+            HashSet<string>? seen = null;
+            foreach (var member in element.EnumerateObject())
+            {
+                if (!Fields.TryGetValue(member.Name, out var slot))
+                {
+                    continue;
+                }
+
+                seen ??= new HashSet<string>(StringComparer.Ordinal);
+                if (!seen.Add(member.Name) || !slot.Reader(member.Value, out var value))
+                {
+                    return false;
+                }
+
+                slot.Field.SetValue(instance, value);
+            }
+
+            record = instance;
+            return true;
+        }
+    }
+}

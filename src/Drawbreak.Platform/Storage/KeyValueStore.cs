@@ -1,0 +1,271 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+using Drawbreak.Platform.Hosting;
+
+namespace Drawbreak.Platform.Storage;
+
+/// <summary>
+/// The persistent key-value store behind the game's saved state (<c>prefs.json</c>): string keys
+/// (case-sensitive, any Unicode) to 32-bit integers or texts.
+/// </summary>
+/// <remarks>
+/// The file is one JSON object, integers as numbers and texts as strings, written literally
+/// (<c>{"关卡": 1}</c>). Every set rewrites it: the whole object goes to <c>path.tmp</c> in the
+/// same directory, is flushed to the disk, and is renamed over <c>path</c>, so a crash leaves
+/// either the old file or the new one, never half of one. A leftover <c>.tmp</c> from such a
+/// crash is never read.
+/// <para>
+/// Nothing is lost silently: a file that does not parse is renamed aside to
+/// <c>path.corrupt-yyyyMMddHHmmss</c> (UTC) and an error line names both paths; values of a type
+/// this store does not write (a fraction, a bool, an integer beyond 32 bits) are kept and written
+/// back untouched, and reading them gives the default. A failed write logs an error and keeps the
+/// value in memory; it never throws into game code.
+/// </para>
+/// Every set writes a trace line <c>{"kind":"pref","key":…,"value":…}</c>.
+/// </remarks>
+public sealed class KeyValueStore
+{
+    private static readonly JsonWriterOptions FileWriterOptions = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Indented = true,
+    };
+
+    private readonly object _gate = new();
+    private readonly string? _path;
+    private readonly GameLog _log;
+
+    // Values are int, string, or a JsonElement for a value this store does not write itself
+    // (kept so that rewriting the file never drops it). Insertion order is the file's order.
+    private readonly OrderedDictionary<string, object> _values;
+    private readonly bool _persist;
+    private bool _lastWriteFailed;
+
+    private KeyValueStore(string? path, GameLog log, OrderedDictionary<string, object> values, bool persist)
+    {
+        _path = path;
+        _log = log;
+        _values = values;
+        _persist = persist;
+    }
+
+    /// <summary>The file behind the store; null for <see cref="InMemory"/>.</summary>
+    public string? Path => _path;
+
+    /// <summary>Opens the store kept in <paramref name="path"/>. Never throws for a missing,
+    /// unreadable or corrupt file: see the type's remarks.</summary>
+    /// <param name="timeProvider">Supplies the UTC time that names a corrupt file kept aside.</param>
+    public static KeyValueStore Open(string path, GameLog log, TimeProvider? timeProvider = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        var full = System.IO.Path.GetFullPath(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new KeyValueStore(full, log, new OrderedDictionary<string, object>(StringComparer.Ordinal), persist: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writing would replace a file we could not even read; keep it and save nothing.
+            log.Error($"cannot read the saved state {full}: {e.Message}. The game starts from defaults and will not save this session; fix the file's permissions to keep your progress.");
+            return new KeyValueStore(full, log, new OrderedDictionary<string, object>(StringComparer.Ordinal), persist: false);
+        }
+
+        if (TryParse(bytes, out var values, out var reason))
+        {
+            return new KeyValueStore(full, log, values, persist: true);
+        }
+
+        var now = (timeProvider ?? TimeProvider.System).GetUtcNow();
+        var aside = AsidePath(full, now);
+        try
+        {
+            File.Move(full, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"the saved state {full} is unreadable ({reason}) and could not be moved aside to {aside} ({e.Message}). The game starts from defaults and will not save this session, so the file stays as it is.");
+            return new KeyValueStore(full, log, new OrderedDictionary<string, object>(StringComparer.Ordinal), persist: false);
+        }
+
+        log.Error($"the saved state {full} is unreadable ({reason}); it was kept as {aside} and the game starts from defaults.");
+        return new KeyValueStore(full, log, new OrderedDictionary<string, object>(StringComparer.Ordinal), persist: true);
+    }
+
+    /// <summary>A store that lives only in memory (tests, tools). Sets are still traced.</summary>
+    public static KeyValueStore InMemory(GameLog? log = null) =>
+        new(null, log ?? GameLog.Silent(), new OrderedDictionary<string, object>(StringComparer.Ordinal), persist: false);
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    /// <summary>The integer under <paramref name="key"/>, or <paramref name="defaultValue"/> when
+    /// the key is absent or holds something else (a text, a fraction, a number beyond 32 bits).</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out var value) && value is int i ? i : defaultValue;
+        }
+    }
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when the
+    /// key is absent or holds something else.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out var value) && value is string s ? s : defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _values[key] = value;
+            _log.Trace.Write("pref", ("key", key), ("value", value));
+            if (_persist)
+            {
+                Save();
+            }
+        }
+    }
+
+    private void Save()
+    {
+        var path = _path!;
+        try
+        {
+            var buffer = new ArrayBufferWriter<byte>(256);
+            using (var json = new Utf8JsonWriter(buffer, FileWriterOptions))
+            {
+                WriteObject(json);
+            }
+
+            buffer.Write("\n"u8);
+            AtomicFile.Write(path, buffer.WrittenSpan);
+            if (_lastWriteFailed)
+            {
+                _lastWriteFailed = false;
+                _log.Info($"the saved state {path} is written again.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One line per run of failures: a full disk would otherwise repeat it on every set.
+            if (!_lastWriteFailed)
+            {
+                _lastWriteFailed = true;
+                _log.Error($"cannot save the game state to {path}: {e.Message}. Changes are kept in memory and saved on the next successful write; free disk space or fix the folder's permissions.");
+            }
+        }
+    }
+
+    private void WriteObject(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        foreach (var (key, value) in _values)
+        {
+            json.WritePropertyName(key);
+            switch (value)
+            {
+                case int i:
+                    json.WriteNumberValue(i);
+                    break;
+                case string s:
+                    json.WriteStringValue(s);
+                    break;
+                case JsonElement element:
+                    element.WriteTo(json);
+                    break;
+                default:
+                    throw new InvalidOperationException($"the store holds a {value.GetType().Name} under '{key}'");
+            }
+        }
+
+        json.WriteEndObject();
+    }
+
+    private static bool TryParse(byte[] bytes, out OrderedDictionary<string, object> values, out string reason)
+    {
+        values = new OrderedDictionary<string, object>(StringComparer.Ordinal);
+        ReadOnlyMemory<byte> content = bytes;
+        if (content.Span.StartsWith("\uFEFF"u8))
+        {
+            content = content[3..]; // a byte order mark from an editor
+        }
+
+        if (!Utf8.IsValid(content.Span))
+        {
+            reason = "the file is not UTF-8 text";
+            return false;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(content);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"the top level is {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object";
+                return false;
+            }
+
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                values[member.Name] = member.Value.ValueKind switch
+                {
+                    JsonValueKind.String => member.Value.GetString()!,
+                    JsonValueKind.Number when member.Value.TryGetInt32(out var i) => i,
+                    _ => member.Value.Clone(),
+                };
+            }
+
+            reason = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    private static string AsidePath(string path, DateTimeOffset utcNow)
+    {
+        var stamp = utcNow.UtcDateTime.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = path + ".corrupt-" + stamp;
+        // Two corrupt files within the same second must not overwrite each other.
+        for (var n = 1; File.Exists(aside); n++)
+        {
+            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return aside;
+    }
+}

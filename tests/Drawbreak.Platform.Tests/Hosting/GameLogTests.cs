@@ -1,0 +1,56 @@
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Tests.Storage;
+
+namespace Drawbreak.Platform.Tests.Hosting;
+
+public class GameLogTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Lines_reach_console_file_and_trace_and_diagnostics_only_the_trace_unless_verbose(bool verbose)
+    {
+        using var temp = new TempDirectory();
+        var traceOut = new StringWriter();
+        var console = new StringWriter();
+        var errors = new StringWriter();
+        using var file = new LogFile(temp.File("drawbreak.log"));
+        using var trace = new Trace(traceOut, new ManualClock { Frame = 9, Time = 0.15 });
+        var log = new GameLog(trace, console, errors, file, verbose);
+
+        log.Info("StartEvent:Quarrytop:Level 1");
+        log.Error("cannot save the game state");
+        log.Diagnostic("ray hit Wall");
+
+        Assert.Equal(
+            "{\"frame\":9,\"time\":0.15,\"kind\":\"log\",\"level\":\"info\",\"text\":\"StartEvent:Quarrytop:Level 1\"}\n" +
+            "{\"frame\":9,\"time\":0.15,\"kind\":\"log\",\"level\":\"error\",\"text\":\"cannot save the game state\"}\n" +
+            "{\"frame\":9,\"time\":0.15,\"kind\":\"log\",\"level\":\"debug\",\"text\":\"ray hit Wall\"}\n",
+            traceOut.ToString());
+        Assert.Equal("error: cannot save the game state\n", errors.ToString());
+        var expectedConsole = "StartEvent:Quarrytop:Level 1\n" + (verbose ? "debug: ray hit Wall\n" : "");
+        Assert.Equal(expectedConsole, console.ToString());
+        var expectedFile = "INFO  StartEvent:Quarrytop:Level 1\nERROR cannot save the game state\n" + (verbose ? "DEBUG ray hit Wall\n" : "");
+        file.Dispose();
+        Assert.Equal(expectedFile, File.ReadAllText(temp.File("drawbreak.log")));
+    }
+
+    [Fact]
+    public void A_closed_console_does_not_reach_the_game()
+    {
+        var traceOut = new StringWriter();
+        using var trace = new Trace(traceOut, new ManualClock());
+        var log = new GameLog(trace, new ClosedWriter(), new ClosedWriter(), null, verbose: true);
+
+        log.Info("a");
+        log.Error("b");
+        log.Diagnostic("c");
+
+        Assert.Equal(3, traceOut.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    private sealed class ClosedWriter : StringWriter
+    {
+        public override void WriteLine(string? value) => throw new IOException("Broken pipe");
+    }
+}

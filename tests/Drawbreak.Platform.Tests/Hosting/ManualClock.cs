@@ -1,0 +1,10 @@
+using Drawbreak.Platform.Hosting;
+
+namespace Drawbreak.Platform.Tests.Hosting;
+
+internal sealed class ManualClock : IFrameClock
+{
+    public int Frame { get; set; } = 1;
+
+    public double Time { get; set; }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Tests.Storage;
+
+namespace Drawbreak.Platform.Tests.Hosting;
+
+public class ReplayFileTests
+{
+    private const string Example = """
+        { "format": "drawbreak-replay", "version": 1, "screen": [1080, 1920], "dt": 0.0166667,
+          "frames": [ { "f": 120, "x": 540, "y": 800, "down": true },
+                      { "f": 121, "x": 560, "y": 800, "down": true },
+                      { "f": 140, "x": 600, "y": 800, "down": false } ] }
+        """;
+
+    [Fact]
+    public void Loads_the_documented_example()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("level1.replay.json");
+        File.WriteAllText(path, Example);
+
+        var replay = ReplayFile.Load(path);
+
+        Assert.Equal(new Vector2(1080, 1920), replay.Screen);
+        Assert.Equal(0.0166667, replay.Dt);
+        Assert.Equal(
+            [new PointerKeyframe(120, 540, 800, true), new PointerKeyframe(121, 560, 800, true), new PointerKeyframe(140, 600, 800, false)],
+            replay.Frames);
+    }
+
+    [Fact]
+    public void Positions_are_scaled_to_the_target_screen_and_state_holds_between_entries()
+    {
+        var source = ReplayFile.Parse(Example, "example.json").ToPointerSource(new Vector2(540, 960));
+
+        Assert.Equal(PointerSample.Idle, source.Sample(1));
+        Assert.Equal(PointerSample.Idle, source.Sample(119));
+        Assert.Equal(new PointerSample(new Vector2(270, 400), true), source.Sample(120));
+        Assert.Equal(new PointerSample(new Vector2(280, 400), true), source.Sample(139));
+        Assert.Equal(new PointerSample(new Vector2(300, 400), false), source.Sample(140));
+    }
+
+    [Theory]
+    [InlineData("[]", "$", "expected an object")]
+    [InlineData("{\"format\":\"drawbreak-replay\"", "$", "not valid JSON")]
+    [InlineData("{\"format\":\"other\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.format", "not a replay file")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":2,\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "not supported")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "missing")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080],\"dt\":0.1,\"frames\":[]}", "$.screen", "[width, height]")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080,0],\"dt\":0.1,\"frames\":[]}", "$.screen[1]", "positive whole number")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0,\"frames\":[]}", "$.dt", "positive frame length")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1}", "$.frames", "missing")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[],\"speed\":2}", "$.speed", "unknown member")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":0,\"y\":0}]}", "$.frames[0].down", "missing")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":0,\"x\":0,\"y\":0,\"down\":true}]}", "$.frames[0].f", "from 1 up")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":\"0\",\"y\":0,\"down\":true}]}", "$.frames[0].x", "position in pixels")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":0,\"y\":0,\"down\":1}]}", "$.frames[0].down", "true or false")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":5,\"x\":0,\"y\":0,\"down\":true},{\"f\":5,\"x\":0,\"y\":0,\"down\":false}]}", "$.frames[1].f", "increasing frame order")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":0,\"y\":0,\"down\":true,\"t\":0}]}", "$.frames[0].t", "unknown member")]
+    public void A_bad_replay_is_refused_naming_file_path_and_reason(string text, string jsonPath, string reason)
+    {
+        var error = Assert.Throws<ReplayException>(() => ReplayFile.Parse(text, "bad.json"));
+
+        Assert.Equal("bad.json", error.FilePath);
+        Assert.Equal(jsonPath, error.JsonPath);
+        Assert.Contains(reason, error.Reason);
+        Assert.StartsWith($"bad.json: {jsonPath}: ", error.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_replay_error()
+    {
+        using var temp = new TempDirectory();
+        var error = Assert.Throws<ReplayException>(() => ReplayFile.Load(temp.File("none.json")));
+        Assert.Contains("cannot read", error.Message);
+    }
+
+    [Fact]
+    public void Recorded_input_saved_and_loaded_gives_the_same_sample_every_frame()
+    {
+        using var temp = new TempDirectory();
+        var screen = new Vector2(1080, 1920);
+        var recorder = new ReplayRecorder(screen, 1.0 / 60);
+        var samples = new PointerSample[400];
+        for (var frame = 1; frame < samples.Length; frame++)
+        {
+            // Awkward fractions, negative and off-screen positions, holds, hover moves while up.
+            var down = frame is >= 50 and < 120 or >= 200 and < 201 or >= 300;
+            var moving = frame % 7 != 0 && frame < 350;
+            var position = moving ? new Vector2((frame * 0.1f) - 3.3f, 1920.7f - (frame / 3f)) : samples[frame - 1].Position;
+            samples[frame] = new PointerSample(position, down);
+            recorder.Record(frame, samples[frame]);
+        }
+
+        var path = Path.Combine(temp.Path, "runs", "run.replay.json");
+        recorder.Save(path);
+        var loaded = ReplayFile.Load(path);
+        var source = loaded.ToPointerSource(screen);
+
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(1.0 / 60, loaded.Dt);
+        Assert.True(loaded.Frames.Count < samples.Length - 1);
+        for (var frame = 1; frame < samples.Length; frame++)
+        {
+            Assert.Equal(samples[frame], source.Sample(frame));
+        }
+    }
+
+    [Fact]
+    public void The_recorder_keeps_only_changes_and_refuses_frames_out_of_order()
+    {
+        var recorder = new ReplayRecorder(new Vector2(1080, 1920), 1.0 / 60);
+        recorder.Record(1, PointerSample.Idle);
+        recorder.Record(2, new PointerSample(new Vector2(5, 5), true));
+        recorder.Record(3, new PointerSample(new Vector2(5, 5), true));
+        recorder.Record(4, new PointerSample(new Vector2(5, 5), false));
+
+        Assert.Equal([new PointerKeyframe(2, 5, 5, true), new PointerKeyframe(4, 5, 5, false)], recorder.Entries);
+        Assert.Throws<ArgumentException>(() => recorder.Record(4, PointerSample.Idle));
+    }
+
+    [Fact]
+    public void Saved_text_is_the_documented_shape()
+    {
+        var replay = new ReplayFile(new Vector2(1080, 1920), 0.0166667, [new PointerKeyframe(120, 540, 800.5f, true)]);
+
+        Assert.Equal(
+            "{ \"format\": \"drawbreak-replay\", \"version\": 1, \"screen\": [1080, 1920], \"dt\": 0.0166667,\n" +
+            "  \"frames\": [\n    { \"f\": 120, \"x\": 540, \"y\": 800.5, \"down\": true }\n  ] }\n",
+            replay.ToJson());
+    }
+}

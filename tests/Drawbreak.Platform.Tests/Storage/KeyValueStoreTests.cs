@@ -1,0 +1,190 @@
+using System.Text;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Storage;
+using Drawbreak.Platform.Tests.Hosting;
+
+namespace Drawbreak.Platform.Tests.Storage;
+
+public class KeyValueStoreTests
+{
+    private static readonly DateTimeOffset Now = new(2026, 3, 4, 5, 6, 7, TimeSpan.Zero);
+
+    [Fact]
+    public void Values_survive_reopening_and_the_file_holds_keys_literally()
+    {
+        using var temp = new TempDirectory();
+        var path = Path.Combine(temp.Path, "data", "prefs.json");
+        var store = KeyValueStore.Open(path, GameLog.Silent());
+        store.SetInt("关卡", 1);
+        store.SetInt("LevelNumber", 2);
+        store.SetInt("levelnumber", int.MinValue);
+        store.SetString("skin", "ruby \"red\" 红");
+        store.SetInt("关卡", 3);
+
+        var reopened = KeyValueStore.Open(path, GameLog.Silent());
+
+        Assert.Equal(3, reopened.GetInt("关卡"));
+        Assert.Equal(2, reopened.GetInt("LevelNumber"));
+        Assert.Equal(int.MinValue, reopened.GetInt("levelnumber"));
+        Assert.Equal("ruby \"red\" 红", reopened.GetString("skin"));
+        var text = File.ReadAllText(path, Encoding.UTF8);
+        Assert.Contains("\"关卡\": 3", text);
+        Assert.Contains("\"skin\": \"ruby \\\"red\\\" 红\"", text);
+        Assert.DoesNotContain("\\u", text);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void Absent_keys_give_the_defaults()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt("LevelNumber", 4);
+
+        Assert.False(store.HasKey("关卡"));
+        Assert.True(store.HasKey("LevelNumber"));
+        Assert.False(store.HasKey("levelNumber"));
+        Assert.Equal(0, store.GetInt("关卡"));
+        Assert.Equal(7, store.GetInt("关卡", 7));
+        Assert.Equal("", store.GetString("name"));
+        Assert.Equal("none", store.GetString("name", "none"));
+    }
+
+    [Theory]
+    [InlineData("\"12\"")]
+    [InlineData("1.5")]
+    [InlineData("1.0")]
+    [InlineData("2147483648")]
+    [InlineData("true")]
+    [InlineData("null")]
+    [InlineData("{}")]
+    public void A_value_that_is_not_an_int32_reads_the_default_and_is_kept_in_the_file(string json)
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("prefs.json");
+        File.WriteAllText(path, $"{{\"v\": {json}}}");
+
+        var store = KeyValueStore.Open(path, GameLog.Silent());
+        Assert.True(store.HasKey("v"));
+        Assert.Equal(-1, store.GetInt("v", -1));
+        store.SetInt("other", 1);
+
+        var reopened = KeyValueStore.Open(path, GameLog.Silent());
+        Assert.Equal(-1, reopened.GetInt("v", -1));
+        Assert.Contains($"\"v\": {json}", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void An_int_read_as_text_gives_the_default()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt("n", 5);
+        store.SetString("s", "5");
+
+        Assert.Equal("d", store.GetString("n", "d"));
+        Assert.Equal(9, store.GetInt("s", 9));
+    }
+
+    [Theory]
+    [InlineData("{\"关卡\": ")]
+    [InlineData("not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"关卡\"")]
+    [InlineData("")]
+    [InlineData("{\"a\": 1} trailing")]
+    public void A_corrupt_file_is_kept_aside_reported_and_replaced_by_defaults(string content)
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("prefs.json");
+        File.WriteAllText(path, content);
+        var errors = new StringWriter();
+        var log = new GameLog(Trace.Disabled, null, errors, null, verbose: false);
+
+        var store = KeyValueStore.Open(path, log, new FixedTime(Now));
+
+        var aside = path + ".corrupt-20260304050607";
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
+        Assert.Equal(0, store.GetInt("关卡"));
+        var reported = errors.ToString();
+        Assert.Contains(path, reported);
+        Assert.Contains(aside, reported);
+
+        store.SetInt("关卡", 1);
+        Assert.Equal(1, KeyValueStore.Open(path, GameLog.Silent()).GetInt("关卡"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void Invalid_utf8_counts_as_corrupt_and_a_second_corruption_in_the_same_second_keeps_both()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("prefs.json");
+        File.WriteAllBytes(path, [(byte)'{', (byte)'"', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+        KeyValueStore.Open(path, GameLog.Silent(), new FixedTime(Now));
+        File.WriteAllText(path, "{");
+
+        KeyValueStore.Open(path, GameLog.Silent(), new FixedTime(Now));
+
+        Assert.Equal(7, new FileInfo(path + ".corrupt-20260304050607").Length);
+        Assert.Equal("{", File.ReadAllText(path + ".corrupt-20260304050607-1"));
+    }
+
+    [Fact]
+    public void A_half_written_temp_file_from_a_crash_is_ignored()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("prefs.json");
+        KeyValueStore.Open(path, GameLog.Silent()).SetInt("关卡", 4);
+        File.WriteAllText(path + ".tmp", "{\"关卡\": 5, \"Le");
+
+        var store = KeyValueStore.Open(path, GameLog.Silent());
+
+        Assert.Equal(4, store.GetInt("关卡"));
+        store.SetInt("LevelNumber", 6);
+        var reopened = KeyValueStore.Open(path, GameLog.Silent());
+        Assert.Equal(4, reopened.GetInt("关卡"));
+        Assert.Equal(6, reopened.GetInt("LevelNumber"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_once_keeps_the_value_and_is_retried_on_the_next_set()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("prefs.json");
+        var errors = new StringWriter();
+        var store = KeyValueStore.Open(path, new GameLog(Trace.Disabled, null, errors, null, verbose: false));
+        store.SetInt("a", 1);
+        Directory.CreateDirectory(path + ".tmp"); // the temporary file cannot be created
+
+        store.SetInt("a", 2);
+        store.SetString("b", "x");
+
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(1, KeyValueStore.Open(path, GameLog.Silent()).GetInt("a"));
+
+        Directory.Delete(path + ".tmp");
+        store.SetInt("c", 3);
+        var reopened = KeyValueStore.Open(path, GameLog.Silent());
+        Assert.Equal(2, reopened.GetInt("a"));
+        Assert.Equal("x", reopened.GetString("b"));
+        Assert.Equal(3, reopened.GetInt("c"));
+    }
+
+    [Fact]
+    public void Every_set_writes_a_pref_trace_line()
+    {
+        var output = new StringWriter();
+        using var trace = new Trace(output, new ManualClock { Frame = 91, Time = 1.52 });
+        var store = KeyValueStore.InMemory(GameLog.Silent(trace));
+
+        store.SetInt("关卡", 1);
+        store.SetString("skin", "ruby");
+
+        Assert.Equal(
+            "{\"frame\":91,\"time\":1.52,\"kind\":\"pref\",\"key\":\"关卡\",\"value\":1}\n" +
+            "{\"frame\":91,\"time\":1.52,\"kind\":\"pref\",\"key\":\"skin\",\"value\":\"ruby\"}\n",
+            output.ToString());
+    }
+}
