@@ -21,8 +21,12 @@ public sealed class Pointer
     /// <summary>Went up between the previous frame and this one.</summary>
     public bool ReleasedThisFrame { get; private set; }
 
-    public void Update(PointerSample sample)
+    /// <summary>Scroll-wheel notches turned during this frame (positive: away from the user).</summary>
+    public float Wheel { get; private set; }
+
+    public void Update(PointerSample sample, float wheel = 0f)
     {
+        Wheel = wheel;
         PressedThisFrame = sample.Down && !Held;
         ReleasedThisFrame = !sample.Down && Held;
         Held = sample.Down;

@@ -1,0 +1,56 @@
+using System.CommandLine;
+
+namespace Drawbreak.Desktop.Launch;
+
+/// <summary>The command line: play (default), check-content, and the tools that later commands add.</summary>
+public static class CommandLine
+{
+    public static int Run(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "settings, saved state, analytics and log under DIR", Recursive = true };
+        var settings = new Option<string?>("--settings") { Description = "settings file to use", Recursive = true };
+        var content = new Option<string?>("--content") { Description = "content folder to use (default: the game's own content/)", Recursive = true };
+        var headless = new Option<bool>("--headless") { Description = "no window, no audio device; fixed frames" };
+        var frames = new Option<int?>("--frames") { Description = "stop after N frames" };
+        var dt = new Option<float?>("--dt") { Description = "fixed frame length in seconds (default 1/60 with --headless or --replay)" };
+        var replay = new Option<string?>("--replay") { Description = "pointer input from a replay file" };
+        var record = new Option<string?>("--record") { Description = "record pointer input to a replay file" };
+        var trace = new Option<string?>("--trace") { Description = "write the trace (JSON lines)" };
+        var verbose = new Option<bool>("--verbose") { Description = "also print per-frame diagnostic lines to the console and log file", Recursive = true };
+        var screenshot = new Option<string?>("--screenshot") { Description = "save the window as PNG at frame --at-frame, then exit" };
+        var atFrame = new Option<int?>("--at-frame") { Description = "frame of --screenshot" };
+
+        var root = new RootCommand("Drawbreak: draw one line, smash the targets, keep the friends safe.");
+        foreach (var o in new Option[] { dataDir, settings, content, headless, frames, dt, replay, record, trace, verbose, screenshot, atFrame })
+            root.Options.Add(o);
+        root.SetAction(parse => GameLauncher.Play(new LaunchOptions
+        {
+            DataDir = parse.GetValue(dataDir),
+            SettingsFile = parse.GetValue(settings),
+            ContentDir = parse.GetValue(content),
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Dt = parse.GetValue(dt),
+            ReplayFile = parse.GetValue(replay),
+            RecordFile = parse.GetValue(record),
+            TraceFile = parse.GetValue(trace),
+            Verbose = parse.GetValue(verbose),
+            ScreenshotFile = parse.GetValue(screenshot),
+            AtFrame = parse.GetValue(atFrame),
+        }));
+
+        var check = new Command("check-content", "validate all content; exit 1 listing every problem");
+        check.SetAction(parse => ContentCheck.Run(parse.GetValue(content)));
+        root.Subcommands.Add(check);
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors)
+                Console.Error.WriteLine($"drawbreak: {error.Message}");
+            Console.Error.WriteLine("run 'drawbreak --help' for the options");
+            return ExitCodes.BadUsage;
+        }
+        return result.Invoke();
+    }
+}

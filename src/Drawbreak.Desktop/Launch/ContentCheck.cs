@@ -1,0 +1,27 @@
+using Drawbreak.Platform.Content;
+
+namespace Drawbreak.Desktop.Launch;
+
+/// <summary>drawbreak check-content: every problem of the content folder, one per line.</summary>
+public static class ContentCheck
+{
+    public static int Run(string? contentDir)
+    {
+        var root = ContentLocator.Find(contentDir);
+        if (root is null || !Directory.Exists(root))
+        {
+            Console.Error.WriteLine($"content folder not found{(contentDir is null ? "" : $": {contentDir}")}; pass --content DIR");
+            return ExitCodes.BadUsage;
+        }
+        var problems = ContentLibrary.Check(root, ComponentAssemblies.Registry(), GameAssets.Resolvers(root));
+        if (problems.Count == 0)
+        {
+            Console.WriteLine($"content OK: {root}");
+            return ExitCodes.Done;
+        }
+        foreach (var p in problems)
+            Console.WriteLine(p.ToString());
+        Console.WriteLine($"{problems.Count} problem(s) in {root}");
+        return ExitCodes.CheckFailed;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Drawbreak.Desktop.Launch;
+
+/// <summary>Finds the game's own content folder: next to the executable (the build copies it
+/// there), else in a parent folder (running from the repository).</summary>
+public static class ContentLocator
+{
+    public const string MarkerFile = "scenes/build.json";
+
+    public static string? Find(string? explicitDir)
+    {
+        if (explicitDir is not null)
+            return Path.GetFullPath(explicitDir);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, MarkerFile)))
+                return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,3 @@
+using Drawbreak.Desktop.Launch;
+
+return CommandLine.Run(args);

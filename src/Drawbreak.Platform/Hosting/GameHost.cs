@@ -1,0 +1,72 @@
+using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Scenes;
+
+namespace Drawbreak.Platform.Hosting;
+
+/// <summary>
+/// Owns time: runs frames of the engine against a backend. Per frame: backend events, one pointer
+/// sample (from the replay or script when given, else the backend), focus changes, the engine's
+/// frame, then the backend draws and frame observers run (screenshots, stop conditions).
+/// </summary>
+public sealed class GameHost
+{
+    private readonly List<Func<int, bool>> frameObservers = [];
+
+    public GameHost(Engine engine, IFrameBackend backend, HostOptions options)
+    {
+        Engine = engine;
+        Backend = backend;
+        Options = options;
+        Pointer = engine.Services.TryGet<Pointer>() ?? new Pointer();
+        engine.Services.Register(Pointer);
+        engine.Services.Register<IFrameBackend>(backend);
+    }
+
+    public Engine Engine { get; }
+
+    public IFrameBackend Backend { get; }
+
+    public HostOptions Options { get; }
+
+    public Pointer Pointer { get; }
+
+    /// <summary>Called after each frame with its number; returning false stops the run.</summary>
+    public void AddFrameObserver(Func<int, bool> observer) => frameObservers.Add(observer);
+
+    /// <summary>Runs frames until the frame limit, a close request or an observer says stop.</summary>
+    public void Run()
+    {
+        while (true)
+        {
+            if (Options.MaxFrames is { } max && Engine.Time.FrameCount >= max)
+                return;
+            if (Backend.CloseRequested)
+                return;
+            if (!StepFrame())
+                return;
+        }
+    }
+
+    /// <summary>Runs one frame; false when an observer asked to stop.</summary>
+    public bool StepFrame()
+    {
+        var measured = Backend.BeginFrame();
+        var seconds = Options.FixedFrameSeconds ?? measured;
+        var frame = Engine.Time.FrameCount + 1;
+
+        var sample = Options.PointerSource?.Sample(frame) ?? Backend.SamplePointer();
+        Options.Recorder?.Record(frame, sample);
+        Pointer.Update(sample, Options.PointerSource is null ? Backend.SampleWheel() : 0f);
+
+        if (Backend.TakeFocusChange() is { } focus)
+            Engine.RaiseApplicationFocus(focus);
+
+        Engine.RunFrame(seconds);
+        Backend.Present(Engine);
+
+        var keepGoing = true;
+        foreach (var observer in frameObservers)
+            keepGoing &= observer(Engine.Time.FrameCount);
+        return keepGoing;
+    }
+}
