@@ -1,0 +1,140 @@
+using System.Diagnostics.CodeAnalysis;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Scenes;
+
+namespace Drawbreak.Platform.Content;
+
+/// <summary>
+/// The content of a folder, loaded strictly and all-or-nothing: <c>scenes/build.json</c> and
+/// <c>scenes/&lt;Name&gt;.json</c>, <c>prefabs/**/&lt;name&gt;.json</c>, <c>levels/**/&lt;name&gt;.json</c>.
+/// Prefabs and levels become template trees (outside every scene, never called, only copied);
+/// scenes are built as live objects each time they are loaded. Loading checks everything first,
+/// scenes included, and fails with every problem at once (<see cref="ContentException"/>).
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
+{
+    private readonly ContentModel model;
+    private readonly IReadOnlyDictionary<string, SceneSource> scenes;
+    private readonly Dictionary<string, LevelDefinition> levelsByName;
+
+    private ContentLibrary(string root, ContentModel model, LoadResult result)
+    {
+        Root = root;
+        this.model = model;
+        scenes = result.Scenes;
+        BuildList = result.BuildList;
+        Levels = result.Levels;
+        levelsByName = result.Levels.ToDictionary(l => l.Name, StringComparer.Ordinal);
+        PrefabNames = model.PrefabTemplates.Keys.Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>Loads the folder into <paramref name="engine"/> (templates only; no scene object
+    /// is created). Throws <see cref="ContentException"/> listing every problem.</summary>
+    public static ContentLibrary Load(string contentRoot, Engine engine, ComponentTypeRegistry types,
+        AssetResolvers? assets = null, ContentValueReaders? values = null)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(types);
+        var model = new ContentModel(engine, types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
+        var result = new ContentLoader(contentRoot, model).Run();
+        if (result.Problems.Count > 0)
+            throw new ContentException(result.Problems);
+        engine.Log.Info($"Content loaded from {contentRoot}: {result.Scenes.Count} scenes, {model.PrefabTemplates.Count} prefabs, {result.Levels.Count} levels.");
+        return new ContentLibrary(contentRoot, model, result);
+    }
+
+    /// <summary>Every problem of the folder (empty when it would load), without keeping anything.
+    /// Templates are built in an engine of its own.</summary>
+    public static IReadOnlyList<ContentProblem> Check(string contentRoot, ComponentTypeRegistry types,
+        AssetResolvers? assets = null, ContentValueReaders? values = null)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        ArgumentNullException.ThrowIfNull(types);
+        var previous = Engine.CurrentOrNull;
+        try
+        {
+            var scratch = new Engine(GameLog.Silent());
+            var model = new ContentModel(scratch, types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
+            return new ContentLoader(contentRoot, model).Run().Problems;
+        }
+        finally
+        {
+            // Creating an engine makes it the thread's current one; the running game keeps its own.
+            previous?.MakeCurrent();
+        }
+    }
+
+    public string Root { get; }
+
+    /// <summary>The engine the templates belong to; scenes are populated in it.</summary>
+    public Engine Engine => model.Engine;
+
+    public IReadOnlyList<string> BuildList { get; }
+
+    /// <summary>Prefab names ("pieces/watermelon"), ordinal order.</summary>
+    public IReadOnlyList<string> PrefabNames { get; }
+
+    /// <summary>Levels by file name, ordinal order.</summary>
+    public IReadOnlyList<LevelDefinition> Levels { get; }
+
+    public IEnumerable<string> SceneNames => scenes.Keys.Order(StringComparer.Ordinal);
+
+    public GameObject Prefab(string name) =>
+        TryGetPrefab(name, out var root) ? root : throw new KeyNotFoundException($"no prefab '{name}' in {Root} (prefabs/{name}.json)");
+
+    public bool TryGetPrefab(string name, [NotNullWhen(true)] out GameObject? root) =>
+        model.PrefabTemplates.TryGetValue(name, out root);
+
+    public LevelDefinition Level(string name) =>
+        levelsByName.TryGetValue(name, out var level) ? level : throw new KeyNotFoundException($"no level '{name}' in {Root} (levels/{name}.json)");
+
+    public GameObject LevelTemplate(string name) => Level(name).Template;
+
+    /// <summary>Builds the scene's objects as live objects of <paramref name="engine"/> (the engine
+    /// the content was loaded into). Field values and references are all set before any Awake: the
+    /// work runs inside a construction batch. Should the build fail after all (it was checked at
+    /// load), what was made is destroyed before any of it is called, and the problems thrown.</summary>
+    public void Populate(Engine engine, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (engine != model.Engine)
+            throw new InvalidOperationException("this content was loaded into another engine; its prefab and level templates belong to that engine");
+        if (!scenes.TryGetValue(scene.Name, out var source))
+            throw new InvalidOperationException($"scene '{scene.Name}' has no file in {Root} (scenes/{scene.Name}.json)");
+
+        var problems = new ProblemSink();
+        var builder = new TreeBuilder(model, problems, live: true);
+        var scope = new FileScope(source.File);
+        var before = scene.RootObjects.ToHashSet();
+        using (engine.BeginConstruction())
+        {
+            try
+            {
+                var i = 0;
+                foreach (var node in source.Objects.EnumerateArray())
+                    builder.BuildNode(node, JsonPaths.Index(SceneSource.ObjectsPath, i++), null, scope);
+                builder.ApplyFields();
+            }
+            catch
+            {
+                Discard(engine, scene, before);
+                throw;
+            }
+            if (problems.Count > 0)
+            {
+                Discard(engine, scene, before);
+                throw new ContentException(problems.ByFile());
+            }
+        }
+    }
+
+    /// <summary>Destroys the roots made by a failed build while still under construction, so that
+    /// none of their components is ever called.</summary>
+    private static void Discard(Engine engine, Scene scene, HashSet<GameObject> before)
+    {
+        foreach (var root in scene.RootObjects.Where(r => !before.Contains(r)).ToList())
+            engine.DestroyImmediate(root);
+    }
+}

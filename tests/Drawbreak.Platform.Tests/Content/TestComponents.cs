@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Scenes;
+
+namespace Drawbreak.Platform.Tests.Content;
+
+// Components and value types that the content tests' data refers to by name.
+
+// CS0649 (field never assigned): content assigns these fields by reflection, which is what the
+// tests are about.
+#pragma warning disable CS0649
+
+internal enum Mode
+{
+    Easy,
+    Hard,
+}
+
+[ContentRecord]
+internal sealed class SkinRecord
+{
+    public string id = "";
+    public int price;
+}
+
+internal sealed class TestSprite(string name)
+{
+    public string Name { get; } = name;
+}
+
+internal readonly record struct Tint(byte R, byte G, byte B)
+{
+    public static Tint Read(JsonElement json)
+    {
+        var text = json.ValueKind == JsonValueKind.String ? json.GetString()! : "";
+        if (text.Length != 7 || text[0] != '#' || !int.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
+            throw new ContentValueException($"a tint is \"#rrggbb\", not {json.GetRawText()}");
+        return new Tint((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+    }
+}
+
+internal sealed class Counter : Component
+{
+    public int value;
+
+    [Action]
+    public void Increment() => value++;
+
+    [Action]
+    public void Add(int amount) => value += amount;
+
+    /// <summary>Public, but not an action: content must not reach it.</summary>
+    public void Reset() => value = 0;
+}
+
+internal sealed class Settings : Component
+{
+    public float speed = 1f;
+    public int count;
+    public long big;
+    public bool flag;
+    public string label = "";
+    public string? optionalLabel = "set by code";
+    public Mode mode;
+    public Vector2 offset;
+    public Vector3 anchor;
+    public Quaternion tilt = Quaternion.Identity;
+    public int[] levelsWithHint = [];
+    public List<string> names = [];
+    public int? limit;
+    public Counter? counter;
+    public GameObject? cameraObject;
+    public Transform? cameraTransform;
+    public GameObject? other;
+    public AwakeProbe? probe;
+    public GameObject? piecePrefab;
+    public GameObject? level;
+    public TestSprite? icon;
+    public Tint tint;
+    public List<SkinRecord> skins = [];
+    public ActionEvent onWin = new();
+
+    public float Gravity { get; set; } = 9.8f;
+
+    [NotContent]
+    public int runtimeOnly;
+}
+
+internal sealed class AwakeProbe : Component
+{
+    public Counter? target;
+
+    [NotContent]
+    public bool awoke;
+
+    [NotContent]
+    public int valueSeenInAwake = -1;
+
+    protected internal override void Awake()
+    {
+        awoke = true;
+        valueSeenInAwake = target?.value ?? -1;
+    }
+}
