@@ -1,5 +1,4 @@
 using System.Reflection;
-using Drawbreak.Platform.Content;
 
 namespace Drawbreak.Desktop.Launch;
 
@@ -11,6 +10,4 @@ public static class ComponentAssemblies
         typeof(Drawbreak.Platform.Scenes.Component).Assembly,
         typeof(Drawbreak.Game.GameAssembly).Assembly,
     ];
-
-    public static ComponentTypeRegistry Registry() => new(All);
 }

@@ -1,4 +1,5 @@
 using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Hosting;
 
 namespace Drawbreak.Desktop.Launch;
 
@@ -10,10 +11,11 @@ public static class ContentCheck
         var root = ContentLocator.Find(contentDir);
         if (root is null || !Directory.Exists(root))
         {
-            Console.Error.WriteLine($"content folder not found{(contentDir is null ? "" : $": {contentDir}")}; pass --content DIR");
+            Console.Error.WriteLine($"drawbreak: content folder not found{(contentDir is null ? "" : $": {contentDir}")}; pass --content DIR");
             return ExitCodes.BadUsage;
         }
-        var problems = ContentLibrary.Check(root, ComponentAssemblies.Registry(), GameAssets.Resolvers(root));
+        var problems = ContentLibrary.Check(root, ContentSetup.Types(ComponentAssemblies.All),
+            ContentSetup.Assets(root, engine: null), ContentSetup.Values());
         if (problems.Count == 0)
         {
             Console.WriteLine($"content OK: {root}");

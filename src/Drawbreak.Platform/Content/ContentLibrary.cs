@@ -51,18 +51,9 @@ public sealed class ContentLibrary : ISceneSource
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         ArgumentNullException.ThrowIfNull(types);
-        var previous = Engine.CurrentOrNull;
-        try
-        {
-            var scratch = new Engine(GameLog.Silent());
-            var model = new ContentModel(scratch, types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
-            return new ContentLoader(contentRoot, model).Run().Problems;
-        }
-        finally
-        {
-            // Creating an engine makes it the thread's current one; the running game keeps its own.
-            previous?.MakeCurrent();
-        }
+        var scratch = new Engine(GameLog.Silent(), makeCurrent: false);
+        var model = new ContentModel(scratch, types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
+        return new ContentLoader(contentRoot, model).Run().Problems;
     }
 
     public string Root { get; }

@@ -39,14 +39,17 @@ public sealed class Engine : IFrameClock
     private double accumulator;
     private bool componentsRemoved;
 
-    public Engine(GameLog log)
+    /// <param name="makeCurrent">False for scratch engines (content checks) that must not
+    /// replace the running engine of the thread.</param>
+    public Engine(GameLog log, bool makeCurrent = true)
     {
         Log = log;
         Time = new GameTime();
         DelayedCalls = new DelayedCallScheduler(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
-        current = this;
+        if (makeCurrent)
+            current = this;
     }
 
     /// <summary>The engine of the running game on this thread, for the game's static helpers

@@ -92,15 +92,21 @@ public sealed class SceneManager
         var scene = new Scene(name, index);
         active = scene;
         engine.Trace.Write("scene", ("name", name));
-        try
+        // A scene that fails half-way is torn down before the construction batch closes, so none
+        // of its objects ever gets a creation call.
+        using (engine.BeginConstruction())
         {
-            using (engine.BeginConstruction())
+            try
+            {
                 source.Populate(engine, scene);
-        }
-        catch (Exception ex) when (!engine.RethrowComponentExceptions)
-        {
-            engine.Log.Error($"Scene '{name}' could not be built: {ex.Message}");
-            engine.DestroySceneObjects(scene);
+            }
+            catch (Exception ex)
+            {
+                engine.DestroySceneObjects(scene);
+                if (engine.RethrowComponentExceptions)
+                    throw;
+                engine.Log.Error($"Scene '{name}' could not be built: {ex.Message}");
+            }
         }
     }
 

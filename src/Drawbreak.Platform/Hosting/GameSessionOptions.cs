@@ -1,0 +1,28 @@
+using System.Reflection;
+
+namespace Drawbreak.Platform.Hosting;
+
+/// <summary>Everything a game run is built from, other than the backend.</summary>
+public sealed class GameSessionOptions
+{
+    public required string ContentRoot { get; init; }
+
+    /// <summary>Where settings, saved state, analytics and the log live; null keeps saved state
+    /// in memory and writes no log file (tests).</summary>
+    public UserDirectories? Directories { get; init; }
+
+    public Settings Settings { get; init; } = new();
+
+    public required IReadOnlyList<Assembly> ComponentAssemblies { get; init; }
+
+    public string? TraceFile { get; init; }
+
+    /// <summary>A trace writer of the caller's (tests); wins over <see cref="TraceFile"/>.</summary>
+    public TextWriter? TraceWriter { get; init; }
+
+    public bool Verbose { get; init; }
+
+    public TextWriter? Console { get; init; }
+
+    public TextWriter? ConsoleErrors { get; init; }
+}
