@@ -209,10 +209,10 @@ public sealed class AudioSource : Component
         {
             position += step;
             var length = (double)clip.FrameCount / clip.SampleRate;
-            if (position >= length)
+            if (Finished(position, clip))
             {
                 if (loop)
-                    position %= length;
+                    position = Math.Max(0, position - length) % length;
                 else
                 {
                     mainPlaying = false;
@@ -226,10 +226,15 @@ public sealed class AudioSource : Component
             if (shot.StartedFrame == frame)
                 continue;
             shot.Position += step;
-            if (shot.Position >= (double)shot.Clip.FrameCount / shot.Clip.SampleRate)
+            if (Finished(shot.Position, shot.Clip))
                 oneShots.RemoveAt(i);
         }
     }
+
+    /// <summary>Whether a voice <paramref name="seconds"/> in has played all of <paramref name="played"/>;
+    /// half a sample of slack absorbs the rounding of frame lengths that add up to the clip's.</summary>
+    private static bool Finished(double seconds, AudioClip played) =>
+        (seconds + 0.5 / played.SampleRate) * played.SampleRate >= played.FrameCount;
 
     private void StopMain()
     {
