@@ -1,0 +1,306 @@
+using System.Runtime.InteropServices;
+using Drawbreak.Platform.Audio;
+using Drawbreak.Platform.Hosting;
+using Raylib_cs;
+
+namespace Drawbreak.Desktop.Audio;
+
+/// <summary>
+/// Sound through raylib's audio device. Each clip is uploaded once as a <see cref="Sound"/>
+/// (16-bit PCM) and played only through aliases that share its samples, so any number of voices
+/// of one clip overlap; a one-shot takes a free alias or makes a new one and is never refused.
+/// A looping main voice is a <see cref="Music"/> stream over the clip as an in-memory WAV, which
+/// raylib wraps without a gap; the stream's memory stays allocated until the stream is unloaded.
+///
+/// Without a device (<c>IsAudioDeviceReady</c> false after <c>InitAudioDevice</c>) every call is
+/// accepted and silent, and one log line says so. Game thread only.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
+{
+    private const string NoDeviceMessage = "no audio device; the game runs silently";
+
+    private readonly Dictionary<AudioClip, ClipSounds> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, MainVoice> mains = [];
+    private readonly List<OneShotVoice> oneShots = [];
+    private readonly Dictionary<long, float> gains = [];
+    private bool disposed;
+
+    public RaylibAudioOutput(GameLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        Raylib.InitAudioDevice();
+        IsAvailable = Raylib.IsAudioDeviceReady();
+        if (!IsAvailable)
+            log.Info(NoDeviceMessage);
+    }
+
+    public bool IsAvailable { get; }
+
+    /// <summary>Voices sounding now (main and one-shot), for diagnostics.</summary>
+    public int ActiveVoices => mains.Count + oneShots.Count;
+
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (IsAvailable && !disposed)
+            SoundsOf(clip);
+    }
+
+    public void StartVoice(long voiceId, AudioClip clip, bool loop, float gain)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        gains[voiceId] = gain;
+        if (!IsAvailable || disposed)
+            return;
+        if (mains.TryGetValue(voiceId, out var current))
+        {
+            if (loop && current.Music is { } music && ReferenceEquals(current.Clip, clip))
+            {
+                // Same looping clip again: restart the stream rather than rebuild it.
+                Raylib.StopMusicStream(music);
+                Raylib.SetMusicVolume(music, gain);
+                Raylib.PlayMusicStream(music);
+                return;
+            }
+            Release(current);
+            mains.Remove(voiceId);
+        }
+        var voice = new MainVoice(clip, loop);
+        if (loop)
+        {
+            voice.Music = LoadLoopingMusic(clip, out voice.WavMemory);
+            Raylib.SetMusicVolume(voice.Music.Value, gain);
+            Raylib.PlayMusicStream(voice.Music.Value);
+        }
+        else
+        {
+            voice.Alias = SoundsOf(clip).Acquire();
+            Raylib.SetSoundVolume(voice.Alias.Sound, gain);
+            Raylib.PlaySound(voice.Alias.Sound);
+        }
+        mains[voiceId] = voice;
+    }
+
+    public void StopVoice(long voiceId)
+    {
+        if (mains.Remove(voiceId, out var voice))
+            Release(voice);
+    }
+
+    public void SetLoop(long voiceId, bool loop)
+    {
+        if (!mains.TryGetValue(voiceId, out var voice))
+            return;
+        voice.Loop = loop;
+        if (voice.Music is { } music)
+        {
+            music.Looping = loop;
+            voice.Music = music;
+        }
+    }
+
+    public void StartOneShot(long voiceId, AudioClip clip, float scale, float gain)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        gains[voiceId] = gain;
+        if (!IsAvailable || disposed)
+            return;
+        var alias = SoundsOf(clip).Acquire();
+        Raylib.SetSoundVolume(alias.Sound, Math.Clamp(gain * scale, 0f, 1f));
+        Raylib.PlaySound(alias.Sound);
+        oneShots.Add(new OneShotVoice(voiceId, alias, scale));
+    }
+
+    public void StopOneShots(long voiceId)
+    {
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (oneShots[i].VoiceId != voiceId)
+                continue;
+            Raylib.StopSound(oneShots[i].Alias.Sound);
+            oneShots[i].Alias.Busy = false;
+            oneShots.RemoveAt(i);
+        }
+    }
+
+    public void SetGain(long voiceId, float gain)
+    {
+        gains[voiceId] = gain;
+        if (!IsAvailable || disposed)
+            return;
+        if (mains.TryGetValue(voiceId, out var voice))
+        {
+            if (voice.Music is { } music)
+                Raylib.SetMusicVolume(music, gain);
+            else if (voice.Alias is { } alias)
+                Raylib.SetSoundVolume(alias.Sound, gain);
+        }
+        foreach (var shot in oneShots)
+        {
+            if (shot.VoiceId == voiceId)
+                Raylib.SetSoundVolume(shot.Alias.Sound, Math.Clamp(gain * shot.Scale, 0f, 1f));
+        }
+    }
+
+    public void Update()
+    {
+        if (!IsAvailable || disposed)
+            return;
+        foreach (var (voiceId, voice) in mains.ToArray())
+        {
+            if (voice.Music is { } music)
+            {
+                Raylib.UpdateMusicStream(music);
+                if (!voice.Loop && !Raylib.IsMusicStreamPlaying(music))
+                    StopVoice(voiceId);
+            }
+            else if (voice.Alias is { } alias && !Raylib.IsSoundPlaying(alias.Sound))
+            {
+                if (voice.Loop)
+                {
+                    // Loop switched on after a plain start: carry on from the top.
+                    Raylib.PlaySound(alias.Sound);
+                }
+                else
+                    StopVoice(voiceId);
+            }
+        }
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsSoundPlaying(oneShots[i].Alias.Sound))
+                continue;
+            oneShots[i].Alias.Busy = false;
+            oneShots.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        if (!IsAvailable)
+            return;
+        foreach (var voice in mains.Values)
+            Release(voice);
+        mains.Clear();
+        oneShots.Clear();
+        foreach (var clip in sounds.Values)
+            clip.Unload();
+        sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private ClipSounds SoundsOf(AudioClip clip)
+    {
+        if (sounds.TryGetValue(clip, out var existing))
+            return existing;
+        var pcm = clip.ToPcm16();
+        var bytes = (uint)(pcm.Length * sizeof(short));
+        var data = (short*)Raylib.MemAlloc(bytes);
+        pcm.AsSpan().CopyTo(new Span<short>(data, pcm.Length));
+        var wave = new Wave
+        {
+            SampleCount = (uint)clip.FrameCount, // frames, not frames × channels
+            SampleRate = (uint)clip.SampleRate,
+            SampleSize = 16,
+            Channels = (uint)clip.Channels,
+            Data = data,
+        };
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave); // the sound holds its own copy of the samples
+        var created = new ClipSounds(sound);
+        sounds[clip] = created;
+        return created;
+    }
+
+    private static Music LoadLoopingMusic(AudioClip clip, out IntPtr memory)
+    {
+        var wav = WaveFile.Encode(clip);
+        memory = (IntPtr)Raylib.MemAlloc((uint)wav.Length);
+        Marshal.Copy(wav, 0, memory, wav.Length);
+        var type = ".wav"u8;
+        Music music;
+        fixed (byte* typeText = type)
+        {
+            Span<sbyte> text = stackalloc sbyte[type.Length + 1];
+            for (var i = 0; i < type.Length; i++)
+                text[i] = (sbyte)typeText[i];
+            text[type.Length] = 0;
+            fixed (sbyte* typeName = text)
+                music = Raylib.LoadMusicStreamFromMemory(typeName, (byte*)memory, wav.Length);
+        }
+        music.Looping = true;
+        return music;
+    }
+
+    private static void Release(MainVoice voice)
+    {
+        if (voice.Music is { } music)
+        {
+            Raylib.StopMusicStream(music);
+            Raylib.UnloadMusicStream(music);
+            Raylib.MemFree((void*)voice.WavMemory);
+            voice.Music = null;
+        }
+        if (voice.Alias is { } alias)
+        {
+            Raylib.StopSound(alias.Sound);
+            alias.Busy = false;
+            voice.Alias = null;
+        }
+    }
+
+    private sealed class PooledSound(Sound sound)
+    {
+        public Sound Sound { get; } = sound;
+
+        public bool Busy { get; set; }
+    }
+
+    private sealed class ClipSounds(Sound source)
+    {
+        private readonly List<PooledSound> aliases = [];
+
+        public PooledSound Acquire()
+        {
+            foreach (var alias in aliases)
+            {
+                if (!alias.Busy && !Raylib.IsSoundPlaying(alias.Sound))
+                {
+                    alias.Busy = true;
+                    return alias;
+                }
+            }
+            var created = new PooledSound(Raylib.LoadSoundAlias(source)) { Busy = true };
+            aliases.Add(created);
+            return created;
+        }
+
+        public void Unload()
+        {
+            foreach (var alias in aliases)
+            {
+                Raylib.StopSound(alias.Sound);
+                Raylib.UnloadSoundAlias(alias.Sound);
+            }
+            aliases.Clear();
+            Raylib.UnloadSound(source);
+        }
+    }
+
+    private sealed class MainVoice(AudioClip clip, bool loop)
+    {
+        public AudioClip Clip { get; } = clip;
+
+        public bool Loop { get; set; } = loop;
+
+        public Music? Music { get; set; }
+
+        public IntPtr WavMemory;
+
+        public PooledSound? Alias { get; set; }
+    }
+
+    private sealed record OneShotVoice(long VoiceId, PooledSound Alias, float Scale);
+}

@@ -1,0 +1,79 @@
+using Drawbreak.Platform.Audio.Synthesis;
+
+namespace Drawbreak.Platform.Audio;
+
+/// <summary>
+/// Every clip of the game, by name: each parameter file under the audio folder
+/// (<c>content/audio/*.json</c>, format in <see cref="AudioParameterFile"/> and
+/// <c>content/audio/README.md</c>) is read and each clip rendered once, at load. Loading is
+/// all-or-nothing: any broken file (or a clip name used twice) fails the whole load, and the
+/// exception lists every problem with its file and JSON path.
+/// </summary>
+public sealed class AudioClipLibrary
+{
+    private readonly Dictionary<string, AudioClip> clips;
+
+    private AudioClipLibrary(Dictionary<string, AudioClip> clips) => this.clips = clips;
+
+    public IReadOnlyCollection<string> Names => clips.Keys;
+
+    public IEnumerable<AudioClip> Clips => clips.Values;
+
+    public int Count => clips.Count;
+
+    /// <summary>Loads every <c>*.json</c> directly in <paramref name="audioDirectory"/>, in name order.</summary>
+    public static AudioClipLibrary LoadDirectory(string audioDirectory)
+    {
+        if (!Directory.Exists(audioDirectory))
+            throw new AudioContentException(audioDirectory, "$", "the audio folder does not exist; pass the game's content folder");
+        var files = Directory.GetFiles(audioDirectory, "*.json").Order(StringComparer.Ordinal).ToArray();
+        var root = Path.GetDirectoryName(Path.GetFullPath(audioDirectory).TrimEnd(Path.DirectorySeparatorChar)) ?? audioDirectory;
+        return Load(files.Select(f => (Path.GetRelativePath(root, f), (Func<IReadOnlyList<ClipDefinition>>)(() =>
+            AudioParameterFile.Load(f, Path.GetRelativePath(root, f))))));
+    }
+
+    /// <summary>Loads parameter texts given as (file name, JSON) pairs.</summary>
+    public static AudioClipLibrary FromTexts(IEnumerable<(string File, string Json)> files) =>
+        Load(files.Select(f => (f.File, (Func<IReadOnlyList<ClipDefinition>>)(() => AudioParameterFile.Parse(f.File, f.Json)))));
+
+    private static AudioClipLibrary Load(IEnumerable<(string File, Func<IReadOnlyList<ClipDefinition>> Read)> files)
+    {
+        var problems = new List<AudioContentException>();
+        var definitions = new List<ClipDefinition>();
+        var origin = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (file, read) in files)
+        {
+            try
+            {
+                foreach (var definition in read())
+                {
+                    if (origin.TryGetValue(definition.Name, out var first))
+                    {
+                        problems.Add(new AudioContentException(file, "$.clips." + definition.Name,
+                            $"clip '{definition.Name}' is already defined in {first}; rename one of them"));
+                        continue;
+                    }
+                    origin[definition.Name] = file;
+                    definitions.Add(definition);
+                }
+            }
+            catch (AudioContentException ex)
+            {
+                problems.Add(ex);
+            }
+        }
+        if (problems.Count > 0)
+            throw new AudioContentException(problems);
+        var rendered = new AudioClip[definitions.Count];
+        Parallel.For(0, definitions.Count, i => rendered[i] = Synthesizer.Render(definitions[i]));
+        return new AudioClipLibrary(rendered.ToDictionary(c => c.Name, StringComparer.Ordinal));
+    }
+
+    /// <summary>The clip named <paramref name="name"/> (a content reference <c>"clip:name"</c>).</summary>
+    public AudioClip Get(string name) =>
+        clips.TryGetValue(name, out var clip)
+            ? clip
+            : throw new KeyNotFoundException($"no audio clip '{name}'; the clips are: {string.Join(", ", clips.Keys.Order(StringComparer.Ordinal))}");
+
+    public bool TryGet(string name, out AudioClip clip) => clips.TryGetValue(name, out clip!);
+}
