@@ -8,7 +8,7 @@ public sealed class AudioSourceTests
 {
     private const float Frame = 0.02f;
 
-    private readonly GameLog log = new();
+    private readonly GameLog log = TestLog.Create();
     private readonly Engine engine;
     private readonly RecordingAudioOutput output = new();
 
@@ -38,7 +38,7 @@ public sealed class AudioSourceTests
             engine.RunFrame(Frame);
     }
 
-    private List<string> SoundTrace() => log.Trace.Lines.Where(l => l.StartsWith("sound ", StringComparison.Ordinal)).ToList();
+    private List<string> SoundTrace() => TestLog.TraceLines(log).Where(l => l.StartsWith("sound ", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void Play_restarts_the_clip_from_its_start()
@@ -160,7 +160,7 @@ public sealed class AudioSourceTests
         empty.Play();
         Assert.False(empty.IsPlaying);
         Assert.Equal(["sound source=music,clip=bgm_1,play=play", "sound source=empty,clip=,play=dropped"], SoundTrace());
-        Assert.Contains(log.Lines, l => l.StartsWith("error", StringComparison.Ordinal) && l.Contains("'empty'", StringComparison.Ordinal));
+        Assert.Contains(TestLog.LogLines(log), l => l.StartsWith("error", StringComparison.Ordinal) && l.Contains("'empty'", StringComparison.Ordinal));
     }
 
     [Fact]

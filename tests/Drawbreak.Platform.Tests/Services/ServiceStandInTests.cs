@@ -5,15 +5,15 @@ namespace Drawbreak.Platform.Tests.Services;
 
 public sealed class ServiceStandInTests
 {
-    private readonly GameLog log = new();
+    private readonly GameLog log = TestLog.Create();
 
     [Fact]
     public void Vibration_is_traced_and_logged_and_a_nonsense_duration_throws()
     {
         var vibration = new RecordingVibrationService(log, log.Trace);
         vibration.Vibrate(150);
-        Assert.Equal(["vibrate ms=150"], log.Trace.Lines);
-        Assert.Contains(log.Lines, l => l.StartsWith("info", StringComparison.Ordinal) && l.Contains("150 ms", StringComparison.Ordinal));
+        Assert.Equal(["vibrate ms=150"], TestLog.TraceLines(log));
+        Assert.Contains(TestLog.LogLines(log), l => l.StartsWith("info", StringComparison.Ordinal) && l.Contains("150 ms", StringComparison.Ordinal));
         Assert.Throws<ArgumentOutOfRangeException>(() => vibration.Vibrate(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => vibration.Vibrate(RecordingVibrationService.MaximumMilliseconds + 1));
         Assert.Equal(1, vibration.Count);
@@ -49,8 +49,8 @@ public sealed class ServiceStandInTests
         var uri = new Uri(address, UriKind.RelativeOrAbsolute);
         Assert.False(opener.Open(uri));
         Assert.Empty(opener.Opened);
-        Assert.DoesNotContain(log.Trace.Lines, l => l.StartsWith("web", StringComparison.Ordinal));
-        Assert.Contains(log.Lines, l => l.StartsWith("error web page not opened", StringComparison.Ordinal));
+        Assert.DoesNotContain(TestLog.TraceLines(log), l => l.StartsWith("web", StringComparison.Ordinal));
+        Assert.Contains(TestLog.LogLines(log), l => l.StartsWith("error web page not opened", StringComparison.Ordinal));
         Assert.Throws<ArgumentException>(() => WebPageCommand.For(uri));
     }
 
@@ -59,7 +59,7 @@ public sealed class ServiceStandInTests
     {
         var opener = new RecordingWebPageOpener(log, log.Trace);
         Assert.True(opener.Open(new Uri("https://example.com/privacy?lang=zh")));
-        Assert.Equal(["web url=https://example.com/privacy?lang=zh"], log.Trace.Lines);
+        Assert.Equal(["web url=https://example.com/privacy?lang=zh"], TestLog.TraceLines(log));
     }
 
     [Theory]
