@@ -58,11 +58,11 @@ public sealed class UIEventSystem : Component
             {
                 dragging = true;
                 pressed = null;
-                list.ScrollBy((pointer.Position.Y - pressPosition.Y) / scale);
+                list.ScrollBy((pressPosition.Y - pointer.Position.Y) / scale);
             }
             else if (dragging)
             {
-                list.ScrollBy((pointer.Position.Y - lastPosition.Y) / scale);
+                list.ScrollBy((lastPosition.Y - pointer.Position.Y) / scale);
             }
             lastPosition = pointer.Position;
         }
