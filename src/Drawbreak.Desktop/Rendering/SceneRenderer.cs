@@ -1,0 +1,225 @@
+using System.Numerics;
+using Drawbreak.Platform.Rendering;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.UI;
+using Raylib_cs;
+using PColor = Drawbreak.Platform.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using UIImage = Drawbreak.Platform.UI.Image;
+
+namespace Drawbreak.Desktop.Rendering;
+
+/// <summary>
+/// Draws an engine's state into the current raylib frame: the main camera's background, then the
+/// world (sprites, lines and particles by sorting order, then creation order), then every canvas
+/// in its order. Only reads components; never changes them.
+/// </summary>
+internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
+{
+    /// <summary>Behind everything when no camera is enabled.</summary>
+    private static readonly PColor NoCameraBackground = PColor.Parse("#2B2D42");
+
+    private readonly TextureCache textures = new();
+    private readonly FontCache fontCache = new(fonts);
+
+    public void Draw(Engine engine, Vector2 screen)
+    {
+        textures.BeginFrame();
+        var camera = Camera.MainOf(engine);
+        Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? NoCameraBackground));
+        if (camera is not null)
+            DrawWorld(engine, camera, screen);
+        foreach (var canvas in Canvas.InDrawOrder(engine))
+            DrawCanvas(canvas, screen);
+    }
+
+    private void DrawWorld(Engine engine, Camera camera, Vector2 screen)
+    {
+        var items = new List<(int Order, long Created, Component Item)>();
+        foreach (var s in engine.FindObjectsOfType<SpriteRenderer>())
+        {
+            if (s.Enabled && s.Sprite is not null)
+                items.Add((s.SortingOrder, s.GameObject.InstanceId, s));
+        }
+        foreach (var l in engine.FindObjectsOfType<LineRenderer>())
+        {
+            if (l.Enabled && l.Points.Count > 0)
+                items.Add((l.SortingOrder, l.GameObject.InstanceId, l));
+        }
+        foreach (var p in engine.FindObjectsOfType<ParticleSystem>())
+        {
+            if (p.Enabled && p.Particles.Count > 0)
+                items.Add((p.SortingOrder, p.GameObject.InstanceId, p));
+        }
+        items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Created.CompareTo(b.Created));
+        var ppu = camera.PixelsPerUnit(screen);
+        foreach (var (_, _, item) in items)
+        {
+            switch (item)
+            {
+                case SpriteRenderer s:
+                    DrawSprite(s, camera, screen, ppu);
+                    break;
+                case LineRenderer l:
+                    DrawLine(l, camera, screen, ppu);
+                    break;
+                case ParticleSystem p:
+                    DrawParticles(p, camera, screen, ppu);
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer s, Camera camera, Vector2 screen, float ppu)
+    {
+        var sprite = s.Sprite!;
+        var t = s.Transform;
+        var p = t.Position;
+        var scale = t.LossyScale;
+        var flipX = s.FlipX ^ (scale.X < 0f);
+        var flipY = s.FlipY ^ (scale.Y < 0f);
+        var tile = sprite.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
+        if (tile.X < 0.5f || tile.Y < 0.5f)
+            return;
+        var tiled = s.DrawMode == SpriteDrawMode.Tiled;
+        var size = tiled ? s.TiledSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu : tile;
+        var texture = textures.Get(sprite, tile.X, tile.Y, repeat: tiled);
+        var tiles = tiled ? s.TiledSize / sprite.Size : Vector2.One;
+        var source = new Rectangle(
+            tiled ? s.TextureOffset.X * texture.Width : 0f,
+            tiled ? -s.TextureOffset.Y * texture.Height : 0f,
+            texture.Width * tiles.X * (flipX ? -1f : 1f),
+            texture.Height * tiles.Y * (flipY ? -1f : 1f));
+        var at = camera.WorldToScreenPoint(new Vector2(p.X, p.Y), screen);
+        var pivot = sprite.Pivot;
+        var origin = new Vector2(
+            (flipX ? 1f - pivot.X : pivot.X) * size.X,
+            (flipY ? pivot.Y : 1f - pivot.Y) * size.Y);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), origin, -t.EulerAngles.Z, ToRaylib(s.Color));
+    }
+
+    private static void DrawLine(LineRenderer l, Camera camera, Vector2 screen, float ppu)
+    {
+        var points = l.WorldPoints().Select(w => camera.WorldToScreenPoint(w, screen)).ToArray();
+        var thick = MathF.Max(1f, l.WorldWidth * ppu);
+        var color = ToRaylib(l.Color);
+        for (var i = 0; i + 1 < points.Length; i++)
+            Raylib.DrawLineEx(points[i], points[i + 1], thick, color);
+        // Round joins and caps: a disc at every vertex.
+        foreach (var pt in points)
+            Raylib.DrawCircleV(pt, thick * 0.5f, color);
+    }
+
+    private void DrawParticles(ParticleSystem ps, Camera camera, Vector2 screen, float ppu)
+    {
+        foreach (var p in ps.Particles)
+        {
+            var size = ps.SizeOf(p) * ppu;
+            if (size < 0.5f)
+                continue;
+            var at = camera.WorldToScreenPoint(p.Position, screen);
+            var color = ToRaylib(ps.ColorOf(p));
+            if (ps.Sprite is { } sprite)
+            {
+                var aspect = sprite.SourceSize.Y / sprite.SourceSize.X;
+                var w = size;
+                var h = size * aspect;
+                var texture = textures.Get(sprite, w, h);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+                    new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), -p.Rotation, color);
+            }
+            else
+            {
+                Raylib.DrawCircleV(at, size * 0.5f, color);
+            }
+        }
+    }
+
+    private void DrawCanvas(Canvas canvas, Vector2 screen)
+    {
+        var scale = canvas.ScaleFor(screen);
+        foreach (var g in canvas.GraphicsInDrawOrder())
+        {
+            if (g.Rect?.GetScreenRect(screen) is not { } rect || rect.Width <= 0f || rect.Height <= 0f)
+                continue;
+            var clip = UIHitTest.ClipFor(g, screen);
+            if (clip is { } c)
+            {
+                var visible = c.Intersect(rect);
+                if (visible.Width <= 0f || visible.Height <= 0f)
+                    continue;
+                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            }
+            switch (g)
+            {
+                case UIImage image:
+                    DrawImage(image, rect);
+                    break;
+                case Text text:
+                    DrawText(text, rect, scale);
+                    break;
+            }
+            if (clip is not null)
+                Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawImage(UIImage image, ScreenRect rect)
+    {
+        var r = image.ContentRect(rect);
+        var color = ToRaylib(image.DrawColor);
+        Texture2D? texture = image.Sprite is { } sprite ? textures.Get(sprite, r.Width, r.Height) : null;
+        if (image.FillMethod == FillMethod.None && texture is { } full)
+        {
+            Raylib.DrawTexturePro(full, new Rectangle(0, 0, full.Width, full.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
+            return;
+        }
+        var tris = image.FillTriangles();
+        if (tris.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // Begin first: switching the batch's mode resets its texture to the default one.
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var n in tris)
+        {
+            Rlgl.TexCoord2f(n.X, 1f - n.Y);
+            Rlgl.Vertex2f(r.X + n.X * r.Width, r.Y + (1f - n.Y) * r.Height);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawText(Text text, ScreenRect rect, float scale)
+    {
+        if (text.Content.Length == 0)
+            return;
+        var px = text.FontSize * scale;
+        if (px < 1f)
+            return;
+        var (font, _) = fontCache.Get(text.FontName, px);
+        var spacing = text.Spacing * scale;
+        var size = Raylib.MeasureTextEx(font, text.Content, px, spacing);
+        var column = (int)text.Alignment % 3;
+        var row = (int)text.Alignment / 3;
+        var x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - size.X) * 0.5f, _ => rect.X + rect.Width - size.X };
+        var y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - size.Y) * 0.5f, _ => rect.Y + rect.Height - size.Y };
+        Raylib.DrawTextEx(font, text.Content, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, ToRaylib(text.DrawColor));
+    }
+
+    internal static RColor ToRaylib(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fontCache.Dispose();
+    }
+}

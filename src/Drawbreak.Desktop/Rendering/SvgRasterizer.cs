@@ -1,0 +1,50 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Drawbreak.Desktop.Rendering;
+
+/// <summary>Draws an SVG file into straight-alpha RGBA bytes of a given pixel size (Svg.Skia),
+/// which is what a raylib texture of format R8G8B8A8 takes. Needs no window.</summary>
+internal static class SvgRasterizer
+{
+    /// <summary>Largest texture side drawn; bigger requests are clamped (GPU limits, memory).</summary>
+    public const int MaxSide = 4096;
+
+    public static byte[] Rasterize(string svgPath, int width, int height)
+    {
+        width = Math.Clamp(width, 1, MaxSide);
+        height = Math.Clamp(height, 1, MaxSide);
+        using var svg = new SKSvg();
+        var picture = svg.Load(svgPath)
+            ?? throw new InvalidDataException($"{svgPath}: Svg.Skia could not read this SVG");
+        var bounds = picture.CullRect;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+            throw new InvalidDataException($"{svgPath}: the SVG has an empty size");
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(width / bounds.Width, height / bounds.Height);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+        }
+        var pixels = bitmap.GetPixelSpan().ToArray();
+        Unpremultiply(pixels);
+        return pixels;
+    }
+
+    private static void Unpremultiply(byte[] rgba)
+    {
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            if (a is 0 or 255)
+                continue;
+            rgba[i] = (byte)Math.Min(255, (rgba[i] * 255 + a / 2) / a);
+            rgba[i + 1] = (byte)Math.Min(255, (rgba[i + 1] * 255 + a / 2) / a);
+            rgba[i + 2] = (byte)Math.Min(255, (rgba[i + 2] * 255 + a / 2) / a);
+        }
+    }
+}

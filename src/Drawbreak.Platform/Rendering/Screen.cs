@@ -1,0 +1,49 @@
+using System.Numerics;
+using Drawbreak.Platform.Scenes;
+
+namespace Drawbreak.Platform.Rendering;
+
+/// <summary>
+/// The drawable size in pixels, as the game sees it. One instance per engine, in its services:
+/// the host keeps it in step with the window (the window backend updates it as it presents);
+/// headless runs keep the default portrait 1080×1920.
+/// </summary>
+public sealed class Screen
+{
+    public const int HeadlessWidth = 1080;
+    public const int HeadlessHeight = 1920;
+
+    public Screen(float width = HeadlessWidth, float height = HeadlessHeight) => Resize(width, height);
+
+    public float Width { get; private set; }
+
+    public float Height { get; private set; }
+
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>Bumped on every change of size, for caches keyed on it.</summary>
+    public int Version { get; private set; }
+
+    public void Resize(float width, float height)
+    {
+        if (!(width >= 1f && height >= 1f) || !float.IsFinite(width) || !float.IsFinite(height))
+            throw new ArgumentOutOfRangeException(nameof(width), $"screen size {width}×{height} must be at least 1×1 pixel");
+        if (width == Width && height == Height)
+            return;
+        Width = width;
+        Height = height;
+        Version++;
+    }
+
+    /// <summary>The engine's screen; registers a headless 1080×1920 one when the host has not.</summary>
+    public static Screen Of(Engine engine)
+    {
+        var screen = engine.Services.TryGet<Screen>();
+        if (screen is null)
+        {
+            screen = new Screen();
+            engine.Services.Register(screen);
+        }
+        return screen;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Drawbreak.Platform.UI;
+
+public enum ButtonState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}
