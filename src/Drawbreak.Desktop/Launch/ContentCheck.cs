@@ -14,8 +14,10 @@ public static class ContentCheck
             Console.Error.WriteLine($"drawbreak: content folder not found{(contentDir is null ? "" : $": {contentDir}")}; pass --content DIR");
             return ExitCodes.BadUsage;
         }
-        var problems = ContentLibrary.Check(root, ContentSetup.Types(ComponentAssemblies.All),
-            ContentSetup.Assets(root, engine: null), ContentSetup.Values());
+        var assets = GameAssets.Load(root);
+        var problems = assets.Problems
+            .Concat(ContentLibrary.Check(root, GameAssets.Types(ComponentAssemblies.All), assets.Resolvers(), GameAssets.Values()))
+            .ToList();
         if (problems.Count == 0)
         {
             Console.WriteLine($"content OK: {root}");

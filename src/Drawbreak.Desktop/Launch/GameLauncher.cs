@@ -1,4 +1,7 @@
 using Drawbreak.Platform.Content;
+using Drawbreak.Desktop.Audio;
+using Drawbreak.Desktop.Services;
+using Drawbreak.Desktop.Window;
 using Drawbreak.Platform.Hosting;
 
 namespace Drawbreak.Desktop.Launch;
@@ -49,65 +52,87 @@ public static class GameLauncher
             }
         }
 
-        if (!options.Headless)
-            throw new LaunchException("this build has no window yet; run with --headless");
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+            throw new LaunchException(noDisplay);
 
-        var backend = new HeadlessBackend();
-        var fixedFrame = options.Dt ?? (replay is not null ? (float)replay.Dt : HostOptions.DefaultFixedFrameSeconds);
-        return Run(options, dirs, settings, contentRoot, backend, fixedFrame, replay);
-    }
+        float? fixedFrame = options.Dt ?? (replay is not null ? (float)replay.Dt
+            : options.Headless ? HostOptions.DefaultFixedFrameSeconds : null);
 
-    private static int Run(LaunchOptions options, UserDirectories dirs, Settings settings, string contentRoot,
-        IFrameBackend backend, float? fixedFrame, ReplayFile? replay)
-    {
-        using (backend)
+        GameSession session;
+        try
         {
-            GameSession session;
-            try
+            session = GameSession.Create(new GameSessionOptions
             {
-                session = GameSession.Create(new GameSessionOptions
-                {
-                    ContentRoot = contentRoot,
-                    Directories = dirs,
-                    Settings = settings,
-                    ComponentAssemblies = ComponentAssemblies.All,
-                    TraceFile = options.TraceFile,
-                    Verbose = options.Verbose,
-                    Console = Console.Out,
-                    ConsoleErrors = Console.Error,
-                });
-            }
-            catch (ContentException ex)
-            {
-                Console.Error.WriteLine(ex.Message);
-                throw new LaunchException("the content is broken (listed above); fix it, or run 'drawbreak check-content' to list the problems");
-            }
-            catch (IOException ex)
-            {
-                throw new LaunchException(ex.Message);
-            }
+                ContentRoot = contentRoot,
+                Directories = dirs,
+                Settings = settings,
+                ComponentAssemblies = ComponentAssemblies.All,
+                TraceFile = options.TraceFile,
+                Verbose = options.Verbose,
+                Console = Console.Out,
+                ConsoleErrors = Console.Error,
+                AudioOutput = options.Headless ? null : log => new RaylibAudioOutput(log),
+                WebPageOpener = options.Headless ? null : log => new XdgWebPageOpener(log, log.Trace),
+            });
+        }
+        catch (ContentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            throw new LaunchException("the content is broken (listed above); fix it, or run 'drawbreak check-content' to list the problems");
+        }
+        catch (IOException ex)
+        {
+            throw new LaunchException(ex.Message);
+        }
 
-            using (session)
+        using (session)
+        {
+            using IFrameBackend backend = options.Headless
+                ? new HeadlessBackend()
+                : new RaylibWindowBackend(session.Assets.Fonts, settings.Window.Width, settings.Window.Height);
+            var recorder = options.RecordFile is null ? null
+                : new ReplayRecorder(backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
+            var host = session.CreateHost(backend, new HostOptions
             {
-                var recorder = options.RecordFile is null ? null
-                    : new ReplayRecorder(backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
-                var host = session.CreateHost(backend, new HostOptions
+                FixedFrameSeconds = fixedFrame,
+                MaxFrames = options.Frames,
+                PointerSource = replay?.ToPointerSource(backend.ScreenSize),
+                Recorder = recorder,
+            });
+            if (backend is RaylibWindowBackend window)
+            {
+                host.AddFrameObserver(_ =>
                 {
-                    FixedFrameSeconds = fixedFrame,
-                    MaxFrames = options.Frames,
-                    PointerSource = replay?.ToPointerSource(backend.ScreenSize),
-                    Recorder = recorder,
+                    window.TargetFrameRate = session.Engine.Time.TargetFrameRate;
+                    return true;
                 });
-                session.LoadFirstScene();
-                host.Run();
-                if (recorder is not null && options.RecordFile is { } recordPath)
-                {
-                    recorder.Save(recordPath);
-                    session.Log.Info($"Replay recorded to {recordPath}");
-                }
+                if (options.ScreenshotFile is { } shot && options.AtFrame is { } at)
+                    host.AddFrameObserver(frame => frame < at || !SaveScreenshot(window, shot, session));
+            }
+            session.LoadFirstScene();
+            host.Run();
+            if (recorder is not null && options.RecordFile is { } recordPath)
+            {
+                recorder.Save(recordPath);
+                session.Log.Info($"Replay recorded to {recordPath}");
             }
         }
         return ExitCodes.Done;
+    }
+
+    /// <summary>Saves the window; true when done (the run then stops).</summary>
+    private static bool SaveScreenshot(RaylibWindowBackend window, string path, GameSession session)
+    {
+        try
+        {
+            window.SaveScreenshot(Path.GetFullPath(path));
+            session.Log.Info($"Screenshot saved to {path}");
+        }
+        catch (IOException ex)
+        {
+            session.Log.Error($"Screenshot not saved: {ex.Message}");
+        }
+        return true;
     }
 
     private static UserDirectories ResolveDirectories(string? dataDir)

@@ -1,3 +1,4 @@
+using Drawbreak.Platform.Input;
 using System.Numerics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Rendering;
@@ -24,7 +25,7 @@ internal static class WindowDemo
     {
         var engine = new Engine(log);
         engine.Services.Register(new Screen());
-        engine.Services.Register<IUIPointer>(new UIPointerState());
+        engine.Services.Register(new Pointer());
         var sprites = new SpriteLibrary(Path.Combine(contentRoot, "sprites"));
         using var _ = engine.BeginConstruction();
 
@@ -172,7 +173,7 @@ internal static class WindowDemo
     {
         var scene = Build(contentRoot, log);
         using var window = new RaylibWindowBackend(new FontLibrary(Path.Combine(contentRoot, "fonts")), msaa: false);
-        var pointer = (UIPointerState)scene.Engine.Services.Get<IUIPointer>();
+        var pointer = scene.Engine.Services.Get<Pointer>();
         Screen.Of(scene.Engine).Resize(window.ScreenSize.X, window.ScreenSize.Y);
         for (var f = 0; f < frames; f++)
         {

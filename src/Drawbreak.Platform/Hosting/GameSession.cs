@@ -1,4 +1,6 @@
+using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Storage;
 
@@ -14,8 +16,9 @@ public sealed class GameSession : IDisposable
     private readonly LogFile? logFile;
 
     private GameSession(GameSessionOptions options, Trace trace, LogFile? logFile, GameLog log, Engine engine,
-        KeyValueStore store, ContentLibrary content)
+        KeyValueStore store, ContentLibrary content, GameAssets assets)
     {
+        Assets = assets;
         Options = options;
         Trace = trace;
         this.logFile = logFile;
@@ -36,6 +39,8 @@ public sealed class GameSession : IDisposable
     public KeyValueStore Store { get; }
 
     public ContentLibrary Content { get; }
+
+    public GameAssets Assets { get; }
 
     public Settings Settings => Options.Settings;
 
@@ -61,10 +66,21 @@ public sealed class GameSession : IDisposable
             if (options.Directories is { } userDirs)
                 engine.Services.Register(userDirs);
 
-            var content = ContentLibrary.Load(options.ContentRoot, engine, ContentSetup.Types(options.ComponentAssemblies),
-                ContentSetup.Assets(options.ContentRoot, engine), ContentSetup.Values());
+            var assets = GameAssets.Load(options.ContentRoot);
+            var types = GameAssets.Types(options.ComponentAssemblies);
+            if (assets.Problems.Count > 0)
+            {
+                var all = assets.Problems.Concat(ContentLibrary.Check(options.ContentRoot, types, assets.Resolvers(), GameAssets.Values()));
+                throw new ContentException([.. all]);
+            }
+            var content = ContentLibrary.Load(options.ContentRoot, engine, types, assets.Resolvers(), GameAssets.Values());
             engine.Scenes.Source = content;
-            return new GameSession(options, trace, logFile, log, engine, store, content);
+            assets.Register(engine);
+            AudioServices.Install(engine, options.AudioOutput?.Invoke(log) ?? SilentAudioOutput.Instance, assets.Clips!);
+            engine.Services.Register<IVibrationService>(new RecordingVibrationService(log, trace));
+            engine.Services.Register<INetworkReachability>(new NetworkReachability(options.Settings.Offline));
+            engine.Services.Register(options.WebPageOpener?.Invoke(log) ?? new RecordingWebPageOpener(log, trace));
+            return new GameSession(options, trace, logFile, log, engine, store, content, assets);
         }
         catch
         {

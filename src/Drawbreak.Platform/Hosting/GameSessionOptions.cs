@@ -1,4 +1,6 @@
 using System.Reflection;
+using Drawbreak.Platform.Audio;
+using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Platform.Hosting;
 
@@ -25,4 +27,10 @@ public sealed class GameSessionOptions
     public TextWriter? Console { get; init; }
 
     public TextWriter? ConsoleErrors { get; init; }
+
+    /// <summary>Where sound goes; null plays silently (headless runs, tests).</summary>
+    public Func<GameLog, IAudioOutput>? AudioOutput { get; init; }
+
+    /// <summary>Opens web pages; null records the request in the trace only.</summary>
+    public Func<GameLog, IWebPageOpener>? WebPageOpener { get; init; }
 }

@@ -1,3 +1,4 @@
+using Drawbreak.Platform.Input;
 using System.Numerics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
@@ -8,7 +9,7 @@ namespace Drawbreak.Platform.UI;
 /// Feeds the pointer to the interface once a frame: hover and pressed states of buttons, clicks
 /// (press on a button, release on the same button), dragging and wheel scrolling of scroll lists.
 /// A press on a list that moves more than <see cref="DragThreshold"/> becomes a drag and cancels
-/// the click of a button under it. Reads the <see cref="IUIPointer"/> in the engine's services;
+/// the click of a button under it. Reads the <see cref="Pointer"/> in the engine's services;
 /// does nothing while none is registered. One per scene.
 /// </summary>
 public sealed class UIEventSystem : Component
@@ -30,12 +31,12 @@ public sealed class UIEventSystem : Component
 
     protected internal override void Update()
     {
-        if (Engine.Services.TryGet<IUIPointer>() is not { } pointer)
+        if (Engine.Services.TryGet<Pointer>() is not { } pointer)
             return;
         Process(pointer);
     }
 
-    private void Process(IUIPointer pointer)
+    private void Process(Pointer pointer)
     {
         var screen = Screen.Of(Engine).Size;
         var hitTest = UIHitTest.Of(Engine);

@@ -15,7 +15,7 @@ internal sealed class UITestScene
         Engine = new Engine(GameLog.Silent()) { RethrowComponentExceptions = true };
         Screen = new Screen(width, height);
         Engine.Services.Register(Screen);
-        Engine.Services.Register<IUIPointer>(Pointer);
+        Engine.Services.Register(Pointer);
         Engine.CreateObject("EventSystem").AddComponent<UIEventSystem>();
         CanvasObject = Engine.CreateObject("Canvas");
         Canvas = CanvasObject.AddComponent<Canvas>();
@@ -25,7 +25,7 @@ internal sealed class UITestScene
 
     public Screen Screen { get; }
 
-    public UIPointerState Pointer { get; } = new();
+    public Pointer Pointer { get; } = new();
 
     public GameObject CanvasObject { get; }
 

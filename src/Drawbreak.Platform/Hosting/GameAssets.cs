@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text.Json;
+using Drawbreak.Platform.Audio;
+using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Rendering;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.UI;
+
+namespace Drawbreak.Platform.Hosting;
+
+/// <summary>
+/// The content's assets (sprites, sounds, fonts) and what content may name (component types,
+/// asset kinds, value types), in one place for the game, the content check and the tests.
+/// Broken asset files become content problems, never exceptions.
+/// </summary>
+public sealed class GameAssets
+{
+    // Rendering every clip takes a while; a process that builds many sessions over the same
+    // content (the tests, verify-levels) renders it once. Keyed by folder and newest file time.
+    private static readonly ConcurrentDictionary<(string Dir, DateTime Stamp), AudioClipLibrary> ClipCache = new();
+
+    private GameAssets(string contentRoot, SpriteLibrary sprites, AudioClipLibrary? clips, FontLibrary fonts,
+        IReadOnlyList<ContentProblem> problems)
+    {
+        ContentRoot = contentRoot;
+        Sprites = sprites;
+        Clips = clips;
+        Fonts = fonts;
+        Problems = problems;
+    }
+
+    public string ContentRoot { get; }
+
+    public SpriteLibrary Sprites { get; }
+
+    /// <summary>Null when the sound files are broken (see <see cref="Problems"/>).</summary>
+    public AudioClipLibrary? Clips { get; }
+
+    public FontLibrary Fonts { get; }
+
+    public IReadOnlyList<ContentProblem> Problems { get; }
+
+    public static GameAssets Load(string contentRoot)
+    {
+        var problems = new List<ContentProblem>();
+        var sprites = new SpriteLibrary(Path.Combine(contentRoot, "sprites"));
+        foreach (var problem in sprites.Validate())
+            problems.Add(new ContentProblem(Relative(contentRoot, problem), "$", problem));
+        AudioClipLibrary? clips = null;
+        try
+        {
+            clips = LoadClips(Path.Combine(contentRoot, "audio"));
+        }
+        catch (AudioContentException ex)
+        {
+            foreach (var p in ex.Problems.Count > 0 ? ex.Problems : [ex])
+                problems.Add(new ContentProblem(p.File, p.JsonPath, p.Reason));
+        }
+        return new GameAssets(contentRoot, sprites, clips, new FontLibrary(Path.Combine(contentRoot, "fonts")), problems);
+    }
+
+    private static AudioClipLibrary LoadClips(string dir)
+    {
+        var stamp = Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "*.json").Select(File.GetLastWriteTimeUtc).DefaultIfEmpty().Max()
+            : default;
+        var key = (Path.GetFullPath(dir), stamp);
+        if (ClipCache.TryGetValue(key, out var cached))
+            return cached;
+        var library = AudioClipLibrary.LoadDirectory(dir);
+        ClipCache[key] = library;
+        return library;
+    }
+
+    private static string Relative(string root, string message)
+    {
+        var path = message.Split(':')[0];
+        return Path.IsPathRooted(path) ? Path.GetRelativePath(root, path) : "sprites";
+    }
+
+    public AssetResolvers Resolvers()
+    {
+        var assets = new AssetResolvers();
+        assets.Register<Sprite>("sprite", name => Sprites.TryGet(name, out var s) ? s : null);
+        assets.Register<AudioClip>("clip", name => Clips is not null && Clips.TryGet(name, out var c) ? c : null);
+        return assets;
+    }
+
+    /// <summary>Registers the libraries with the engine for components that look assets up.</summary>
+    public void Register(Engine engine)
+    {
+        engine.Services.Register(Sprites);
+        engine.Services.Register(Fonts);
+        if (Clips is not null)
+            engine.Services.Register(Clips);
+    }
+
+    public static ComponentTypeRegistry Types(IReadOnlyList<Assembly> assemblies) =>
+        ComponentTypeRegistry.FromAssemblies([.. assemblies]);
+
+    /// <summary>Value types beyond the loader's own: colours as "#RRGGBB", "#RRGGBBAA" or an array
+    /// of 3 or 4 channels from 0 to 1.</summary>
+    public static ContentValueReaders Values()
+    {
+        var values = new ContentValueReaders();
+        values.Register(ReadColor);
+        return values;
+    }
+
+    private static Color ReadColor(JsonElement json)
+    {
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            return Color.TryParse(json.GetString(), out var c)
+                ? c
+                : throw new ContentValueException($"'{json.GetString()}' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"");
+        }
+        if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() is 3 or 4)
+        {
+            var channels = new float[4] { 0, 0, 0, 1 };
+            var i = 0;
+            foreach (var item in json.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var v) || v is < 0f or > 1f)
+                    throw new ContentValueException($"colour channel {i} must be a number from 0 to 1");
+                channels[i++] = v;
+            }
+            return new Color(channels[0], channels[1], channels[2], channels[3]);
+        }
+        throw new ContentValueException("a colour is \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] with channels from 0 to 1");
+    }
+}
