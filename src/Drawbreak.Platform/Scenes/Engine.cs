@@ -70,6 +70,8 @@ public sealed class Engine : IFrameClock
 
     public ServiceRegistry Services { get; } = new();
 
+    public EngineRandom Random { get; } = new();
+
     /// <summary>The physics world; null runs frames without physics steps.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
