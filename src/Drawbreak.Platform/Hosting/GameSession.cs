@@ -1,5 +1,6 @@
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Storage;
 
 namespace Drawbreak.Platform.Hosting;
@@ -60,6 +61,7 @@ public sealed class GameSession : IDisposable
             engine.Services.Register(options.Settings);
             if (options.Directories is { } userDirs)
                 engine.Services.Register(userDirs);
+            AnalyticsServices.AddTo(engine, options.Settings, options.Directories);
 
             var content = ContentLibrary.Load(options.ContentRoot, engine, ContentSetup.Types(options.ComponentAssemblies),
                 ContentSetup.Assets(options.ContentRoot, engine), ContentSetup.Values());
