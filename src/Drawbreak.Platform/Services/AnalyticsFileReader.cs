@@ -34,6 +34,9 @@ public static class AnalyticsFileReader
 
     private static int RotationIndex(string path, string current)
     {
+        // The pattern "x.jsonl.*" also matches "x.jsonl" itself.
+        if (path.Length <= current.Length + 1)
+            return 0;
         var suffix = path[(current.Length + 1)..];
         return int.TryParse(suffix, NumberStyles.None, CultureInfo.InvariantCulture, out var index) ? index : 0;
     }
