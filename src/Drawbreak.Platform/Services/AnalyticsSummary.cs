@@ -120,7 +120,7 @@ public sealed class AnalyticsSummary
         }
 
         foreach (var problem in Problems)
-            text.Append("skipped: ").Append(problem).Append('\n');
+            text.Append("note: ").Append(problem).Append('\n');
         return text.ToString();
     }
 }
