@@ -45,7 +45,7 @@ public sealed class LocalRemoteConfigAnalytics : IRemoteConfigAnalytics
 
     public bool HasReceivedRemoteConfig { get; private set; }
 
-    /// <summary>True while a fetch runs in the background.</summary>
+    /// <summary>True from the start of a fetch until its outcome has been delivered in a frame.</summary>
     public bool Fetching => fetch is not null;
 
     public void Initialize()
