@@ -2,6 +2,7 @@ using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Storage;
 
 namespace Drawbreak.Platform.Hosting;
@@ -65,6 +66,7 @@ public sealed class GameSession : IDisposable
             engine.Services.Register(options.Settings);
             if (options.Directories is { } userDirs)
                 engine.Services.Register(userDirs);
+            AnalyticsServices.AddTo(engine, options.Settings, options.Directories);
 
             var assets = GameAssets.Load(options.ContentRoot);
             var types = GameAssets.Types(options.ComponentAssemblies);

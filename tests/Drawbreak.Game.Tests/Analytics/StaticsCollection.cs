@@ -1,0 +1,7 @@
+namespace Drawbreak.Game.Tests.Analytics;
+
+/// <summary>Tests that touch the game's static instances run one at a time.</summary>
+[CollectionDefinition("statics", DisableParallelization = true)]
+public sealed class StaticsCollection
+{
+}
