@@ -43,6 +43,12 @@ public static class CommandLine
         check.SetAction(parse => ContentCheck.Run(parse.GetValue(content)));
         root.Subcommands.Add(check);
 
+        var chart = new Option<string?>("--chart") { Description = "write a PNG chart of the summary to FILE" };
+        var analytics = new Command("analytics", "summarise the recorded analytics (--data-dir)");
+        analytics.Options.Add(chart);
+        analytics.SetAction(parse => Drawbreak.Desktop.Analytics.AnalyticsCommand.Run(parse.GetValue(dataDir), parse.GetValue(chart)));
+        root.Subcommands.Add(analytics);
+
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {

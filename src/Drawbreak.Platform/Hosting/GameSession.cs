@@ -2,7 +2,6 @@ using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Scenes;
-using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Storage;
 
 namespace Drawbreak.Platform.Hosting;
