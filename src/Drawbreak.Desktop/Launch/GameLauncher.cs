@@ -109,6 +109,9 @@ public static class GameLauncher
                 if (options.ScreenshotFile is { } shot && options.AtFrame is { } at)
                     host.AddFrameObserver(frame => frame < at || !SaveScreenshot(window, shot, session));
             }
+            // A played game differs from launch to launch; fixed-frame runs repeat exactly.
+            if (fixedFrame is null)
+                session.Engine.Random.Reseed(Environment.TickCount);
             session.LoadFirstScene();
             host.Run();
             if (recorder is not null && options.RecordFile is { } recordPath)

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.UI;
@@ -21,8 +22,9 @@ public sealed class GameAssets
     private static readonly ConcurrentDictionary<(string Dir, DateTime Stamp), AudioClipLibrary> ClipCache = new();
 
     private GameAssets(string contentRoot, SpriteLibrary sprites, AudioClipLibrary? clips, FontLibrary fonts,
-        IReadOnlyList<ContentProblem> problems)
+        PhysicsSettings physics, IReadOnlyList<ContentProblem> problems)
     {
+        Physics = physics;
         ContentRoot = contentRoot;
         Sprites = sprites;
         Clips = clips;
@@ -38,6 +40,10 @@ public sealed class GameAssets
     public AudioClipLibrary? Clips { get; }
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>Gravity, layer names and the collision matrix of physics.json (defaults when the
+    /// file is broken; see <see cref="Problems"/>).</summary>
+    public PhysicsSettings Physics { get; }
 
     public IReadOnlyList<ContentProblem> Problems { get; }
 
@@ -57,7 +63,17 @@ public sealed class GameAssets
             foreach (var p in ex.Problems.Count > 0 ? ex.Problems : [ex])
                 problems.Add(new ContentProblem(p.File, p.JsonPath, p.Reason));
         }
-        return new GameAssets(contentRoot, sprites, clips, new FontLibrary(Path.Combine(contentRoot, "fonts")), problems);
+        var physics = new PhysicsSettings();
+        var physicsFile = Path.Combine(contentRoot, "physics.json");
+        try
+        {
+            physics = PhysicsSettings.Load(physicsFile);
+        }
+        catch (InvalidDataException ex)
+        {
+            problems.Add(new ContentProblem("physics.json", "$", ex.Message));
+        }
+        return new GameAssets(contentRoot, sprites, clips, new FontLibrary(Path.Combine(contentRoot, "fonts")), physics, problems);
     }
 
     private static AudioClipLibrary LoadClips(string dir)

@@ -1,5 +1,6 @@
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Storage;
@@ -77,6 +78,7 @@ public sealed class GameSession : IDisposable
             var content = ContentLibrary.Load(options.ContentRoot, engine, types, assets.Resolvers(), GameAssets.Values());
             engine.Scenes.Source = content;
             assets.Register(engine);
+            _ = new PhysicsWorld(engine, assets.Physics);
             AudioServices.Install(engine, options.AudioOutput?.Invoke(log) ?? SilentAudioOutput.Instance, assets.Clips!);
             engine.Services.Register<IVibrationService>(new RecordingVibrationService(log, trace));
             engine.Services.Register<INetworkReachability>(new NetworkReachability(options.Settings.Offline));

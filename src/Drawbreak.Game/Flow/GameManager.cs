@@ -1,0 +1,309 @@
+using System.Globalization;
+using System.Numerics;
+using Drawbreak.Game.Analytics;
+using Drawbreak.Game.Frontend;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Physics;
+using Drawbreak.Platform.Rendering;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Services;
+using Drawbreak.Platform.Tweening;
+using Drawbreak.Platform.UI;
+
+namespace Drawbreak.Game.Flow;
+
+/// <summary>
+/// The controller of the game scene: orders the level templates, chooses and creates the level
+/// from the stored progress, shows the label, and reacts to the judge, the buttons and rewards.
+/// Advancing, skipping and retrying reload the scene; progress crosses the reload in the stored
+/// preferences and <see cref="Static"/>. One live controller; a newcomer destroys its object at once.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>Rest position of the main camera, where a shake returns it.</summary>
+    public static readonly Vector3 CameraRestPosition = new(0f, 0f, -10f);
+
+    public static GameManager? instance;
+
+    public Audio? sound;
+    [NotContent] public bool isGoodKilled;
+    public LevelManager[] Levels = [];
+    [NotContent] public LevelManager? level;
+    public int levelIndex;
+    [NotContent] public int levelNumber;
+    public int[] levelsWithHint = [];
+    [NotContent] public LevelManager[] sortedObjects = [];
+    public GameObject? uiPanel;
+    public GameObject? completePanel;
+    public GameObject? failPanel;
+    public GameObject? settingsPanel;
+    public GameObject? shopPanel;
+    public GameObject? hintBtn;
+    public Image? bgImage;
+    public Text? levelText;
+
+    /// <summary>The main camera, looked up when the scene starts.</summary>
+    public Camera? mainCam { get; private set; }
+
+    public static GameManager? Live => instance.Exists() ? instance : null;
+
+    protected override void Awake()
+    {
+        if (instance.Exists() && instance != this)
+        {
+            Engine.DestroyImmediate(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void Start()
+    {
+        HideBigBanner();
+        mainCam = Camera.MainOf(Engine);
+        SortLevelArrays();
+        LoadLevel();
+        if (sound.Exists())
+            sound!.PlayBGM();
+    }
+
+    /// <summary>Puts <see cref="Levels"/> into the play order of <see cref="Static.levelList"/>;
+    /// keeps the editor order when the order is absent, of another length or names a position
+    /// that does not exist.</summary>
+    public void SortLevelArrays()
+    {
+        var order = Static.levelList.Level;
+        if (order is null)
+            return;
+        var n = order.Count;
+        sortedObjects = new LevelManager[n];
+        var orderArray = order.ToArray();
+        if (Levels.Length != n)
+        {
+            Log.Info("The length of gameObjects and orderArray must be the same.");
+            return;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var position = orderArray[i];
+            if (position < 0 || position >= Levels.Length)
+                return;
+            sortedObjects[i] = Levels[position];
+        }
+        Levels = sortedObjects;
+    }
+
+    /// <summary>Chooses the level from the stored progress and creates a copy of its template.</summary>
+    public void LoadLevel()
+    {
+        var stored = Preferences.Level;
+        var n = Levels.Length;
+        if (stored == n)
+        {
+            if (Static.levelIndex == -1)
+            {
+                // Random levels never pick the first two templates.
+                var r = Engine.Random.Range(2, n);
+                levelIndex = r;
+                Static.levelIndex = r;
+            }
+            else
+            {
+                levelIndex = Static.levelIndex;
+            }
+        }
+        else if (stored < n)
+        {
+            levelIndex = stored;
+            Statics.GA_LevelStartEvent(stored + 1);
+        }
+
+        foreach (var hidden in levelsWithHint)
+        {
+            if (hidden == levelIndex)
+            {
+                if (hintBtn.Exists())
+                    hintBtn!.SetActive(false);
+                break;
+            }
+        }
+
+        levelNumber = Preferences.LevelNumber;
+        var label = Strings.BuildWithSpaces("关卡", levelNumber.ToString(CultureInfo.InvariantCulture));
+        if (levelText.Exists())
+            levelText!.Content = label;
+
+        if (levelIndex < 0 || levelIndex >= n || !Levels[levelIndex].Exists())
+        {
+            Log.Error($"No level template at position {levelIndex} of {n}; the scene has no level. Check the Levels list of the game scene.");
+            return;
+        }
+        var copy = Engine.Instantiate(Levels[levelIndex].GameObject, Vector3.Zero, Quaternion.Identity);
+        level = copy.GetComponent<LevelManager>();
+        Trace.Write("level", ("index", levelIndex), ("label", label), ("template", Levels[levelIndex].GameObject.Name));
+    }
+
+    private Trace Trace => Engine.Trace;
+
+    [Action]
+    public void NextLevel()
+    {
+        if (sound.Exists())
+            sound!.PlayClick();
+        NextLevelProgress();
+        LoadCurrentScene();
+    }
+
+    public void NextLevelProgress()
+    {
+        var stored = Preferences.Level;
+        var n = Levels.Length;
+        Preferences.LevelNumber = Preferences.LevelNumber + 1;
+        if (stored == n)
+        {
+            Static.levelIndex = -1;
+        }
+        else if (stored < n)
+        {
+            Statics.GA_LevelCompleteEvent(stored + 1);
+            Preferences.Level = stored + 1;
+        }
+    }
+
+    [Action]
+    public void SkipLevelReward()
+    {
+        if (sound.Exists())
+            sound!.PlayReward();
+        NextLevelProgress();
+        LoadCurrentScene();
+    }
+
+    [Action]
+    public void HintReward()
+    {
+        if (sound.Exists())
+            sound!.PlayReward();
+        if (level.Exists() && level!.hint is { } hint && hint.Exists())
+            hint.SetActive(true);
+    }
+
+    public void LevelComplete()
+    {
+        if (isGoodKilled)
+            return;
+        ShowPanel(completePanel, "complete");
+        if (sound.Exists())
+            sound!.PlayLevelComplete();
+        FreezeBodies();
+    }
+
+    public void LevelFail()
+    {
+        if (sound.Exists())
+            sound!.PlayLevelFailed();
+        ShowPanel(failPanel, "fail");
+        var stored = Preferences.Level;
+        if (stored < Levels.Length)
+            Statics.GA_LevelFailedEvent(stored + 1);
+        FreezeBodies();
+        CallInterstitial();
+    }
+
+    private void ShowPanel(GameObject? panel, string name)
+    {
+        if (panel.Exists())
+            panel!.SetActive(true);
+        if (uiPanel.Exists())
+            uiPanel!.SetActive(false);
+        Trace.Write("panel", ("panel", name));
+    }
+
+    private void FreezeBodies()
+    {
+        foreach (var body in Engine.FindObjectsOfType<Rigidbody2D>())
+            body.Simulated = false;
+    }
+
+    [Action]
+    public void SettingsPanelState(bool state)
+    {
+        if (!settingsPanel.Exists())
+            return;
+        settingsPanel!.SetActive(state);
+        if (state && sound.Exists())
+            sound!.PlayClick();
+    }
+
+    [Action]
+    public void LoadCurrentScene() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+
+    [Action]
+    public void LoadMenuScene() { }
+
+    public void CameraShake()
+    {
+        if (mainCam.Exists())
+        {
+            TweenEngine.Of(Engine).ShakePosition(mainCam!.Transform, duration: 0.1f, strength: 0.3f, vibrato: 8,
+                randomness: 100f, snapping: false, fadeOut: true, ShakeRandomness.Full);
+        }
+        CancelInvoke(ResetCamera);
+        Invoke(ResetCamera, 0.3f);
+    }
+
+    public void ResetCamera()
+    {
+        Log.Diagnostic("Camera reset");
+        if (mainCam.Exists())
+            TweenEngine.Of(Engine).Move(mainCam!.Transform, CameraRestPosition, 0.2f, snapping: false);
+    }
+
+    public void PlayVibration(long milliseconds)
+    {
+        if (Preferences.VibrateState == 1)
+            Vibration.Vibrate(milliseconds);
+    }
+
+    public void PlayVibration(int unused, long[] pattern, int repeat)
+    {
+        if (Preferences.VibrateState == 1)
+            Vibration.Vibrate(pattern, repeat);
+    }
+
+    /// <summary>Asks the interstitial pacing controller for an interstitial; there is none in
+    /// this build of the game, so nothing is asked.</summary>
+    public void CallInterstitial() { }
+
+    /// <summary>Shows the big banner; skipped while the game has no big-banner controller.</summary>
+    [Action]
+    public void ShowBigBanner() { }
+
+    /// <summary>Hides the big banner; skipped while the game has no big-banner controller.</summary>
+    [Action]
+    public void HideBigBanner() { }
+
+    /// <summary>Opens https://{host}/policy.php, the host from the settings. A missing or invalid
+    /// host opens nothing and says so in an error line.</summary>
+    [Action]
+    public void PrivacyPolicyPressed()
+    {
+        var host = Engine.Services.TryGet<Settings>()?.PrivacyPolicyHost;
+        if (string.IsNullOrWhiteSpace(host) || Uri.CheckHostName(host) is UriHostNameType.Unknown or UriHostNameType.Basic)
+        {
+            Log.Error($"Privacy policy not opened: the setting privacyPolicyHost ('{host ?? ""}') is not a host name; set it in settings.json.");
+            return;
+        }
+        var address = new Uri($"https://{host}/policy.php");
+        if (Engine.Services.TryGet<IWebPageOpener>() is { } opener)
+            opener.Open(address);
+        else
+            Log.Error("Privacy policy not opened: this run has no way to open web pages.");
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using Drawbreak.Game.Frontend;
+using Drawbreak.Game.Pieces;
+using Drawbreak.Platform.Scenes;
+
+namespace Drawbreak.Game.Flow;
+
+/// <summary>
+/// The judge of one level, on the root of its template: counts the smashed targets, runs the
+/// optional level timer and ends the level through the failure or the completion sequence.
+/// One live judge; a second one destroys its own object at the end of the frame.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public static LevelManager? instance;
+
+    public GameObject? watermelonsParent;
+    public GameObject? hint;
+    public SmashSelector[] smashItems = [];
+    public Good[] goodWatermelons = [];
+    public bool useAfterLineDrawn;
+    public bool useReverseLogic;
+    public bool startTotalLevelTime;
+    public float totalLevelTime = 5f;
+    public bool checkClickTriggers;
+    public ClickTrigger[] clickTriggers = [];
+
+    public static LevelManager? Live => instance.Exists() ? instance : null;
+
+    protected override void Awake()
+    {
+        if (instance.Exists() && instance != this)
+        {
+            Engine.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (!startTotalLevelTime)
+            return;
+        if (checkClickTriggers && !CheckAllClickTriggers())
+            return;
+        totalLevelTime -= Time.DeltaTime;
+        if (totalLevelTime <= 0f)
+        {
+            startTotalLevelTime = false;
+            totalLevelTime = 0f;
+            Log.Info($"Level timer ran out in {Name}");
+            if (useReverseLogic)
+                StartCoroutine(CallLevelComplete());
+            else
+                CheckAllWatermelons();
+        }
+    }
+
+    [Action]
+    public void StartTotalLevelTimer() => startTotalLevelTime = true;
+
+    /// <summary>The win check, after a target is destroyed and when the timer runs out.</summary>
+    public void CheckAllWatermelons()
+    {
+        if (GameManager.Live is { isGoodKilled: true })
+            return;
+        var destroyed = 0;
+        foreach (var item in smashItems)
+        {
+            if (item.Exists() && item.selected is { isDestroyed: true })
+                destroyed++;
+        }
+        if (destroyed == smashItems.Length)
+        {
+            startTotalLevelTime = false;
+            StartCoroutine(CallLevelComplete());
+        }
+        else if (totalLevelTime == 0f)
+        {
+            StartCoroutine(CallLevelFailed());
+        }
+    }
+
+    public bool CheckAllClickTriggers()
+    {
+        foreach (var trigger in clickTriggers)
+        {
+            if (!trigger.Exists() || !trigger.isClicked)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The failure sequence, run by the caller's component.</summary>
+    public IEnumerator CallLevelFailed()
+    {
+        Log.Info("Level failed sequence started");
+        if (GameManager.Live is { isGoodKilled: true })
+            yield return null;
+        yield return new WaitForSeconds(0.5f);
+        if (AnyTargetStanding())
+            Audio.Live?.PlayEnemyLaugh();
+        yield return new WaitForSeconds(1.5f);
+        GameManager.Live?.LevelFail();
+        yield return null;
+    }
+
+    /// <summary>The completion sequence.</summary>
+    public IEnumerator CallLevelComplete()
+    {
+        Log.Info("Level complete sequence started");
+        if (GameManager.Live is { isGoodKilled: true })
+            yield return null;
+        if (goodWatermelons.Length > 0)
+        {
+            Audio.Live?.PlayFriendLaugh();
+            foreach (var good in goodWatermelons)
+            {
+                if (good.Exists())
+                    good.ChangeToWin();
+            }
+        }
+        yield return new WaitForSeconds(1f);
+        GameManager.Live?.LevelComplete();
+        yield return null;
+    }
+
+    /// <summary>Applies the chosen skin to every smash item.</summary>
+    public void ReselectSkin()
+    {
+        foreach (var item in smashItems)
+        {
+            if (item.Exists())
+                item.Reselect();
+        }
+    }
+
+    private bool AnyTargetStanding()
+    {
+        foreach (var item in smashItems)
+        {
+            if (item.Exists() && item.selected is { isDestroyed: false })
+                return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,63 @@
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Storage;
+
+namespace Drawbreak.Game.Flow;
+
+/// <summary>
+/// Every key the game keeps between launches, with its default. Nothing is cached: each call
+/// reads or writes the running engine's key-value store. Setters store what they are given.
+/// </summary>
+public static class Preferences
+{
+    private const string CoinsKey = "Coins";
+    private const string MusicKey = "Music";
+    private const string SoundKey = "Sound";
+    private const string VibrateKey = "Vibration";
+    private const string LevelKey = "关卡";
+    private const string LevelNumberKey = "LevelNumber";
+    private const string ItemUnlockKey = "ItemUnlock";
+
+    private static KeyValueStore Store => Engine.Current.Services.Get<KeyValueStore>();
+
+    /// <summary>Index of the current level in play order, 0-based.</summary>
+    public static int Level
+    {
+        get => Store.GetInt(LevelKey, 0);
+        set => Store.SetInt(LevelKey, value);
+    }
+
+    /// <summary>The number the level label shows, 1-based.</summary>
+    public static int LevelNumber
+    {
+        get => Store.GetInt(LevelNumberKey, 1);
+        set => Store.SetInt(LevelNumberKey, value);
+    }
+
+    public static int MusicState
+    {
+        get => Store.GetInt(MusicKey, 1);
+        set => Store.SetInt(MusicKey, value);
+    }
+
+    public static int SoundState
+    {
+        get => Store.GetInt(SoundKey, 1);
+        set => Store.SetInt(SoundKey, value);
+    }
+
+    public static int VibrateState
+    {
+        get => Store.GetInt(VibrateKey, 1);
+        set => Store.SetInt(VibrateKey, value);
+    }
+
+    public static int Coins
+    {
+        get => Store.GetInt(CoinsKey, 0);
+        set => Store.SetInt(CoinsKey, value);
+    }
+
+    public static int GetItemUnlock(int index) => Store.GetInt(ItemUnlockKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+
+    public static void SetItemUnlock(int index) => Store.SetInt(ItemUnlockKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+}

@@ -1,0 +1,133 @@
+using System.Text;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Services;
+using Drawbreak.Platform.Storage;
+using Drawbreak.Platform.UI;
+
+namespace Drawbreak.Game.Flow;
+
+/// <summary>
+/// The splash screen: starts the remote-configuration service, fills the loading bar over
+/// <see cref="fillTime"/>, asks for the remote level order after 3 s, applies an order (remote or
+/// built-in) after 6 s and again whenever remote values arrive, and loads the scene "Game" once
+/// the bar is full.
+/// </summary>
+public sealed class SplashLoading : Component
+{
+    /// <summary>Key of the remote value that holds the level order as JSON text.</summary>
+    public const string LevelOrderKey = "Json_Value";
+
+    public const string GameSceneName = "Game";
+
+    /// <summary>The built-in order: the 80 templates in editor order.</summary>
+    public static readonly string BuiltInOrder = BuildIdentityOrder(80);
+
+    public ActionEvent LoadingCompleteEvent = new();
+    public float fillTime;
+    public Image? fillImg;
+    public float currentTime;
+    public bool filling = true;
+
+    [NotContent] public string defaultValue = BuiltInOrder;
+
+    private IRemoteConfigAnalytics? RemoteConfig => Engine.Services.TryGet<IRemoteConfigAnalytics>();
+
+    protected override void Start()
+    {
+        if (RemoteConfig is { } remote)
+            remote.Initialize();
+        else
+            Log.Error("No remote-configuration service; the built-in level order will be used.");
+        Time.TargetFrameRate = 1000;
+        Invoke(CheckRemoteConfigs, 3f);
+        Invoke(GetRemoteConfigs, 6f);
+    }
+
+    protected override void Update()
+    {
+        if (!fillImg.Exists() || fillTime <= 0f || !filling)
+            return;
+        currentTime += Time.DeltaTime;
+        var fraction = currentTime / fillTime;
+        fillImg!.FillAmount = Math.Clamp(fraction, 0f, 1f);
+        if (fraction >= 1f)
+        {
+            filling = false;
+            if (LoadingCompleteEvent.HasBindings)
+                LoadingCompleteEvent.Invoke();
+            LoadingComplete();
+        }
+    }
+
+    public void LoadingComplete() => Engine.Scenes.LoadScene(GameSceneName);
+
+    public void CheckRemoteConfigs()
+    {
+        if (RemoteConfig is not { } remote)
+            return;
+        var log = Log;
+        remote.RequestRemoteConfig(() =>
+        {
+            // May arrive after the splash scene is gone; it only touches the static order.
+            log.Info("Remote config values received");
+            ApplyOrder(remote, log, defaultValue);
+        });
+    }
+
+    public void GetRemoteConfigs() => ApplyOrder(RemoteConfig, Log, defaultValue);
+
+    private static void ApplyOrder(IRemoteConfigAnalytics? remote, GameLog log, string defaultValue)
+    {
+        if (remote is null || !remote.IsInitialized)
+        {
+            takeStrFun(defaultValue, log);
+            log.Info("Remote config not initialised; built-in level order applied");
+            return;
+        }
+        if (!remote.HasReceivedRemoteConfig)
+        {
+            log.Info("No remote config received; built-in level order applied");
+            takeStrFun(defaultValue, log);
+            return;
+        }
+        var text = remote.GetRemoteConfigValue(LevelOrderKey, defaultValue);
+        takeStrFun(text, log);
+        log.Info($"Remote level order: {Shorten(text)}");
+    }
+
+    /// <summary>Reads the text into a new order and makes it the order in force; empty or invalid
+    /// text replaces nothing.</summary>
+    public void takeStrFun(string jsonString) => takeStrFun(jsonString, Log);
+
+    private static void takeStrFun(string? jsonString, GameLog log)
+    {
+        if (JsonRecord.TryRead<LevelData>(jsonString, out var data))
+            Static.levelList = data;
+        else
+            log.Info("Level order text is empty or not valid JSON; the order in force is kept");
+    }
+
+    /// <summary>Marks skins 0 to 7 unlocked.</summary>
+    [Action]
+    public void UnlockSkins()
+    {
+        for (var i = 0; i < 8; i++)
+            Preferences.SetItemUnlock(i);
+    }
+
+    // Remote text is outside input: a log line shows only its start.
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + $"… ({text.Length} characters)";
+
+    private static string BuildIdentityOrder(int count)
+    {
+        var builder = new StringBuilder("{\"Level\":[");
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0)
+                builder.Append(',');
+            builder.Append(i);
+        }
+        return builder.Append("]}").ToString();
+    }
+}

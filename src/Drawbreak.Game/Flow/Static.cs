@@ -1,0 +1,22 @@
+namespace Drawbreak.Game.Flow;
+
+/// <summary>Game state that outlives scene loads and lasts as long as the process.</summary>
+public static class Static
+{
+    /// <summary>The random level played once every level has been passed; -1: none drawn yet.</summary>
+    public static int levelIndex = -1;
+
+    /// <summary>The selected skin.</summary>
+    public static int itemIndex;
+
+    /// <summary>The level order in force; its list is absent until an order has been applied.</summary>
+    public static LevelData levelList = new();
+
+    /// <summary>Back to the values of a fresh process (tests, and a host that starts a new game).</summary>
+    public static void Reset()
+    {
+        levelIndex = -1;
+        itemIndex = 0;
+        levelList = new LevelData();
+    }
+}
