@@ -29,6 +29,7 @@ internal sealed class GameTestEngine
         Store = KeyValueStore.InMemory(Log);
         Engine.Services.Register(Store);
         Engine.Services.Register(new Settings());
+        AnalyticsServices.AddTo(Engine, new Settings(), null);
         Vibration = new RecordingVibrationService(Log, Log.Trace);
         Engine.Services.Register<IVibrationService>(Vibration);
         Web = new RecordingWebPageOpener(Log, Log.Trace);
