@@ -42,7 +42,7 @@ public sealed class GameAssets
     public FontLibrary Fonts { get; }
 
     /// <summary>Gravity, layer names and the collision matrix of physics.json (defaults when the
-    /// file is broken; see <see cref="Problems"/>).</summary>
+    /// file is absent, or broken: see <see cref="Problems"/>).</summary>
     public PhysicsSettings Physics { get; }
 
     public IReadOnlyList<ContentProblem> Problems { get; }
@@ -67,7 +67,8 @@ public sealed class GameAssets
         var physicsFile = Path.Combine(contentRoot, "physics.json");
         try
         {
-            physics = PhysicsSettings.Load(physicsFile);
+            if (File.Exists(physicsFile))
+                physics = PhysicsSettings.Load(physicsFile);
         }
         catch (InvalidDataException ex)
         {
@@ -84,7 +85,8 @@ public sealed class GameAssets
         var key = (Path.GetFullPath(dir), stamp);
         if (ClipCache.TryGetValue(key, out var cached))
             return cached;
-        var library = AudioClipLibrary.LoadDirectory(dir);
+        // Content without sounds (a test fixture, a tool's scratch folder) plays nothing.
+        var library = Directory.Exists(dir) ? AudioClipLibrary.LoadDirectory(dir) : AudioClipLibrary.FromTexts([]);
         ClipCache[key] = library;
         return library;
     }
