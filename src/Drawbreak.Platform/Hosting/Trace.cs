@@ -204,7 +204,9 @@ public sealed class Trace : IDisposable
         return Encoding.UTF8.GetString(_buffer.WrittenSpan) + "\n";
     }
 
-    private static void WriteValue(Utf8JsonWriter json, object? value, int depth)
+    /// <summary>Writes one trace value (the value kinds <see cref="Write"/> accepts); shared by the
+    /// writers that record the same calls elsewhere, so both agree on every number and text.</summary>
+    internal static void WriteValue(Utf8JsonWriter json, object? value, int depth)
     {
         if (depth > MaxValueDepth)
         {

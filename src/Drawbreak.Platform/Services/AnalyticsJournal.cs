@@ -255,7 +255,7 @@ public sealed class AnalyticsJournal
             json.WriteString("service", entry.Service);
             json.WriteString("call", entry.Call);
             json.WritePropertyName("values");
-            WriteValue(json, entry.Values, depth: 0);
+            Trace.WriteValue(json, entry.Values, depth: 0);
             json.WriteEndObject();
         }
 
@@ -263,56 +263,5 @@ public sealed class AnalyticsJournal
         buffer.WrittenSpan.CopyTo(bytes);
         bytes[^1] = (byte)'\n';
         return bytes;
-    }
-
-    private static void WriteValue(Utf8JsonWriter json, object? value, int depth)
-    {
-        if (depth > Trace.MaxValueDepth)
-            throw new ArgumentException($"an analytics value is nested deeper than {Trace.MaxValueDepth} levels");
-        switch (value)
-        {
-            case null:
-                json.WriteNullValue();
-                break;
-            case string s:
-                json.WriteStringValue(s);
-                break;
-            case bool b:
-                json.WriteBooleanValue(b);
-                break;
-            case int i:
-                json.WriteNumberValue(i);
-                break;
-            case long l:
-                json.WriteNumberValue(l);
-                break;
-            case double d when double.IsFinite(d):
-                json.WriteNumberValue(d);
-                break;
-            case double:
-                json.WriteNullValue();
-                break;
-            case Enum e:
-                json.WriteStringValue(e.ToString());
-                break;
-            case IReadOnlyDictionary<string, object?> map:
-                json.WriteStartObject();
-                foreach (var (key, item) in map)
-                {
-                    json.WritePropertyName(key);
-                    WriteValue(json, item, depth + 1);
-                }
-
-                json.WriteEndObject();
-                break;
-            case IEnumerable items:
-                json.WriteStartArray();
-                foreach (var item in items)
-                    WriteValue(json, item, depth + 1);
-                json.WriteEndArray();
-                break;
-            default:
-                throw new ArgumentException($"an analytics value cannot be a {value.GetType().Name}");
-        }
     }
 }
