@@ -24,26 +24,44 @@ public static class DisplayCheck
         return CanReachX11() ? null : $"{NoDisplayMessage} (DISPLAY={x11} does not answer)";
     }
 
+    // An X server started without -noreset (Xvfb's default) resets itself whenever its last client
+    // disconnects, and refuses or drops connections while it does. Closing the probe would make
+    // this process that last client just before the window opens its own connection, and GLFW
+    // failing to connect then kills the process. So the first successful probe stays open for the
+    // life of the process, and a probe that lands in a reset (another program's last client just
+    // left) is tried again for a moment before the display counts as unreachable.
+    private static readonly Lock ProbeGate = new();
+    private static IntPtr probe;
+
+    private const int ProbeAttempts = 10;
+    private static readonly TimeSpan ProbeRetryDelay = TimeSpan.FromMilliseconds(200);
+
     private static bool CanReachX11()
     {
-        try
+        lock (ProbeGate)
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            if (probe != IntPtr.Zero)
+                return true;
+            try
+            {
+                for (var attempt = 1; attempt <= ProbeAttempts; attempt++)
+                {
+                    probe = XOpenDisplay(IntPtr.Zero);
+                    if (probe != IntPtr.Zero)
+                        return true;
+                    if (attempt < ProbeAttempts)
+                        Thread.Sleep(ProbeRetryDelay);
+                }
                 return false;
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Without libX11 raylib could not open an X11 window either.
-            return false;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Without libX11 raylib could not open an X11 window either.
+                return false;
+            }
         }
     }
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }
