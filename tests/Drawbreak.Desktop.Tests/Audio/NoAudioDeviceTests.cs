@@ -21,7 +21,7 @@ public sealed class NoAudioDeviceTests
             ["ALSA_CONFIG_PATH"] = emptyAlsaConfig,
         };
 
-        var result = Launch.Drawbreak.Run(environment, "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--frames", "30");
+        var result = Launch.Drawbreak.Run(environment, "--content", Launch.Drawbreak.DemoContentDir, "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--frames", "30");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Err}");
         Assert.Single(result.Out.Split('\n'), l => l.Trim() == "no audio device; the game runs silently");

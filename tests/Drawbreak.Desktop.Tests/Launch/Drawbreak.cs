@@ -9,6 +9,17 @@ internal static class Drawbreak
 
     public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
+    private static readonly Lazy<string> DemoContent = new(() =>
+    {
+        var dir = Path.Combine(TempDir(), "content");
+        CopyDirectory(ContentDir, dir);
+        File.WriteAllText(Path.Combine(dir, "scenes", "build.json"), """{ "scenes": ["Demo", "Splash", "Game"] }""");
+        return dir;
+    });
+
+    /// <summary>A copy of the game's content whose first scene is the demo scene.</summary>
+    public static string DemoContentDir => DemoContent.Value;
+
     public static Result Run(IDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")

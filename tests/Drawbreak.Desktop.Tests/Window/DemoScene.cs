@@ -35,7 +35,7 @@ internal sealed class DemoScene : IDisposable
         var trace = new StringWriter();
         var session = GameSession.Create(new GameSessionOptions
         {
-            ContentRoot = Launch.Drawbreak.ContentDir,
+            ContentRoot = Launch.Drawbreak.DemoContentDir,
             ComponentAssemblies = ComponentAssemblies.All,
             TraceWriter = trace,
         });

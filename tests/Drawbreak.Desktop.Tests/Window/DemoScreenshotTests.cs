@@ -45,7 +45,7 @@ public sealed class DemoScreenshotTests
     {
         var dir = Launch.Drawbreak.TempDir();
         File.Delete(Shot);
-        var result = Launch.Drawbreak.Run("--data-dir", Path.Combine(dir, "data"), "--screenshot", Shot,
+        var result = Launch.Drawbreak.Run("--content", Launch.Drawbreak.DemoContentDir, "--data-dir", Path.Combine(dir, "data"), "--screenshot", Shot,
             "--at-frame", $"{AtFrame}", "--dt", $"{1f / 60f}");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Out}\n{result.Err}");
         using var bmp = SKBitmap.Decode(Shot);

@@ -18,7 +18,7 @@ public sealed class PointerClickTests
         var trace = Path.Combine(dir, "trace.jsonl");
         // The frame limit only ends a run that the close request failed to end, and far later than
         // the wait below: the window draws nowhere near 200,000 frames in 30 s.
-        using var game = GameWindow.Start(trace, "--data-dir", Path.Combine(dir, "data"), "--frames", "200000");
+        using var game = GameWindow.Start(trace, "--content", Launch.Drawbreak.DemoContentDir, "--data-dir", Path.Combine(dir, "data"), "--frames", "200000");
         game.WaitUntilPlaying();
         Assert.Equal(new Vector2(RaylibWindowBackend.DefaultWidth, RaylibWindowBackend.DefaultHeight), game.Size);
 
