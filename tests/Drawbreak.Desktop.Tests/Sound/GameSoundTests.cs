@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Drawbreak.Desktop.Tests.Sound;
+
+/// <summary>
+/// The real executable in a window, playing into a PulseAudio null sink whose monitor is recorded:
+/// the game scene's background music reaches the sound output from the scene's first frame, and
+/// the stored music switch at 0 keeps the same run silent.
+/// </summary>
+public sealed class GameSoundTests(ITestOutputHelper output)
+{
+    private const int Rate = 44100;
+
+    /// <summary>RMS of a quarter second, full scale 1. The music sits far above it; a muted or idle
+    /// output records exact zeros.</summary>
+    private const double AudibleRms = 0.003;
+
+    /// <summary>How long the game scene runs, in wall-clock seconds, after its music started.</summary>
+    private static readonly TimeSpan GameSceneTime = TimeSpan.FromSeconds(3);
+
+    [SoundOutputFact]
+    public void TheGameSceneIsHeardFromItsFirstFrameAndTheMusicSwitchSilencesIt()
+    {
+        using var pulse = PulseServer.Start();
+
+        var on = PlayGameScene(pulse, prefsJson: null);
+        Assert.DoesNotContain("no audio device", on.Output, StringComparison.Ordinal);
+        var windows = Recording.WindowRms(on.Samples, Rate / 2);
+        // The last 2.5 s of the scene's 3 s, less the final half second in which the game is stopped.
+        var tail = windows[^12..^2];
+        output.WriteLine($"music on: quarter-second RMS from {tail.Min():0.#####} to {tail.Max():0.#####} over the game scene");
+        Assert.True(tail.Min() > AudibleRms,
+            $"the game scene should be heard all along; quietest quarter second RMS {tail.Min():0.#####} (threshold {AudibleRms})");
+
+        var off = PlayGameScene(pulse, prefsJson: """{"Music": 0}""");
+        var loudest = Recording.WindowRms(off.Samples, Rate / 2).Max();
+        output.WriteLine($"music off: loudest quarter second RMS {loudest:0.#####}");
+        Assert.True(loudest < AudibleRms / 10,
+            $"with the music switched off the game scene makes no sound, yet a quarter second reached RMS {loudest:0.#####}");
+    }
+
+    private sealed record Run(float[] Samples, string Output);
+
+    /// <summary>Records the sink while the game goes through the splash into the game scene, waits for
+    /// the background music's play line in the trace, lets the scene run, then stops the game.</summary>
+    private static Run PlayGameScene(PulseServer pulse, string? prefsJson)
+    {
+        var dataDir = Launch.Drawbreak.TempDir();
+        if (prefsJson is not null)
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), prefsJson);
+        var tracePath = Path.Combine(dataDir, "trace.jsonl");
+
+        using var recording = pulse.Record(Rate);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"), "--data-dir", dataDir, "--trace", tracePath })
+            start.ArgumentList.Add(a);
+        foreach (var (k, v) in pulse.Environment)
+            start.Environment[k] = v;
+
+        using var game = Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var music = WaitForMusic(game, tracePath, TimeSpan.FromSeconds(60), () => stdout.Result + stderr.Result);
+            Assert.Equal("music", music.GetProperty("source").GetString());
+            Assert.StartsWith("bgm_", music.GetProperty("clip").GetString(), StringComparison.Ordinal);
+            Thread.Sleep(GameSceneTime);
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill(entireProcessTree: true);
+            game.WaitForExit(10_000);
+        }
+        var samples = recording.Stop();
+        return new Run(samples, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The trace line of the first play on the music source; the scene's first frame plays it.</summary>
+    private static JsonElement WaitForMusic(Process game, string tracePath, TimeSpan timeout, Func<string> output)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (game.HasExited)
+                throw new InvalidOperationException($"drawbreak exited with {game.ExitCode} before the game scene played its music:\n{output()}");
+            if (File.Exists(tracePath))
+            {
+                using var stream = new FileStream(tracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                using var reader = new StreamReader(stream);
+                var sawGameScene = false;
+                while (reader.ReadLine() is { } line)
+                {
+                    if (!line.EndsWith('}'))
+                        break;
+                    var e = JsonDocument.Parse(line).RootElement.Clone();
+                    var kind = e.GetProperty("kind").GetString();
+                    if (kind == "scene")
+                        sawGameScene = e.GetProperty("name").GetString() == "Game";
+                    else if (sawGameScene && kind == "sound" && e.GetProperty("play").GetString() == "play")
+                        return e;
+                }
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no music in the game scene within {timeout.TotalSeconds} s (trace {tracePath})");
+    }
+}
