@@ -76,7 +76,7 @@ public static class LevelVerifier
             if (!ok)
                 failures++;
             output.WriteLine($"{i + 1,-3} {level.Name,-9} {Clip(level.Title, 24),-24} {(ok ? "win" : "FAIL"),-7} {frames,6}  {nudged,-6}  {note}");
-            if (replayDir is not null && ok)
+            if (replayDir is not null && input.Count > 0)
                 WriteReplay(input, Path.Combine(replayDir, $"{level.Name}.replay.json"), launchOffset);
         }
         output.WriteLine(failures == 0 ? $"all {levels.Count} levels won by their solutions" : $"{failures} of {levels.Count} levels failed");
