@@ -16,3 +16,4 @@ else
 fi
 
 dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- check-content
+dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- verify-levels

@@ -43,6 +43,14 @@ public static class CommandLine
         check.SetAction(parse => ContentCheck.Run(parse.GetValue(content)));
         root.Subcommands.Add(check);
 
+        var traceDir = new Option<string?>("--trace-dir") { Description = "write each level's trace to DIR/<level>.jsonl" };
+        var replayDir = new Option<string?>("--replay-dir") { Description = "write each level's solution as a replay of a whole launch to DIR/<level>.replay.json" };
+        var verify = new Command("verify-levels", "replay every level's reference solution headless; a table; exit 1 on any failure");
+        verify.Options.Add(traceDir);
+        verify.Options.Add(replayDir);
+        verify.SetAction(parse => Drawbreak.Desktop.Levels.LevelVerifier.Run(parse.GetValue(content), parse.GetValue(traceDir), parse.GetValue(replayDir), Console.Out));
+        root.Subcommands.Add(verify);
+
         var chart = new Option<string?>("--chart") { Description = "write a PNG chart of the summary to FILE" };
         var analytics = new Command("analytics", "summarise the recorded analytics (--data-dir)");
         analytics.Options.Add(chart);

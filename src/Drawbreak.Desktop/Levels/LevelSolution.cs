@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Text.Json;
+using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Input;
+
+namespace Drawbreak.Desktop.Levels;
+
+/// <summary>
+/// The reference solution a level file keeps beside its tree:
+/// <c>"solution": {"strokes": [{"frame": 30, "points": [[x, y], ...]}]}</c>, points in world
+/// units, frames counted from the game scene's first frame. Turned into pointer input the way a
+/// finger would draw it: down on the stroke's frame at its first point, then along the stroke
+/// at most <see cref="StepWorldUnits"/> a frame, up one frame after the last point.
+/// </summary>
+public sealed class LevelSolution
+{
+    /// <summary>The farthest the scripted finger moves in one frame, in world units.</summary>
+    public const float StepWorldUnits = 0.1f;
+
+    private LevelSolution(IReadOnlyList<SolutionStroke> strokes) => Strokes = strokes;
+
+    public IReadOnlyList<SolutionStroke> Strokes { get; }
+
+    /// <summary>Reads the "solution" member of <paramref name="level"/>; throws
+    /// <see cref="FormatException"/> saying what is wrong and where.</summary>
+    public static LevelSolution Of(LevelDefinition level)
+    {
+        if (!level.Members.TryGetValue("solution", out var json))
+            throw new FormatException($"{level.File}: no \"solution\"; add {{\"strokes\": [{{\"frame\": 30, \"points\": [[x, y], ...]}}]}}");
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("strokes", out var strokes) || strokes.ValueKind != JsonValueKind.Array)
+            throw new FormatException($"{level.File}: $.solution must be an object with an array \"strokes\"");
+        var list = new List<SolutionStroke>();
+        var i = 0;
+        foreach (var stroke in strokes.EnumerateArray())
+        {
+            var at = $"{level.File}: $.solution.strokes[{i++}]";
+            if (stroke.ValueKind != JsonValueKind.Object
+                || !stroke.TryGetProperty("frame", out var frameJson) || !frameJson.TryGetInt32(out var frame) || frame < 1
+                || !stroke.TryGetProperty("points", out var pointsJson) || pointsJson.ValueKind != JsonValueKind.Array)
+                throw new FormatException($"{at} needs \"frame\" (a whole number from 1) and \"points\" (an array of [x, y])");
+            var points = new List<Vector2>();
+            foreach (var p in pointsJson.EnumerateArray())
+            {
+                if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2
+                    || !p[0].TryGetSingle(out var x) || !p[1].TryGetSingle(out var y) || !float.IsFinite(x) || !float.IsFinite(y))
+                    throw new FormatException($"{at}.points holds {p.GetRawText()}; each point is [x, y] in world units");
+                points.Add(new Vector2(x, y));
+            }
+            if (points.Count == 0)
+                throw new FormatException($"{at}.points is empty");
+            if (list.Count > 0 && frame <= EndFrame(list[^1]))
+                throw new FormatException($"{at} starts on frame {frame}, before the previous stroke ends (frame {EndFrame(list[^1])})");
+            list.Add(new SolutionStroke(frame, points));
+        }
+        if (list.Count == 0)
+            throw new FormatException($"{level.File}: $.solution.strokes is empty");
+        return new LevelSolution(list);
+    }
+
+    /// <summary>The frame on which the last stroke's pointer goes up.</summary>
+    public int LastFrame => EndFrame(Strokes[^1]);
+
+    /// <summary>The pointer entries of every stroke, moved by <paramref name="nudge"/> (world units)
+    /// and <paramref name="frameOffset"/> frames; <paramref name="toScreen"/> maps world to pixels.</summary>
+    public IReadOnlyList<PointerKeyframe> Keyframes(Func<Vector2, Vector2> toScreen, Vector2 nudge = default, int frameOffset = 0)
+    {
+        var entries = new List<PointerKeyframe>();
+        foreach (var stroke in Strokes)
+        {
+            var path = Path(stroke);
+            var frame = stroke.Frame + frameOffset;
+            foreach (var p in path)
+                entries.Add(new PointerKeyframe(frame++, toScreen(p + nudge), true));
+            entries.Add(new PointerKeyframe(frame, toScreen(path[^1] + nudge), false));
+        }
+        return entries;
+    }
+
+    private static int EndFrame(SolutionStroke stroke) => stroke.Frame + Path(stroke).Count;
+
+    private static List<Vector2> Path(SolutionStroke stroke)
+    {
+        var path = new List<Vector2> { stroke.Points[0] };
+        for (var i = 1; i < stroke.Points.Count; i++)
+        {
+            var a = stroke.Points[i - 1];
+            var b = stroke.Points[i];
+            var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / StepWorldUnits));
+            for (var s = 1; s <= steps; s++)
+                path.Add(Vector2.Lerp(a, b, s / (float)steps));
+        }
+        return path;
+    }
+}

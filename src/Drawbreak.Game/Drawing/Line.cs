@@ -1,0 +1,82 @@
+using System.Numerics;
+using Drawbreak.Platform.Physics;
+using Drawbreak.Platform.Rendering;
+using Drawbreak.Platform.Scenes;
+
+namespace Drawbreak.Game.Drawing;
+
+/// <summary>
+/// One drawn line: gathers the stroke's points (world units) into its line renderer and keeps its
+/// edge collider an outline band half the line's width to either side of the stroke. After points
+/// P1…Pn the band is Rn…R1, L1…Ln (right and left of each point), each pair computed once from
+/// its point and that point's predecessor. The object sits at the origin unrotated, so the
+/// collider's points are world coordinates.
+/// </summary>
+public sealed class Line : Component
+{
+    /// <summary>Half the line's width, shared by every line: one line is drawn at a time.</summary>
+    public static float halfWidth;
+
+    /// <summary>Normal angle (radians) of the most recently accepted point of any line.</summary>
+    public static float angle;
+
+    [NotContent] public Rigidbody2D? lineBody;
+    [NotContent] public EdgeCollider2D? edgeCollider;
+    [NotContent] public List<Vector2> polygon2DPoints = [];
+    [NotContent] public LineRenderer? mlineRendrer;
+    [NotContent] public List<Vector2>? mpoints;
+
+    /// <summary>A point is accepted only farther than this from the last one, in world units.</summary>
+    public float minDistance = 0.2f;
+
+    protected override void Awake()
+    {
+        mlineRendrer = GetComponent<LineRenderer>();
+        lineBody = GetComponent<Rigidbody2D>();
+        edgeCollider = GetComponent<EdgeCollider2D>();
+        if (mlineRendrer is null || lineBody is null || edgeCollider is null)
+            Log.Error($"line '{Name}' needs a LineRenderer, a Rigidbody2D and an EdgeCollider2D on its object; fix the line template");
+        halfWidth = (mlineRendrer?.Width ?? 0f) * 0.5f;
+        polygon2DPoints = [];
+    }
+
+    /// <summary>Offers the pointer's world position as the next point.</summary>
+    public void Updateline(Vector2 mousePos)
+    {
+        if (mpoints is null)
+        {
+            mpoints = [];
+            setPoint(mousePos);
+            return;
+        }
+        if (Vector2.Distance(mpoints[^1], mousePos) > minDistance)
+            setPoint(mousePos);
+    }
+
+    private void setPoint(Vector2 newPoint)
+    {
+        var points = mpoints!;
+        points.Add(newPoint);
+        var n = points.Count;
+        if (mlineRendrer is not null)
+        {
+            while (mlineRendrer.Points.Count < n)
+                mlineRendrer.Points.Add(newPoint);
+            if (mlineRendrer.Points.Count > n)
+                mlineRendrer.Points.RemoveRange(n, mlineRendrer.Points.Count - n);
+            mlineRendrer.Points[n - 1] = newPoint;
+        }
+
+        var q = n >= 2 ? points[n - 2] : points[n - 1];
+        var dx = newPoint.X - q.X;
+        var dy = newPoint.Y - q.Y;
+        // atan2(dx, -dy): the normal to the left of the drawing direction. For the first point
+        // dx = +0 and -dy = -0, which gives π: its band points lie level beside it.
+        angle = MathF.Atan2(dx, -dy);
+        var u = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var h = halfWidth;
+        polygon2DPoints.Add(newPoint + h * u);
+        polygon2DPoints.Insert(0, newPoint - h * u);
+        edgeCollider?.SetPoints(polygon2DPoints);
+    }
+}

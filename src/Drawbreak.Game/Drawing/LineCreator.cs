@@ -1,0 +1,149 @@
+using System.Numerics;
+using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Physics;
+using Drawbreak.Platform.Rendering;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.UI;
+
+namespace Drawbreak.Game.Drawing;
+
+/// <summary>
+/// The freehand drawer of a level: a press outside the interface starts a copy of
+/// <see cref="lineTemplate"/> that follows the pointer; a release outside the interface keeps a
+/// line of at least three points as a dynamic body and switches the drawer off for the level, or
+/// throws a shorter one away so the player may draw again. A release over the interface leaves
+/// the stroke open. One live drawer; a second destroys its own object at the end of the frame.
+/// </summary>
+public sealed class LineCreator : Component
+{
+    /// <summary>Collider points of a line of three accepted points: shorter lines are discarded.</summary>
+    public const int MinimumColliderPoints = 6;
+
+    public static LineCreator? instance;
+
+    public GameObject? lineTemplate;
+    [NotContent] public Line? activeLine;
+    public bool is_drawing;
+    public bool enable_to_drawing = true;
+    [NotContent] public bool callOnce;
+
+    private bool duplicate;
+
+    protected override void Awake()
+    {
+        if (instance.Exists() && instance != this)
+        {
+            duplicate = true;
+            Engine.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    private Pointer? Pointer => Engine.Services.TryGet<Pointer>();
+
+    protected override void Update()
+    {
+        if (duplicate || Pointer is not { } pointer)
+            return;
+        Log.Diagnostic($"Pointer Over UI : {(IsPointerOverUIObject() ? "True" : "False")}");
+
+        if (pointer.Held && !IsPointerOverUIObject() && enable_to_drawing && !callOnce)
+        {
+            Draw();
+            callOnce = true;
+        }
+
+        if (pointer.ReleasedThisFrame && !UIHitTest.Of(Engine).IsPointerOverUI(pointer.Position) && is_drawing)
+        {
+            is_drawing = false;
+            if (MinLineLengthCheck(MinimumColliderPoints))
+            {
+                enable_to_drawing = false;
+                UpdateLineStatus();
+                activeLine = null;
+            }
+            else
+            {
+                if (activeLine.Exists())
+                    Engine.DestroyImmediate(activeLine!.GameObject);
+                activeLine = null;
+                ResetValues();
+            }
+        }
+
+        if (activeLine.Exists())
+            activeLine!.Updateline(PointerWorldPosition(pointer));
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (duplicate || Pointer is not { Held: true } pointer || Engine.Services.TryGet<PhysicsWorld>() is not { } world)
+            return;
+        // A ray of zero direction asks what lies at its origin: a point test.
+        var hit = world.OverlapPoint(PointerWorldPosition(pointer));
+        if (hit is not null)
+            Log.Diagnostic($"raycast hit collider name: {hit.GameObject.Name}");
+    }
+
+    /// <summary>Begins a stroke: a new copy of the line template, named "Line".</summary>
+    public void Draw()
+    {
+        Log.Info("Draw call!!!!!!!!!!");
+        is_drawing = true;
+        if (!lineTemplate.Exists())
+        {
+            Log.Error($"drawer '{Name}' has no line template; set lineTemplate to the line prefab");
+            return;
+        }
+        var copy = Engine.Instantiate(lineTemplate!);
+        activeLine = copy.GetComponent<Line>();
+        copy.Name = "Line";
+        if (activeLine is null)
+            Log.Error($"the line template '{lineTemplate!.Name}' has no Line component; the stroke draws nothing");
+    }
+
+    /// <summary>Accepts the current line: it becomes a dynamic body and the drawer switches off.</summary>
+    public void UpdateLineStatus()
+    {
+        if (activeLine.Exists() && activeLine!.lineBody is { } body)
+            body.BodyType = RigidbodyType2D.Dynamic;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Accepts the current line at once, whatever its length.</summary>
+    [Action]
+    public void DrawOnView()
+    {
+        enable_to_drawing = false;
+        UpdateLineStatus();
+        activeLine = null;
+    }
+
+    /// <summary>Back to ready: no line, not drawing, drawing permitted.</summary>
+    public void ResetValues()
+    {
+        activeLine = null;
+        is_drawing = false;
+        callOnce = false;
+        enable_to_drawing = true;
+    }
+
+    private bool IsPointerOverUIObject() =>
+        Pointer is { } pointer && UIHitTest.Of(Engine).IsPointerOverUI(pointer.Position);
+
+    private bool MinLineLengthCheck(int value) =>
+        activeLine.Exists() && activeLine!.edgeCollider is { } collider && collider.Points.Count >= value;
+
+    private Vector2 PointerWorldPosition(Pointer pointer)
+    {
+        var camera = Camera.MainOf(Engine);
+        return camera is null ? pointer.Position : camera.ScreenToWorldPoint(pointer.Position);
+    }
+}

@@ -1,0 +1,30 @@
+namespace Drawbreak.Game.Pieces;
+
+/// <summary>The fixed numbers of the breaking pieces, with their units. Per-object values
+/// (explosive force, flags, colours) are content.</summary>
+public static class PieceTuning
+{
+    /// <summary>Impulse given to a body that smashes a target, per unit of direction, in N·s.</summary>
+    public const float ContactPush = 5f;
+
+    /// <summary>Length of the vibration of a smash or a figure's destruction, in ms.</summary>
+    public const long VibrationMilliseconds = 150;
+
+    /// <summary>How long a target's fragments fly before they are switched off, in s.</summary>
+    public const float TargetFragmentsSeconds = 1.5f;
+
+    /// <summary>How long a figure's fragments fly before they are switched off, in s.</summary>
+    public const float FigureFragmentsSeconds = 3.5f;
+
+    /// <summary>A direction this short or shorter counts as none (world units).</summary>
+    public const float ZeroDirectionLength = 0.00001f;
+
+    /// <summary>The smasher layer: always breaks targets and figures.</summary>
+    public const int SmasherLayer = 9;
+
+    /// <summary>The bad layer: breaks targets that allow it and figures that allow it.</summary>
+    public const int BadLayer = 12;
+
+    /// <summary>The good layer: breaks targets that allow it, never figures.</summary>
+    public const int GoodLayer = 14;
+}

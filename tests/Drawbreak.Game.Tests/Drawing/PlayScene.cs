@@ -1,0 +1,191 @@
+using System.Numerics;
+using Drawbreak.Game.Drawing;
+using Drawbreak.Game.Flow;
+using Drawbreak.Game.Frontend;
+using Drawbreak.Game.Pieces;
+using Drawbreak.Platform.Audio;
+using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Physics;
+using Drawbreak.Platform.Rendering;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.UI;
+
+namespace Drawbreak.Game.Tests.Drawing;
+
+/// <summary>
+/// A level being played, built in code: physics, a 1080×1920 screen with the main camera at rest
+/// (10 world units high), the pointer, a canvas for interface boxes, an audio player whose clips
+/// are named after the game's sounds, a flow controller and a judge, and a drawer with a line
+/// template of line width 0.2.
+/// </summary>
+internal sealed class PlayScene
+{
+    public static readonly Vector2 ScreenSize = new(1080, 1920);
+
+    public PlayScene()
+    {
+        Game = new GameTestEngine();
+        LineCreator.instance = null;
+        _ = new PhysicsWorld(Engine);
+        Engine.Services.Register(new Screen());
+        Engine.Services.Register(Pointer);
+        var cam = Engine.CreateObject("Main Camera");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        Camera = cam.AddComponent<Camera>();
+        Camera.IsMain = true;
+        Canvas = Engine.CreateObject("Canvas");
+        Canvas.AddComponent<Canvas>();
+
+        var audioObject = Engine.CreateObject("Audio");
+        var sound = audioObject.AddComponent<AudioSource>();
+        Audio = audioObject.AddComponent<Audio>();
+        Audio.soundSource = sound;
+        Audio.bgm = [Clip("bgm_1")];
+        Audio.levelComplete = [Clip("win_1")];
+        Audio.levelFailed = [Clip("lose_1")];
+        Audio.sfx_hit = Clip("sfx_hit");
+        Audio.sfx_death = Clip("sfx_death");
+        Audio.smash = [Clip("smash_1")];
+        Audio.sfx_enemylaugh = Clip("sfx_enemy_laugh");
+        Audio.sfx_friendLaugh = Clip("sfx_friend_laugh");
+
+        Flow = Engine.CreateObject("GameManager").AddComponent<GameManager>();
+        Flow.sound = Audio;
+        var level = Engine.CreateObject("Level");
+        Judge = level.AddComponent<LevelManager>();
+        Judge.watermelonsParent = Engine.CreateObject("Smashed", level.Transform);
+
+        LineTemplate = Engine.CreateTemplateObject("Line");
+        LineTemplate.AddComponent<LineRenderer>().Width = 0.2f;
+        LineTemplate.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        LineTemplate.AddComponent<EdgeCollider2D>();
+        LineTemplate.AddComponent<Line>();
+        LineTemplate.AddComponent<LineDraw>();
+        var drawerObject = Engine.CreateObject("LineCreator", level.Transform);
+        drawerObject.SetActive(false);
+        Drawer = drawerObject.AddComponent<LineCreator>();
+        Drawer.lineTemplate = LineTemplate;
+        drawerObject.SetActive(true);
+        Game.Frames(1);
+    }
+
+    public GameTestEngine Game { get; }
+
+    public Engine Engine => Game.Engine;
+
+    public Pointer Pointer { get; } = new();
+
+    public Camera Camera { get; }
+
+    public GameObject Canvas { get; }
+
+    public Audio Audio { get; }
+
+    public GameManager Flow { get; }
+
+    public LevelManager Judge { get; }
+
+    public GameObject LineTemplate { get; }
+
+    public LineCreator Drawer { get; }
+
+    public Line[] Lines => Engine.FindObjectsOfType<Line>();
+
+    /// <summary>Sound clips played, by name, in order.</summary>
+    public string[] Sounds => Game.Trace("sound").Select(e => e.GetProperty("clip").GetString() ?? "").ToArray();
+
+    /// <summary>One frame with the pointer at world point <paramref name="world"/>.</summary>
+    public void Frame(Vector2 world, bool down)
+    {
+        Pointer.Update(new PointerSample(Camera.WorldToScreenPoint(world, ScreenSize), down));
+        Engine.RunFrame(1f / 60f);
+    }
+
+    /// <summary>A stroke: down at each point in turn, one frame each, then up at the last.</summary>
+    public void Stroke(params Vector2[] points)
+    {
+        foreach (var p in points)
+            Frame(p, down: true);
+        Frame(points[^1], down: false);
+    }
+
+    /// <summary>An interface box with a raycast image covering the world rectangle.</summary>
+    public GameObject InterfaceBox(Vector2 worldMin, Vector2 worldMax)
+    {
+        var a = Camera.WorldToScreenPoint(worldMin, ScreenSize);
+        var b = Camera.WorldToScreenPoint(worldMax, ScreenSize);
+        var go = Engine.CreateObject("Box", Canvas.Transform);
+        var rect = go.AddComponent<UIRect>();
+        rect.SizeDelta = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        // Anchored from the canvas centre, y up, in reference pixels (the reference is the screen here).
+        var centre = (a + b) / 2f - ScreenSize / 2f;
+        rect.AnchoredPosition = new Vector2(centre.X, -centre.Y);
+        go.AddComponent<Image>();
+        return go;
+    }
+
+    /// <summary>A smash item with one target at <paramref name="position"/>, listed by the judge.</summary>
+    public Watermelon Target(Vector2 position, int fragments = 2)
+    {
+        var item = Engine.CreateObject("Item", Judge.Transform);
+        item.SetActive(false);
+        var go = Engine.CreateObject("Target", item.Transform);
+        go.Transform.Position = new Vector3(position, 0);
+        go.AddComponent<SpriteRenderer>();
+        go.AddComponent<CircleCollider2D>().IsTrigger = true;
+        var target = go.AddComponent<Watermelon>();
+        target.color = new Color(1f, 0.2f, 0.3f);
+        target.watermelonPieces = Fragments(go, fragments);
+        var selector = item.AddComponent<SmashSelector>();
+        item.SetActive(true);
+        Judge.smashItems = [.. Judge.smashItems, selector];
+        return target;
+    }
+
+    /// <summary>A protected figure at <paramref name="position"/>, listed by the judge.</summary>
+    public Good Figure(Vector2 position)
+    {
+        var go = Engine.CreateObject("Buddy", Judge.Transform);
+        go.SetActive(false);
+        go.Transform.Position = new Vector3(position, 0);
+        go.AddComponent<SpriteRenderer>();
+        go.AddComponent<BoxCollider2D>().IsTrigger = true;
+        var good = go.AddComponent<Good>();
+        var face = Engine.CreateObject("Face", go.Transform);
+        good.expression = face.AddComponent<SpriteRenderer>();
+        good.popup = Engine.CreateObject("Popup", go.Transform);
+        good.pieces = Fragments(go, 2);
+        go.SetActive(true);
+        Judge.goodWatermelons = [.. Judge.goodWatermelons, good];
+        return good;
+    }
+
+    /// <summary>A collider on a plain object of <paramref name="layer"/>, optionally a drawn body.</summary>
+    public Collider2D Toucher(int layer, bool drawn = false, Vector2? at = null)
+    {
+        var go = Engine.CreateObject("Toucher");
+        go.Layer = layer;
+        go.Transform.Position = new Vector3(at ?? new Vector2(0, 3), 0);
+        go.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        var collider = go.AddComponent<CircleCollider2D>();
+        if (drawn)
+            go.AddComponent<LineDraw>();
+        return collider;
+    }
+
+    private Rigidbody2D[] Fragments(GameObject parent, int count)
+    {
+        var list = new List<Rigidbody2D>();
+        for (var i = 0; i < count; i++)
+        {
+            var piece = Engine.CreateObject($"Piece{i}", parent.Transform);
+            piece.Transform.LocalPosition = new Vector3(i == 0 ? 0.2f : -0.2f, 0.1f * i, 0);
+            list.Add(piece.AddComponent<Rigidbody2D>());
+            piece.AddComponent<CircleCollider2D>().Radius = 0.05f;
+            piece.SetActive(false);
+        }
+        return [.. list];
+    }
+
+    private static AudioClip Clip(string name) => new(name, 8000, 1, new float[80]);
+}
