@@ -1,0 +1,59 @@
+using System.Text.Json.Nodes;
+
+namespace Drawbreak.Desktop.Tests.Launch;
+
+/// <summary>The shipped game run headless end to end: splash, game scene, progress kept between
+/// launches, the analytics files and their summary.</summary>
+public class GameSpineTests
+{
+    // The skip button, bottom right of the game scene's interface, in 1080×1920 pixels.
+    private const int SkipX = 890;
+    private const int SkipY = 1780;
+
+    private static List<JsonNode> Trace(string path) => File.ReadAllLines(path).Select(l => JsonNode.Parse(l)!).ToList();
+
+    private static IEnumerable<string?> Labels(List<JsonNode> trace) =>
+        trace.Where(l => (string?)l["kind"] == "level").Select(l => (string?)l["label"]);
+
+    [Fact]
+    public void ASkipIsKeptBetweenLaunchesAndTheLevelStartReachesTheAnalyticsFiles()
+    {
+        var dir = Drawbreak.TempDir();
+        var data = Path.Combine(dir, "data");
+        var replay = Path.Combine(dir, "skip.json");
+        File.WriteAllText(replay, $$"""
+            { "format": "drawbreak-replay", "version": 1, "screen": [1080, 1920], "dt": 0.0166667,
+              "frames": [ { "f": 240, "x": {{SkipX}}, "y": {{SkipY}}, "down": true },
+                          { "f": 244, "x": {{SkipX}}, "y": {{SkipY}}, "down": false } ] }
+            """);
+
+        var first = Drawbreak.Run("--headless", "--frames", "320", "--replay", replay, "--data-dir", data,
+            "--trace", Path.Combine(dir, "first.jsonl"));
+        Assert.True(first.ExitCode == 0, first.Err);
+        var firstTrace = Trace(Path.Combine(dir, "first.jsonl"));
+        Assert.Equal(new[] { "Splash", "Game", "Game" }, firstTrace.Where(l => (string?)l["kind"] == "scene").Select(l => (string?)l["name"]));
+        Assert.Equal(new[] { "关卡 1", "关卡 2" }, Labels(firstTrace));
+        Assert.Contains(firstTrace, l => (string?)l["kind"] == "pref" && (string?)l["key"] == "关卡" && (int?)l["value"] == 1);
+        Assert.Contains("StartEvent:Quarrytop:Level 1", first.Out);
+        foreach (var service in new[] { "ProgressionAnalytics", "RemoteConfigAnalytics", "EventLogAnalytics" })
+        {
+            var file = File.ReadAllText(Path.Combine(data, "analytics", service + ".jsonl"));
+            Assert.Contains("关卡1", file);
+        }
+
+        var second = Drawbreak.Run("--headless", "--frames", "240", "--data-dir", data, "--trace", Path.Combine(dir, "second.jsonl"));
+        Assert.True(second.ExitCode == 0, second.Err);
+        var secondTrace = Trace(Path.Combine(dir, "second.jsonl"));
+        Assert.Equal(new[] { "关卡 2" }, Labels(secondTrace));
+        Assert.Equal(1, (int?)secondTrace.Single(l => (string?)l["kind"] == "level")["index"]);
+
+        var chart = Path.Combine(dir, "chart.png");
+        var summary = Drawbreak.Run("analytics", "--data-dir", data, "--chart", chart);
+        Assert.True(summary.ExitCode == 0, summary.Err);
+        // Level 1 started and completed (skipped); level 2 started after the reload and in the second launch.
+        var rows = summary.Out.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
+        Assert.Contains(rows, r => r is ["1", "1", "1", "0", ..]);
+        Assert.Contains(rows, r => r is ["2", "2", "0", "0", ..]);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(chart)[..4]);
+    }
+}
