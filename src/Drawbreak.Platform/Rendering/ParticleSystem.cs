@@ -65,7 +65,7 @@ public sealed class ParticleSystem : Component
     public int Seed = 1;
 
     private readonly List<Particle> particles = [];
-    private DeterministicRandom? random;
+    private SeededRandom? random;
     private bool played;
 
     public IReadOnlyList<Particle> Particles => particles;
@@ -90,7 +90,7 @@ public sealed class ParticleSystem : Component
     {
         if (count < 0)
             throw new ArgumentOutOfRangeException(nameof(count), count, "cannot emit a negative number of particles");
-        random ??= new DeterministicRandom((ulong)(uint)Seed * 0x2545F4914F6CDD1DUL + 1UL);
+        random ??= new SeededRandom((ulong)(uint)Seed * 0x2545F4914F6CDD1DUL + 1UL);
         played = true;
         var p = Transform.Position;
         var origin = new Vector2(p.X, p.Y);

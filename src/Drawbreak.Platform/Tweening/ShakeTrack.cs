@@ -13,7 +13,7 @@ namespace Drawbreak.Platform.Tweening;
 /// adds its offset to wherever the object was put.
 /// </summary>
 internal sealed class ShakeTrack(
-    Transform transform, TweenRandom random, Vector3 strength, int vibrato, float randomness,
+    Transform transform, SeededRandom random, Vector3 strength, int vibrato, float randomness,
     bool snapping, bool fadeOut, ShakeRandomness mode) : TweenTrack
 {
     /// <summary>Fewest random offsets in a shake, however short or slow: one there and one back.</summary>

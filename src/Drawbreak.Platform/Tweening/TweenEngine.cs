@@ -31,7 +31,7 @@ public sealed class TweenEngine
     public const ulong DefaultSeed = 0x7EE7_D4A3_B2EA_C0DEUL;
 
     private readonly List<Tween> tweens = [];
-    private readonly TweenRandom random = new(DefaultSeed);
+    private readonly SeededRandom random = new(DefaultSeed);
 
     private TweenEngine(Engine engine) => Engine = engine;
 

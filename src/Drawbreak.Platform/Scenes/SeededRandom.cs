@@ -1,10 +1,12 @@
-namespace Drawbreak.Platform.Rendering;
+namespace Drawbreak.Platform.Scenes;
 
 /// <summary>A small seeded generator (SplitMix64) whose sequence is fixed by this code alone, so
-/// effects replay bit for bit on any runtime.</summary>
-internal sealed class DeterministicRandom(ulong seed)
+/// effects and shakes replay bit for bit on any runtime.</summary>
+internal sealed class SeededRandom(ulong seed)
 {
     private ulong state = seed;
+
+    public void Reseed(ulong seed) => state = seed;
 
     public ulong NextUInt64()
     {
