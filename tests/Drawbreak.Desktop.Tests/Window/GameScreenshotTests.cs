@@ -1,0 +1,65 @@
+using System.Numerics;
+using Drawbreak.Desktop.Launch;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.UI;
+using SkiaSharp;
+
+namespace Drawbreak.Desktop.Tests.Window;
+
+/// <summary>
+/// The shipped game in its window: splash, then the first level with its label. The picture stays
+/// at <c>game-screenshot.png</c> in the test output folder for a look.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameScreenshotTests
+{
+    // The game scene opens at frame 181 (a 3 s loading bar at 1/60 s frames).
+    private const int AtFrame = 240;
+
+    private static readonly string Shot = Path.Combine(AppContext.BaseDirectory, "game-screenshot.png");
+
+    private static bool Near(SKColor c, string hex, double tolerance)
+    {
+        var (r, g, b, _) = Platform.Rendering.Color.Parse(hex).ToBytes();
+        return Math.Sqrt(Math.Pow(c.Red - r, 2) + Math.Pow(c.Green - g, 2) + Math.Pow(c.Blue - b, 2)) < tolerance;
+    }
+
+    [WindowFact]
+    public void TheFirstLevelShowsItsLabelReadablyOnItsPanel()
+    {
+        var dir = Launch.Drawbreak.TempDir();
+        File.Delete(Shot);
+        var result = Launch.Drawbreak.Run("--data-dir", Path.Combine(dir, "data"), "--screenshot", Shot,
+            "--at-frame", $"{AtFrame}", "--dt", $"{1f / 60f}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Out}\n{result.Err}");
+        using var bmp = SKBitmap.Decode(Shot);
+        var screen = new Vector2(bmp.Width, bmp.Height);
+
+        // Where the label is at this window size, from the scene's own layout.
+        using var session = GameSession.Create(new GameSessionOptions
+        {
+            ContentRoot = Launch.Drawbreak.ContentDir,
+            ComponentAssemblies = ComponentAssemblies.All,
+        });
+        session.Engine.Scenes.LoadImmediately("Game");
+        var label = session.Engine.AllObjects().Single(o => o.Name == "LevelLabel");
+        Assert.Equal("关卡 1", label.GetComponent<Text>()!.Content);
+        var rect = label.GetComponent<UIRect>()!.GetScreenRect(screen)!.Value;
+
+        int ink = 0, paper = 0;
+        for (var y = (int)rect.Y; y < (int)(rect.Y + rect.Height); y++)
+        {
+            for (var x = (int)rect.X; x < (int)(rect.X + rect.Width); x++)
+            {
+                var c = bmp.GetPixel(x, y);
+                if (Near(c, "#2B2D42", 60))
+                    ink++;
+                else if (Near(c, "#FFF4E0", 40))
+                    paper++;
+            }
+        }
+        // Enough dark glyph pixels for two CJK characters and a digit, on a mostly light panel.
+        Assert.True(ink > 250, $"label ink pixels: {ink}");
+        Assert.True(paper > ink * 2, $"the label sits on its panel: {paper} panel pixels, {ink} ink");
+    }
+}
