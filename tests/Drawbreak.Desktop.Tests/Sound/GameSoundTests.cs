@@ -7,7 +7,7 @@ namespace Drawbreak.Desktop.Tests.Sound;
 /// <summary>
 /// The real executable in a window, playing into a PulseAudio null sink whose monitor is recorded:
 /// the game scene's background music reaches the sound output from the scene's first frame, and
-/// the stored music switch at 0 keeps the same run silent.
+/// the stored music switch at 0 keeps the same run silent, and a replayed level's smash is heard.
 /// </summary>
 public sealed class GameSoundTests(ITestOutputHelper output)
 {
@@ -39,6 +39,45 @@ public sealed class GameSoundTests(ITestOutputHelper output)
         output.WriteLine($"music off: loudest quarter second RMS {loudest:0.#####}");
         Assert.True(loudest < AudibleRms / 10,
             $"with the music switched off the game scene makes no sound, yet a quarter second reached RMS {loudest:0.#####}");
+    }
+
+    [SoundOutputFact]
+    public void ASmashInAReplayedLevelIsHeard()
+    {
+        using var pulse = PulseServer.Start();
+        var replays = Path.Combine(Launch.Drawbreak.TempDir(), "replays");
+        var verify = Launch.Drawbreak.Run("verify-levels", "--replay-dir", replays);
+        Assert.True(verify.ExitCode == 0, verify.Out + verify.Err);
+
+        // Music off: whatever the output carries comes from the sound source, i.e. the smash.
+        var dataDir = Launch.Drawbreak.TempDir();
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{"Music": 0}""");
+        var tracePath = Path.Combine(dataDir, "trace.jsonl");
+        float[] samples;
+        using (var recording = pulse.Record(Rate))
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"), "--data-dir", dataDir, "--trace", tracePath,
+                         "--replay", Path.Combine(replays, "level01.replay.json"), "--frames", "420" })
+                start.ArgumentList.Add(a);
+            foreach (var (k, v) in pulse.Environment)
+                start.Environment[k] = v;
+            using var game = Process.Start(start)!;
+            var err = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            if (!game.WaitForExit(90_000))
+                game.Kill(entireProcessTree: true);
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {err.Result}");
+            Thread.Sleep(500);
+            samples = recording.Stop();
+        }
+        var sounds = File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == "sound").ToList();
+        Assert.Contains(sounds, e => e.GetProperty("clip").GetString()!.StartsWith("smash_", StringComparison.Ordinal)
+            && e.GetProperty("play").GetString() == "oneshot");
+        var loudest = Recording.WindowRms(samples, Rate / 2).Max();
+        output.WriteLine($"smash run (music off): loudest quarter second RMS {loudest:0.#####}");
+        Assert.True(loudest > AudibleRms, $"the smash should be heard; loudest quarter second RMS {loudest:0.#####}");
     }
 
     private sealed record Run(float[] Samples, string Output);
