@@ -1,4 +1,5 @@
 using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Hosting;
@@ -20,6 +21,7 @@ public sealed class GameHost
         Pointer = engine.Services.TryGet<Pointer>() ?? new Pointer();
         engine.Services.Register(Pointer);
         engine.Services.Register<IFrameBackend>(backend);
+        Screen.Of(engine).Resize(backend.ScreenSize.X, backend.ScreenSize.Y);
     }
 
     public Engine Engine { get; }
