@@ -106,6 +106,8 @@ public sealed class GameManager : Component
         var n = Levels.Length;
         if (stored == n)
         {
+            if (n < 3)
+                Log.Error($"Random levels need at least three level templates (random mode never picks the first two); the game scene has {n}.");
             if (Static.levelIndex == -1)
             {
                 // Random levels never pick the first two templates.
