@@ -88,8 +88,6 @@ internal sealed class DelayedCallScheduler(Engine engine)
         entries.RemoveAll(e => e.Cancelled);
     }
 
-    public void DropOwnersOf(Func<Component, bool> predicate) => entries.RemoveAll(e => predicate(e.Owner));
-
     private sealed class Entry(Component owner, string key, Action action, double due, float period, bool repeating, long sequence)
     {
         public Component Owner { get; } = owner;

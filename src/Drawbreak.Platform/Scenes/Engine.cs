@@ -30,6 +30,7 @@ public sealed class Engine : IFrameClock
     private readonly List<Component> components = [];
     private readonly List<Component> startQueue = [];
     private readonly List<GameObject> pendingDestroy = [];
+    private readonly List<Component> pendingComponentDestroy = [];
     private readonly List<(GameObject Target, double Due)> delayedDestroy = [];
     private readonly List<Action<float>> frameDrivers = [];
     private readonly HashSet<GameObject> batchObjects = [];
@@ -93,9 +94,6 @@ public sealed class Engine : IFrameClock
     public int PendingDelayedCalls => DelayedCalls.Count;
 
     public int RunningSequences => Coroutines.Count;
-
-    /// <summary>Live (not destroyed, not template) components in creation order.</summary>
-    public IEnumerable<Component> LiveComponents => components.Where(c => !c.destroyed);
 
     /// <summary>Adds a driver advanced every frame after timed sequences, with the frame's game
     /// delta time (the tween engine).</summary>
@@ -352,7 +350,8 @@ public sealed class Engine : IFrameClock
     public T Instantiate<T>(T original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) where T : Component
     {
         var copy = Instantiate(original.GameObject, position, rotation, parent);
-        var index = original.GameObject.Components.ToList().IndexOf(original);
+        // Copies skip destroyed components, so the position counts live ones only.
+        var index = original.GameObject.Components.Where(c => !c.destroyed).ToList().IndexOf(original);
         return (T)copy.Components[index];
     }
 
@@ -420,8 +419,6 @@ public sealed class Engine : IFrameClock
             return;
         pendingComponentDestroy.Add(component);
     }
-
-    private readonly List<Component> pendingComponentDestroy = [];
 
     /// <summary>Destroys at once: disabled and destroyed calls run now and the object is absent
     /// from here on.</summary>
