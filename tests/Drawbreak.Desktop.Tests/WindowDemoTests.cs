@@ -9,6 +9,7 @@ namespace Drawbreak.Desktop.Tests;
 
 /// <summary>The real window under a display (Xvfb in CI): the demo scene is drawn, saved as PNG
 /// and its pixels checked. The screenshot stays at <c>window-demo.png</c> in the test output folder.</summary>
+[Collection(Window.WindowCollection.Name)]
 public sealed class WindowDemoTests
 {
     private static readonly string Shot = Path.Combine(AppContext.BaseDirectory, "window-demo.png");

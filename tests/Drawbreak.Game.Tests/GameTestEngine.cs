@@ -16,20 +16,18 @@ internal sealed class GameTestEngine
 {
     private readonly StringWriter traceText = new();
 
-    public GameTestEngine()
+    public GameTestEngine(Settings? settings = null)
     {
-        Static.Reset();
-        GameManager.instance = null;
-        LevelManager.instance = null;
-        Audio.instance = null;
+        GameStatics.Reset();
+        settings ??= new Settings();
         var clock = new DeferredClock();
-        Log = new GameLog(new Trace(traceText, clock), null, null, null, verbose: false);
+        Log = GameLog.Silent(new Trace(traceText, clock));
         Engine = new Engine(Log) { RethrowComponentExceptions = true };
         clock.Source = Engine;
         Store = KeyValueStore.InMemory(Log);
         Engine.Services.Register(Store);
-        Engine.Services.Register(new Settings());
-        AnalyticsServices.AddTo(Engine, new Settings(), null);
+        Engine.Services.Register(settings);
+        AnalyticsServices.AddTo(Engine, settings, null);
         Vibration = new RecordingVibrationService(Log, Log.Trace);
         Engine.Services.Register<IVibrationService>(Vibration);
         Web = new RecordingWebPageOpener(Log, Log.Trace);
@@ -65,9 +63,4 @@ internal sealed class GameTestEngine
 
     /// <summary>Runs frames until game time has advanced by <paramref name="seconds"/>.</summary>
     public void Seconds(float seconds, float dt = 1f / 60f) => Frames((int)MathF.Ceiling(seconds / dt - 1e-3f), dt);
-}
-
-[CollectionDefinition("statics", DisableParallelization = true)]
-public sealed class StaticsCollection
-{
 }

@@ -13,7 +13,7 @@ internal static class TestLog
     public static GameLog Create(IFrameClock? clock = null)
     {
         var writer = new StringWriter();
-        var log = new GameLog(new Trace(writer, clock ?? new DeferredClock()), null, null, null, verbose: false);
+        var log = GameLog.Silent(new Trace(writer, clock ?? new DeferredClock()));
         Writers.Add(log, writer);
         return log;
     }

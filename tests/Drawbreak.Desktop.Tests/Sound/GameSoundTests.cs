@@ -9,6 +9,7 @@ namespace Drawbreak.Desktop.Tests.Sound;
 /// the game scene's background music reaches the sound output from the scene's first frame, and
 /// the stored music switch at 0 keeps the same run silent, and a replayed level's smash is heard.
 /// </summary>
+[Collection(Window.WindowCollection.Name)]
 public sealed class GameSoundTests(ITestOutputHelper output)
 {
     private const int Rate = 44100;

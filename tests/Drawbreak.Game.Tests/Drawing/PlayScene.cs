@@ -25,7 +25,6 @@ internal sealed class PlayScene
     public PlayScene()
     {
         Game = new GameTestEngine();
-        LineCreator.instance = null;
         _ = new PhysicsWorld(Engine);
         Engine.Services.Register(new Screen());
         Engine.Services.Register(Pointer);

@@ -25,13 +25,12 @@ public class SplashLoadingTests
 
     private static (GameTestEngine T, SplashLoading Splash) Splash(float fillTime, string? remoteUrl = null, double timeoutSeconds = 5)
     {
-        var t = new GameTestEngine();
-        if (remoteUrl is not null)
+        var settings = remoteUrl is null ? new Settings() : new Settings
         {
-            var analytics = JsonDocument.Parse($"{{\"remoteConfigTimeoutSeconds\": {timeoutSeconds}}}").RootElement.Clone();
-            var settings = new Settings { RemoteConfigUrl = remoteUrl, Analytics = analytics };
-            AnalyticsServices.AddTo(t.Engine, settings, null);
-        }
+            RemoteConfigUrl = remoteUrl,
+            Analytics = JsonDocument.Parse($"{{\"remoteConfigTimeoutSeconds\": {timeoutSeconds}}}").RootElement.Clone(),
+        };
+        var t = new GameTestEngine(settings);
         SplashLoading? splash = null;
         t.Engine.Scenes.Source = new TwoScenes(engine =>
         {

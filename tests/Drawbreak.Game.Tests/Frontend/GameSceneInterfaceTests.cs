@@ -30,11 +30,7 @@ public sealed class GameSceneInterfaceTests
     {
         using var data = new TempFolder();
         File.WriteAllText(Path.Combine(data.Path, "prefs.json"), """{"Music": 0}""");
-        Static.Reset();
-        GameManager.instance = null;
-        LevelManager.instance = null;
-        Audio.instance = null;
-        Game.Analytics.Analytics.inst = null;
+        GameStatics.Reset();
         using var session = GameSession.Create(new GameSessionOptions
         {
             ContentRoot = RepoContent,

@@ -1,4 +1,4 @@
-namespace Drawbreak.Game.Tests.Analytics;
+namespace Drawbreak.Game.Tests;
 
 /// <summary>Tests that touch the game's static instances run one at a time.</summary>
 [CollectionDefinition("statics", DisableParallelization = true)]
