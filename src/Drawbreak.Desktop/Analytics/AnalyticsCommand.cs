@@ -20,7 +20,7 @@ public static class AnalyticsCommand
         UserDirectories directories;
         try
         {
-            directories = dataDir is not null ? UserDirectories.InDataDir(dataDir) : UserDirectories.FromProcess();
+            directories = UserDirectories.FromProcess(dataDir);
         }
         catch (UserDirectoriesException e)
         {

@@ -14,10 +14,7 @@ public static class ContentCheck
             Console.Error.WriteLine($"drawbreak: content folder not found{(contentDir is null ? "" : $": {contentDir}")}; pass --content DIR");
             return ExitCodes.BadUsage;
         }
-        var assets = GameAssets.Load(root);
-        var problems = assets.Problems
-            .Concat(ContentLibrary.Check(root, GameAssets.Types(ComponentAssemblies.All), assets.Resolvers(), GameAssets.Values()))
-            .ToList();
+        var problems = GameAssets.Load(root).CheckAll(ComponentAssemblies.All);
         if (problems.Count == 0)
         {
             Console.WriteLine($"content OK: {root}");

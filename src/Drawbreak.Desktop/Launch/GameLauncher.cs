@@ -142,7 +142,7 @@ public static class GameLauncher
     {
         try
         {
-            return dataDir is not null ? UserDirectories.InDataDir(Path.GetFullPath(dataDir)) : UserDirectories.FromProcess();
+            return UserDirectories.FromProcess(dataDir);
         }
         catch (UserDirectoriesException ex)
         {

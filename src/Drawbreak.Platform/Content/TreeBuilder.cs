@@ -29,7 +29,6 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
     private readonly List<string> prefabStack = [];
 
-    public ValueReader Values => values;
 
     /// <summary>The template of prefab <paramref name="name"/> (template mode), or null when its
     /// root is not a node.</summary>

@@ -60,7 +60,7 @@ public sealed class GameAssets
         }
         catch (AudioContentException ex)
         {
-            foreach (var p in ex.Problems.Count > 0 ? ex.Problems : [ex])
+            foreach (var p in ex.Problems)
                 problems.Add(new ContentProblem(p.File, p.JsonPath, p.Reason));
         }
         var physics = new PhysicsSettings();
@@ -96,6 +96,10 @@ public sealed class GameAssets
         var path = message.Split(':')[0];
         return Path.IsPathRooted(path) ? Path.GetRelativePath(root, path) : "sprites";
     }
+
+    /// <summary>Every problem of the content folder: its asset files, then its scenes, prefabs and levels.</summary>
+    public IReadOnlyList<ContentProblem> CheckAll(IReadOnlyList<Assembly> componentAssemblies) =>
+        [.. Problems, .. ContentLibrary.Check(ContentRoot, Types(componentAssemblies), Resolvers(), Values())];
 
     public AssetResolvers Resolvers()
     {

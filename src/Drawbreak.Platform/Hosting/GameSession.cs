@@ -71,10 +71,7 @@ public sealed class GameSession : IDisposable
             var assets = GameAssets.Load(options.ContentRoot);
             var types = GameAssets.Types(options.ComponentAssemblies);
             if (assets.Problems.Count > 0)
-            {
-                var all = assets.Problems.Concat(ContentLibrary.Check(options.ContentRoot, types, assets.Resolvers(), GameAssets.Values()));
-                throw new ContentException([.. all]);
-            }
+                throw new ContentException(assets.CheckAll(options.ComponentAssemblies));
             var content = ContentLibrary.Load(options.ContentRoot, engine, types, assets.Resolvers(), GameAssets.Values());
             engine.Scenes.Source = content;
             assets.Register(engine);

@@ -142,26 +142,7 @@ public sealed class LogFile : IDisposable
     {
         _stream!.Dispose();
         _stream = null;
-        if (KeepFiles == 0)
-        {
-            File.Delete(Path);
-        }
-        else
-        {
-            File.Delete(Rotated(KeepFiles));
-            for (var i = KeepFiles - 1; i >= 1; i--)
-            {
-                if (File.Exists(Rotated(i)))
-                {
-                    File.Move(Rotated(i), Rotated(i + 1), overwrite: true);
-                }
-            }
-
-            File.Move(Path, Rotated(1), overwrite: true);
-        }
-
+        FileRotation.Rotate(Path, KeepFiles);
         Open();
     }
-
-    private string Rotated(int index) => Path + "." + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

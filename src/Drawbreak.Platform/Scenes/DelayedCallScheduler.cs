@@ -22,31 +22,15 @@ internal sealed class DelayedCallScheduler(Engine engine)
         entries.Add(new Entry(owner, key, action, due, period, repeating, nextSequence++));
     }
 
-    public void Cancel(Component owner, string key)
-    {
-        foreach (var e in entries)
-        {
-            if (e.Owner == owner && e.Key == key)
-                e.Cancelled = true;
-        }
-        entries.RemoveAll(e => e.Cancelled);
-    }
+    public void Cancel(Component owner, string key) => entries.RemoveAll(e => e.Owner == owner && e.Key == key);
 
-    public void CancelAll(Component owner)
-    {
-        foreach (var e in entries)
-        {
-            if (e.Owner == owner)
-                e.Cancelled = true;
-        }
-        entries.RemoveAll(e => e.Cancelled);
-    }
+    public void CancelAll(Component owner) => entries.RemoveAll(e => e.Owner == owner);
 
     public bool IsPending(Component owner, string? key)
     {
         foreach (var e in entries)
         {
-            if (e.Owner == owner && !e.Cancelled && (key is null || e.Key == key))
+            if (e.Owner == owner && (key is null || e.Key == key))
                 return true;
         }
         return false;
@@ -63,7 +47,7 @@ internal sealed class DelayedCallScheduler(Engine engine)
             Entry? next = null;
             foreach (var e in entries)
             {
-                if (e.Cancelled || e.Sequence >= horizon || e.Due > now + Epsilon)
+                if (e.Sequence >= horizon || e.Due > now + Epsilon)
                     continue;
                 if (next is null || e.Due < next.Due || (e.Due == next.Due && e.Sequence < next.Sequence))
                     next = e;
@@ -72,20 +56,15 @@ internal sealed class DelayedCallScheduler(Engine engine)
                 break;
             if (!next.Owner.IsAlive)
             {
-                next.Cancelled = true;
                 entries.Remove(next);
                 continue;
             }
             if (next.Repeating)
                 next.Due += next.Period;
             else
-            {
-                next.Cancelled = true;
                 entries.Remove(next);
-            }
             engine.Call(next.Owner, next.Action, next.Key);
         }
-        entries.RemoveAll(e => e.Cancelled);
     }
 
     private sealed class Entry(Component owner, string key, Action action, double due, float period, bool repeating, long sequence)
@@ -97,6 +76,5 @@ internal sealed class DelayedCallScheduler(Engine engine)
         public float Period { get; } = period;
         public bool Repeating { get; } = repeating;
         public long Sequence { get; } = sequence;
-        public bool Cancelled { get; set; }
     }
 }

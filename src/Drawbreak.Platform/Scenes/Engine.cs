@@ -317,16 +317,9 @@ public sealed class Engine : IFrameClock
     public GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays = false)
     {
         ArgumentNullException.ThrowIfNull(original);
-        using (BeginConstruction())
-        {
-            var copy = CopyTree(original, parent);
-            if (parent is not null && worldPositionStays)
-            {
-                copy.Transform.Position = original.Transform.Position;
-                copy.Transform.Rotation = original.Transform.Rotation;
-            }
-            return copy;
-        }
+        var keepWorld = parent is not null && worldPositionStays;
+        return Instantiate(original, keepWorld ? original.Transform.Position : null,
+            keepWorld ? original.Transform.Rotation : null, parent);
     }
 
     /// <summary>A copy placed at a world <paramref name="position"/> and <paramref name="rotation"/>
@@ -689,9 +682,19 @@ public sealed class Engine : IFrameClock
         }
         catch (Exception ex) when (!RethrowComponentExceptions)
         {
-            ComponentErrorCount++;
-            Log.Error($"{what} failed: {ex.GetType().Name}: {ex.Message}");
+            ReportFailure(what, ex);
         }
+    }
+
+    /// <summary>Reports a failure of engine-driven work that belongs to no component (the physics
+    /// step, a service's callback): an error line and one more in <see cref="ComponentErrorCount"/>,
+    /// or the exception itself when <see cref="RethrowComponentExceptions"/> is set.</summary>
+    public void ReportFailure(string what, Exception ex)
+    {
+        if (RethrowComponentExceptions)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
+        ComponentErrorCount++;
+        Log.Error($"{what} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 
     internal void ReportException(Component c, string what, Exception ex)

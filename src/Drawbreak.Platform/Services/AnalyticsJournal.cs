@@ -1,7 +1,5 @@
 using System.Buffers;
-using System.Collections;
 using System.Globalization;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Drawbreak.Platform.Hosting;
@@ -53,7 +51,6 @@ public sealed class AnalyticsJournal
         Indented = false,
     };
 
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object gate = new();
     private readonly Trace trace;
@@ -198,7 +195,7 @@ public sealed class AnalyticsJournal
 
             var length = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
             if (length > 0 && length + line.Length > MaxFileBytes)
-                Rotate(FilePath);
+                FileRotation.Rotate(FilePath, KeepFiles);
             using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             stream.Write(line);
             stream.Flush(flushToDisk: true);
@@ -223,26 +220,8 @@ public sealed class AnalyticsJournal
         return stream.ReadByte() != '\n';
     }
 
-    private void Rotate(string path)
-    {
-        if (KeepFiles == 0)
-        {
-            File.Delete(path);
-            return;
-        }
-
-        File.Delete(RotatedPath(path, KeepFiles));
-        for (var i = KeepFiles - 1; i >= 1; i--)
-        {
-            if (File.Exists(RotatedPath(path, i)))
-                File.Move(RotatedPath(path, i), RotatedPath(path, i + 1), overwrite: true);
-        }
-
-        File.Move(path, RotatedPath(path, 1), overwrite: true);
-    }
-
     /// <summary>The name of the <paramref name="index"/>-th rotated file (1 is the newest).</summary>
-    public static string RotatedPath(string path, int index) => path + "." + index.ToString(CultureInfo.InvariantCulture);
+    public static string RotatedPath(string path, int index) => FileRotation.RotatedPath(path, index);
 
     private byte[] FormatLine(AnalyticsCall entry)
     {

@@ -12,18 +12,14 @@ namespace Drawbreak.Platform.Services;
 /// </summary>
 public sealed class AnalyticsServices
 {
-    private AnalyticsServices(string session, LocalProgressionAnalytics progression, LocalRemoteConfigAnalytics remoteConfig,
+    private AnalyticsServices(LocalProgressionAnalytics progression, LocalRemoteConfigAnalytics remoteConfig,
         LocalEventLogAnalytics eventLog, LocalAttributionSdk attribution)
     {
-        Session = session;
         Progression = progression;
         RemoteConfig = remoteConfig;
         EventLog = eventLog;
         Attribution = attribution;
     }
-
-    /// <summary>Names this run in every line the services write.</summary>
-    public string Session { get; }
 
     public LocalProgressionAnalytics Progression { get; }
 
@@ -46,7 +42,7 @@ public sealed class AnalyticsServices
             log.Error($"settings.json: {problem}; the default is used. Fix the setting in the analytics section.");
         var id = session ?? Guid.NewGuid().ToString("N");
         AnalyticsJournal Journal(string service) => new(service, log.Trace, log, analyticsDir, id, time);
-        var services = new AnalyticsServices(id,
+        var services = new AnalyticsServices(
             new LocalProgressionAnalytics(Journal(LocalProgressionAnalytics.ServiceName)),
             new LocalRemoteConfigAnalytics(Journal(LocalRemoteConfigAnalytics.ServiceName), log, settings.RemoteConfigUrl,
                 options.RemoteConfigTimeout),
@@ -77,12 +73,7 @@ public sealed class AnalyticsServices
         engine.Services.Register<IRemoteConfigAnalytics>(RemoteConfig);
         engine.Services.Register<IEventLogAnalytics>(EventLog);
         engine.Services.Register<IAttributionSdk>(Attribution);
-        engine.AddFrameDriver(_ => DeliverCompletedWork(e =>
-        {
-            if (engine.RethrowComponentExceptions)
-                ExceptionDispatchInfo.Capture(e).Throw();
-            engine.Log.Error($"an analytics callback threw: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        }));
+        engine.AddFrameDriver(_ => DeliverCompletedWork(e => engine.ReportFailure("an analytics callback", e)));
     }
 
     /// <summary>Delivers finished background work of every service (main thread).</summary>
