@@ -19,7 +19,7 @@ public sealed class SvgRasterizerTests
     [InlineData(400, 200)]
     public void CircleFillsItsMiddleAndLeavesCornersClear(int w, int h)
     {
-        var sprite = new SpriteLibrary(Path.Combine(RepoPaths.Content, "sprites")).Get("circle");
+        var sprite = new SpriteLibrary(Path.Combine(Launch.Drawbreak.ContentDir, "sprites")).Get("circle");
         var rgba = SvgRasterizer.Rasterize(sprite.SourcePath, w, h);
         Assert.Equal(w * h * 4, rgba.Length);
         // The circle's body colour, straight alpha; stretched to the requested size.
@@ -31,7 +31,7 @@ public sealed class SvgRasterizerTests
     [Fact]
     public void EveryGameSpriteRasterises()
     {
-        var library = new SpriteLibrary(Path.Combine(RepoPaths.Content, "sprites"));
+        var library = new SpriteLibrary(Path.Combine(Launch.Drawbreak.ContentDir, "sprites"));
         foreach (var name in library.Names)
         {
             var sprite = library.Get(name);
@@ -54,7 +54,7 @@ public sealed class SvgRasterizerTests
     [Fact]
     public void ShippedFontHasEveryGlyphItIsLoadedWith()
     {
-        var fonts = new FontLibrary(Path.Combine(RepoPaths.Content, "fonts"));
+        var fonts = new FontLibrary(Path.Combine(Launch.Drawbreak.ContentDir, "fonts"));
         using var typeface = SKTypeface.FromFile(fonts.PathOf(""));
         Assert.NotNull(typeface);
         var codepoints = fonts.Codepoints();

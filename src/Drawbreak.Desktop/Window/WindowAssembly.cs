@@ -1,4 +1,4 @@
 using System.Runtime.CompilerServices;
 
-// The window tests drive the internal demo runner and the rasteriser directly.
+// The window tests reach the rasteriser and the texture cache directly.
 [assembly: InternalsVisibleTo("Drawbreak.Desktop.Tests")]

@@ -86,5 +86,15 @@ public sealed class DemoScreenshotTests
         var fruit = demo.ToScreen(WorldOf("Target"), screen);
         var around = new ScreenRect(fruit.X - 120f, fruit.Y - 120f, 240f, 240f);
         Assert.True(Count(bmp, around, c => c.Red > 220 && c.Green > 150 && c.Blue < 140) > 30, "burst particles");
+
+        // The stroke over the wall, the button face and the list rows, clipped to their viewport.
+        var stroke = demo.Get<LineRenderer>("Stroke").Points[8];
+        Assert.True(Distance(At(new Vector2(stroke.X, stroke.Y)), "#2B2D42") < 40, "stroke");
+        var button = demo.RectOf("PlayButton", screen);
+        Assert.True(Distance(bmp.GetPixel((int)(button.X + button.Width * 0.15f), (int)(button.Y + button.Height * 0.45f)), "#FFC93C") < 40, "button");
+        var viewport = demo.RectOf("Levels", screen);
+        Assert.True(Count(bmp, viewport, c => Distance(c, "#FFD27A") < 20 || Distance(c, "#FFE3A8") < 20) > 2000, "list rows");
+        var below = new ScreenRect(viewport.X, viewport.Y + viewport.Height + 2f, viewport.Width, 3f);
+        Assert.Equal(0, Count(bmp, below, c => Distance(c, "#FFD27A") < 10 || Distance(c, "#FFE3A8") < 10));
     }
 }
