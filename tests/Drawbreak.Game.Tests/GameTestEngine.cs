@@ -18,7 +18,7 @@ internal sealed class GameTestEngine
 
     public GameTestEngine(Settings? settings = null)
     {
-        GameStatics.Reset();
+        Drawbreak.Game.Flow.Static.Reset();
         settings ??= new Settings();
         var clock = new DeferredClock();
         Log = GameLog.Silent(new Trace(traceText, clock));

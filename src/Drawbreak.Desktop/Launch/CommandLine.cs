@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Drawbreak.Desktop.Launch;
 
-/// <summary>The command line: play (default), check-content, and the tools that later commands add.</summary>
+/// <summary>The command line: play (default), check-content, verify-levels and analytics.</summary>
 public static class CommandLine
 {
     public static int Run(string[] args)

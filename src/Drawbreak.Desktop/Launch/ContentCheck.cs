@@ -8,10 +8,9 @@ public static class ContentCheck
 {
     public static int Run(string? contentDir)
     {
-        var root = ContentLocator.Find(contentDir);
-        if (root is null || !Directory.Exists(root))
+        if (ContentLocator.Problem(contentDir, out var root) is { } problem)
         {
-            Console.Error.WriteLine($"drawbreak: content folder not found{(contentDir is null ? "" : $": {contentDir}")}; pass --content DIR");
+            Console.Error.WriteLine($"drawbreak: {problem}");
             return ExitCodes.BadUsage;
         }
         var problems = GameAssets.Load(root).CheckAll(ComponentAssemblies.All);

@@ -6,6 +6,14 @@ public static class ContentLocator
 {
     public const string MarkerFile = "scenes/build.json";
 
+    /// <summary>Null when the content folder is found (<paramref name="root"/>), else what to print.</summary>
+    public static string? Problem(string? explicitDir, out string root)
+    {
+        root = Find(explicitDir) ?? "";
+        return Directory.Exists(root) ? null
+            : $"content folder not found{(explicitDir is null ? "" : $": {explicitDir}")}; pass --content DIR";
+    }
+
     public static string? Find(string? explicitDir)
     {
         if (explicitDir is not null)

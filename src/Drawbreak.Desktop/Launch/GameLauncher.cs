@@ -28,10 +28,8 @@ public static class GameLauncher
     {
         var dirs = ResolveDirectories(options.DataDir);
         var settings = LoadSettings(options.SettingsFile ?? dirs.SettingsFile);
-        var contentRoot = ContentLocator.Find(options.ContentDir)
-            ?? throw new LaunchException("the game's content folder was not found; pass --content DIR");
-        if (!Directory.Exists(contentRoot))
-            throw new LaunchException($"content folder {contentRoot} does not exist; pass --content DIR");
+        if (ContentLocator.Problem(options.ContentDir, out var contentRoot) is { } noContent)
+            throw new LaunchException(noContent);
         if (options.Frames is <= 0)
             throw new LaunchException("--frames must be a positive number of frames");
         if (options.Dt is { } dt && !(dt > 0f && dt <= 1f))

@@ -32,16 +32,14 @@ public static class LevelVerifier
     /// <summary>The nudges tried, in world units.</summary>
     public static readonly Vector2[] Nudges = [new(0.3f, 0f), new(-0.3f, 0f), new(0f, 0.3f), new(0f, -0.3f)];
 
-    public static int Run(string? contentDir, string? traceDir) => Run(contentDir, traceDir, null, Console.Out);
-
-    /// <summary>As <see cref="Run(string?, string?)"/>; with <paramref name="replayDir"/> also writes
-    /// each solution as a replay file of a whole launch (splash screen first) for the window.</summary>
+    /// <summary>Replays every level's solution and prints the table; with <paramref name="traceDir"/>
+    /// writes each level's trace, with <paramref name="replayDir"/> each solution as a replay file of
+    /// a whole launch (splash screen first) for the window.</summary>
     public static int Run(string? contentDir, string? traceDir, string? replayDir, TextWriter output)
     {
-        var root = ContentLocator.Find(contentDir);
-        if (root is null || !Directory.Exists(root))
+        if (ContentLocator.Problem(contentDir, out var root) is { } problem)
         {
-            Console.Error.WriteLine($"drawbreak: content folder not found{(contentDir is null ? "" : $": {contentDir}")}; pass --content DIR");
+            Console.Error.WriteLine($"drawbreak: {problem}");
             return ExitCodes.BadUsage;
         }
         List<LevelDefinition> levels;
@@ -131,7 +129,7 @@ public static class LevelVerifier
     /// <paramref name="nudge"/>) or, without one, no input at all.</summary>
     public static LevelRun Play(string root, int index, LevelSolution? solution, Vector2 nudge, int maxFrames, string? traceFile)
     {
-        ResetStatics();
+        Static.Reset();
         using var watcher = new PanelWatcher(traceFile is null ? null : new StreamWriter(traceFile));
         using var session = GameSession.Create(new GameSessionOptions
         {
@@ -158,13 +156,13 @@ public static class LevelVerifier
         host.AddFrameObserver(_ => watcher.Panel is null);
         host.Run();
         var result = new LevelRun(watcher.Panel, watcher.PanelFrame, session.Engine.ComponentErrorCount, input);
-        ResetStatics();
+        Static.Reset();
         return result;
     }
 
     private static List<LevelDefinition> ListLevels(string root)
     {
-        ResetStatics();
+        Static.Reset();
         using var session = GameSession.Create(new GameSessionOptions
         {
             ContentRoot = root,
@@ -176,14 +174,14 @@ public static class LevelVerifier
             ?? throw new InvalidDataException("the Game scene has no GameManager");
         var list = manager.Levels.Select(l => session.Content.Levels.FirstOrDefault(d => d.Template == l.GameObject)
             ?? throw new InvalidDataException($"level template '{l.Name}' of the Levels list is not a level file")).ToList();
-        ResetStatics();
+        Static.Reset();
         return list;
     }
 
     /// <summary>The frame on which a launch (splash screen first) loads the game scene.</summary>
     private static int GameSceneFrame(string root)
     {
-        ResetStatics();
+        Static.Reset();
         using var watcher = new PanelWatcher(null);
         using var session = GameSession.Create(new GameSessionOptions
         {
@@ -197,23 +195,13 @@ public static class LevelVerifier
         host.AddFrameObserver(_ => watcher.GameSceneFrame < 0);
         session.LoadFirstScene();
         host.Run();
-        ResetStatics();
+        Static.Reset();
         return Math.Max(0, watcher.GameSceneFrame);
     }
 
     private static void WriteReplay(IReadOnlyList<PointerKeyframe> entries, string path, int frameOffset) =>
         new ReplayFile(HeadlessBackend.DefaultScreen, FrameSeconds,
             entries.Select(e => e with { Frame = e.Frame + frameOffset })).Save(path);
-
-    private static void ResetStatics()
-    {
-        Static.Reset();
-        GameManager.instance = null;
-        LevelManager.instance = null;
-        Drawbreak.Game.Frontend.Audio.instance = null;
-        LineCreator.instance = null;
-        Drawbreak.Game.Analytics.Analytics.inst = null;
-    }
 
     private static string Clip(string text, int width) => text.Length <= width ? text : text[..(width - 1)] + "…";
 }

@@ -12,11 +12,17 @@ public static class Static
     /// <summary>The level order in force; its list is absent until an order has been applied.</summary>
     public static LevelData levelList = new();
 
-    /// <summary>Back to the values of a fresh process (tests, and a host that starts a new game).</summary>
+    /// <summary>Back to the values of a fresh process: the state above and every single-instance
+    /// controller (tests, and a host that runs several games in one process).</summary>
     public static void Reset()
     {
         levelIndex = -1;
         itemIndex = 0;
         levelList = new LevelData();
+        GameManager.instance = null;
+        LevelManager.instance = null;
+        Frontend.Audio.instance = null;
+        Drawing.LineCreator.instance = null;
+        Analytics.Analytics.inst = null;
     }
 }

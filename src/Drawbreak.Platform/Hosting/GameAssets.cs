@@ -109,13 +109,12 @@ public sealed class GameAssets
         return assets;
     }
 
-    /// <summary>Registers the libraries with the engine for components that look assets up.</summary>
+    /// <summary>Registers the sprite and font libraries with the engine for components that look
+    /// assets up; the clips go in with the audio output.</summary>
     public void Register(Engine engine)
     {
         engine.Services.Register(Sprites);
         engine.Services.Register(Fonts);
-        if (Clips is not null)
-            engine.Services.Register(Clips);
     }
 
     public static ComponentTypeRegistry Types(IReadOnlyList<Assembly> assemblies) =>

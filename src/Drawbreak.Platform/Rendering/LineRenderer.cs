@@ -21,8 +21,6 @@ public sealed class LineRenderer : Component
 
     public bool UseWorldSpace = true;
 
-    internal long DrawOrder => creationOrder;
-
     /// <summary>The points in world units.</summary>
     public IEnumerable<Vector2> WorldPoints()
     {

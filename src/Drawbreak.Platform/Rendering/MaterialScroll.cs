@@ -12,8 +12,6 @@ public sealed class MaterialScroll : Component
 
     private SpriteRenderer? target;
 
-    protected internal override void Awake() => target = GetComponent<SpriteRenderer>();
-
     protected internal override void Update()
     {
         target ??= GetComponent<SpriteRenderer>();

@@ -72,8 +72,6 @@ public sealed class ParticleSystem : Component
 
     public bool IsPlaying => particles.Count > 0;
 
-    internal long DrawOrder => creationOrder;
-
     protected internal override void Awake()
     {
         if (PlayOnAwake)

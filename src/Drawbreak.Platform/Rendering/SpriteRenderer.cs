@@ -28,8 +28,6 @@ public sealed class SpriteRenderer : Component
     /// <summary>Offset of the tiled texture, in tiles (1 = one whole sprite); only the fraction matters.</summary>
     public Vector2 TextureOffset;
 
-    internal long DrawOrder => creationOrder;
-
     /// <summary>The drawn rectangle in the object's local space (pivot at the origin, y up).</summary>
     public (Vector2 Min, Vector2 Max) LocalBounds
     {

@@ -21,7 +21,7 @@ public sealed class SessionTests
         Directory.CreateDirectory(Path.Combine(content.Path, "scenes"));
         File.WriteAllText(Path.Combine(content.Path, "scenes", "build.json"), """{ "scenes": ["Start"] }""");
         File.WriteAllText(Path.Combine(content.Path, "scenes", "Start.json"), StartScene);
-        GameStatics.Reset();
+        Drawbreak.Game.Flow.Static.Reset();
         var directories = UserDirectories.InDataDir(data.Path);
         using (var session = GameSession.Create(new GameSessionOptions
         {
@@ -48,6 +48,6 @@ public sealed class SessionTests
         Assert.Equal(["checkDependencies", "setCollectionEnabled", "setUserProperty", "event"], Calls(LocalEventLogAnalytics.ServiceName));
         // Nothing started the remote-config service (the splash screen does), so its report waits.
         Assert.False(File.Exists(Path.Combine(directories.AnalyticsDir, "RemoteConfigAnalytics.jsonl")));
-        GameStatics.Reset();
+        Drawbreak.Game.Flow.Static.Reset();
     }
 }

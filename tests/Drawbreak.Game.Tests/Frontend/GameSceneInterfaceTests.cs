@@ -30,7 +30,7 @@ public sealed class GameSceneInterfaceTests
     {
         using var data = new TempFolder();
         File.WriteAllText(Path.Combine(data.Path, "prefs.json"), """{"Music": 0}""");
-        GameStatics.Reset();
+        Drawbreak.Game.Flow.Static.Reset();
         using var session = GameSession.Create(new GameSessionOptions
         {
             ContentRoot = RepoContent,

@@ -126,7 +126,7 @@ public static class AudioParameterFile
         var stepsPerBeat = clip.Integer("stepsPerBeat", 4, 1, 16);
         var bars = clip.RequiredInteger("bars", 1, 512);
         var stepsPerBar = beatsPerBar * stepsPerBeat;
-        if (bars * stepsPerBar * 60.0 / tempo / stepsPerBeat * 2 > SynthesisSettings.MaximumClipSeconds * 2)
+        if (bars * stepsPerBar * 60.0 / tempo / stepsPerBeat > SynthesisSettings.MaximumClipSeconds)
             throw clip.Child("bars").Fail($"the loop would last over {SynthesisSettings.MaximumClipSeconds} s; use fewer bars or a faster tempo");
 
         var instruments = new Dictionary<string, InstrumentDefinition>(StringComparer.Ordinal);
