@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 using nkast.Aether.Physics2D.Dynamics;

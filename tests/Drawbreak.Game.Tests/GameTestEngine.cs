@@ -1,5 +1,6 @@
 using Drawbreak.Game.Flow;
 using Drawbreak.Game.Frontend;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services;

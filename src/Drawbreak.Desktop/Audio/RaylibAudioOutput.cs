@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Drawbreak.Platform.Audio;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Raylib_cs;
 
 namespace Drawbreak.Desktop.Audio;

@@ -2,6 +2,7 @@ using Drawbreak.Platform.Content;
 using Drawbreak.Desktop.Audio;
 using Drawbreak.Desktop.Services;
 using Drawbreak.Desktop.Window;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 
 namespace Drawbreak.Desktop.Launch;

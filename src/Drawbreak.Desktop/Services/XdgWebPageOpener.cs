@@ -1,8 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Services;
-using Trace = Drawbreak.Platform.Hosting.Trace;
+using Trace = Drawbreak.Platform.Diagnostics.Trace;
 
 namespace Drawbreak.Desktop.Services;
 

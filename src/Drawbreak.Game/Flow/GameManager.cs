@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Drawbreak.Game.Analytics;
 using Drawbreak.Game.Frontend;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;

@@ -1,5 +1,5 @@
 using System.Text;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Storage;

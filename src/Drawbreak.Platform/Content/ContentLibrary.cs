@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Content;

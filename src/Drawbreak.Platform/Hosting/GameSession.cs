@@ -4,6 +4,7 @@ using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Storage;
+using Drawbreak.Platform.Diagnostics;
 
 namespace Drawbreak.Platform.Hosting;
 

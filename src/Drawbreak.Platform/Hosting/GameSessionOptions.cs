@@ -1,6 +1,7 @@
 using System.Reflection;
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Services;
+using Drawbreak.Platform.Diagnostics;
 
 namespace Drawbreak.Platform.Hosting;
 

@@ -1,3 +1,5 @@
+using Drawbreak.Platform.Diagnostics;
+
 namespace Drawbreak.Platform.Hosting;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 
 namespace Drawbreak.Platform.Scenes;
 

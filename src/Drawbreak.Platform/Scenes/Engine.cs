@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 
 namespace Drawbreak.Platform.Scenes;
 

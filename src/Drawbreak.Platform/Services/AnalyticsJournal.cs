@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 
 namespace Drawbreak.Platform.Services;
 

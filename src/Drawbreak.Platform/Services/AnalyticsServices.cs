@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 
 namespace Drawbreak.Platform.Services;
 

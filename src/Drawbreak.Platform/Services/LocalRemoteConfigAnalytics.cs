@@ -1,4 +1,4 @@
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 
 namespace Drawbreak.Platform.Services;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drawbreak.Desktop.Launch;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Rendering;

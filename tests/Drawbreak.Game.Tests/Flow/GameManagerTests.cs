@@ -1,4 +1,5 @@
 using Drawbreak.Game.Flow;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 
 namespace Drawbreak.Game.Tests.Flow;

@@ -1,5 +1,5 @@
 using Drawbreak.Platform.Content;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Tests.Content;

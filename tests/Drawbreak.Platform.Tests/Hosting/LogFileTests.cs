@@ -1,4 +1,4 @@
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Tests.Storage;
 
 namespace Drawbreak.Platform.Tests.Hosting;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Tests.Storage;
 
 namespace Drawbreak.Platform.Tests.Hosting;

@@ -1,3 +1,4 @@
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 
 namespace Drawbreak.Platform.Tests.Hosting;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 

@@ -1,4 +1,4 @@
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Tests.Scenes;

@@ -1,4 +1,4 @@
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Platform.Tests.Services;

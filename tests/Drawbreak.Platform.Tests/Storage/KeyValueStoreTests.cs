@@ -1,5 +1,5 @@
 using System.Text;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Storage;
 using Drawbreak.Platform.Tests.Hosting;
 

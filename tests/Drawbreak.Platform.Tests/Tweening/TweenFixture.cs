@@ -1,5 +1,5 @@
 using System.Numerics;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Tests.Scenes;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Tests.Storage;
 

@@ -1,4 +1,4 @@
-namespace Drawbreak.Platform.Hosting;
+namespace Drawbreak.Platform.Diagnostics;
 
 /// <summary>A clock that reads frame 0, time 0 until its source is attached: the trace and the
 /// log exist before the engine whose clock stamps them.</summary>

@@ -1,4 +1,4 @@
-namespace Drawbreak.Platform.Hosting;
+namespace Drawbreak.Platform.Diagnostics;
 
 /// <summary>
 /// The game's log. Ordinary (<see cref="Info"/>) and error (<see cref="Error"/>) lines go to the

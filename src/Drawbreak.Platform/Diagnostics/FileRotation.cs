@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Drawbreak.Platform.Hosting;
+namespace Drawbreak.Platform.Diagnostics;
 
 /// <summary>Numbered rotation of an append-only file: the file becomes .1, .1 becomes .2, and so
 /// on; the oldest beyond the kept count is deleted. With none kept the file is simply deleted.</summary>

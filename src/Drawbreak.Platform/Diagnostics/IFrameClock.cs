@@ -1,4 +1,4 @@
-namespace Drawbreak.Platform.Hosting;
+namespace Drawbreak.Platform.Diagnostics;
 
 /// <summary>
 /// The frame counter and game time that stamp every trace line. Game time is scaled time in

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Drawbreak.Platform.Hosting;
+namespace Drawbreak.Platform.Diagnostics;
 
 /// <summary>
 /// The log file (<c>drawbreak.log</c>): one line per entry, prefixed with its level. The file

@@ -5,7 +5,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Drawbreak.Platform.Hosting;
+namespace Drawbreak.Platform.Diagnostics;
 
 /// <summary>
 /// The trace: one JSON object a line, each starting with <c>frame</c>, game <c>time</c> and
