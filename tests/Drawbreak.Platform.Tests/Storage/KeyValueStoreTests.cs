@@ -1,7 +1,7 @@
 using System.Text;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Storage;
-using Drawbreak.Platform.Tests.Hosting;
+using Drawbreak.Platform.Tests.Diagnostics;
 
 namespace Drawbreak.Platform.Tests.Storage;
 

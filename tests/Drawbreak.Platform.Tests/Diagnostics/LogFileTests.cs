@@ -1,7 +1,7 @@
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Tests.Storage;
 
-namespace Drawbreak.Platform.Tests.Hosting;
+namespace Drawbreak.Platform.Tests.Diagnostics;
 
 public class LogFileTests
 {

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Tests.Storage;
 
-namespace Drawbreak.Platform.Tests.Hosting;
+namespace Drawbreak.Platform.Tests.Diagnostics;
 
 public class TraceTests
 {

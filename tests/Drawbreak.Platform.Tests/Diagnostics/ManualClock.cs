@@ -1,6 +1,6 @@
 using Drawbreak.Platform.Diagnostics;
 
-namespace Drawbreak.Platform.Tests.Hosting;
+namespace Drawbreak.Platform.Tests.Diagnostics;
 
 internal sealed class ManualClock : IFrameClock
 {
