@@ -41,6 +41,27 @@ public sealed class SvgRasterizerTests
     }
 
     [Fact]
+    public void ArtThatParsesButCannotBeDrawnIsAContentProblemNamingTheFile()
+    {
+        var root = Directory.CreateTempSubdirectory("raster").FullName;
+        try
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(root, "sprites")).FullName;
+            File.WriteAllText(Path.Combine(dir, "good.svg"),
+                "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect width=\"5\" height=\"5\"/></svg>");
+            // Well-formed XML with a size, so it loads headless, but outside the SVG namespace.
+            File.WriteAllText(Path.Combine(dir, "alien.svg"), "<svg xmlns=\"urn:other\" width=\"10\" height=\"10\"><rect width=\"5\" height=\"5\"/></svg>");
+            var problem = Assert.Single(SpriteRasterCheck.Problems(root, new SpriteLibrary(dir)));
+            Assert.Equal(Path.Combine("sprites", "alien.svg"), problem.File);
+            Assert.Contains("cannot be drawn", problem.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void BucketsGrowInSmallStepsAndCoverTheRequest()
     {
         foreach (var size in new[] { 1f, 7.5f, 100f, 101f, 540f, 1080f })

@@ -1,3 +1,4 @@
+using Drawbreak.Desktop.Rendering;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 
@@ -13,7 +14,8 @@ public static class ContentCheck
             Console.Error.WriteLine($"drawbreak: {problem}");
             return ExitCodes.BadUsage;
         }
-        var problems = GameAssets.Load(root).CheckAll(ComponentAssemblies.All);
+        var assets = GameAssets.Load(root);
+        var problems = assets.CheckAll(ComponentAssemblies.All).Concat(SpriteRasterCheck.Problems(root, assets.Sprites)).ToList();
         if (problems.Count == 0)
         {
             Console.WriteLine($"content OK: {root}");

@@ -12,6 +12,8 @@ namespace Drawbreak.Desktop.Launch;
 /// message that says what to do.</summary>
 public static class GameLauncher
 {
+    private const string BrokenContent = "the content is broken (listed above); fix it, or run 'drawbreak check-content' to list the problems";
+
     public static int Play(LaunchOptions options)
     {
         try
@@ -77,7 +79,7 @@ public static class GameLauncher
         catch (ContentException ex)
         {
             Console.Error.WriteLine(ex.Message);
-            throw new LaunchException("the content is broken (listed above); fix it, or run 'drawbreak check-content' to list the problems");
+            throw new LaunchException(BrokenContent);
         }
         catch (IOException ex)
         {
@@ -112,7 +114,16 @@ public static class GameLauncher
             if (fixedFrame is null)
                 session.Engine.Random.Reseed(Environment.TickCount);
             session.LoadFirstScene();
-            host.Run();
+            try
+            {
+                host.Run();
+            }
+            catch (ContentException ex)
+            {
+                // Art that check-content was not run on can still fail when first drawn.
+                Console.Error.WriteLine(ex.Message);
+                throw new LaunchException(BrokenContent);
+            }
             if (recorder is not null && options.RecordFile is { } recordPath)
             {
                 recorder.Save(recordPath);

@@ -1,3 +1,4 @@
+using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Rendering;
 using Raylib_cs;
 
@@ -37,7 +38,7 @@ internal sealed class TextureCache : IDisposable
         var key = (sprite.SourcePath, w, h);
         if (!entries.TryGetValue(key, out var entry))
         {
-            var rgba = SvgRasterizer.Rasterize(sprite.SourcePath, w, h);
+            var rgba = Rasterize(sprite, w, h);
             var image = Raylib.GenImageColor(w, h, Raylib_cs.Color.Blank);
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
@@ -51,6 +52,22 @@ internal sealed class TextureCache : IDisposable
         Raylib.SetTextureWrap(entry.Texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         entry.LastUsed = frame;
         return entry.Texture;
+    }
+
+    /// <summary>The sprite's pixels; art that cannot be drawn is a <see cref="ContentException"/>
+    /// naming the file, which the launcher reports as broken content.</summary>
+    private static byte[] Rasterize(Sprite sprite, int w, int h)
+    {
+        try
+        {
+            return SvgRasterizer.Rasterize(sprite.SourcePath, w, h);
+        }
+        // See SpriteRasterCheck: any exception of the parser means the art cannot be drawn.
+        catch (Exception ex)
+        {
+            throw new ContentException([new ContentProblem(sprite.SourcePath, "$",
+                $"the SVG cannot be drawn ({ex.GetType().Name}: {ex.Message}); fix or replace the file, then run 'drawbreak check-content'")]);
+        }
     }
 
     internal static int Bucket(float size)

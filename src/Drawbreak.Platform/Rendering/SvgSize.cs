@@ -14,20 +14,23 @@ internal static class SvgSize
         try
         {
             using var reader = XmlReader.Create(path, settings);
+            Vector2? size = null;
             while (reader.Read())
             {
-                if (reader.NodeType != XmlNodeType.Element)
+                if (size is not null || reader.NodeType != XmlNodeType.Element)
                     continue;
                 if (reader.LocalName != "svg")
                     throw new InvalidDataException($"{path}: the root element is <{reader.LocalName}>, not <svg>");
-                return FromAttributes(path, reader.GetAttribute("width"), reader.GetAttribute("height"), reader.GetAttribute("viewBox"));
+                size = FromAttributes(path, reader.GetAttribute("width"), reader.GetAttribute("height"), reader.GetAttribute("viewBox"));
             }
+            // Read to the end: a truncated file, text after the root or bytes that are not UTF-8
+            // fail here, at load, rather than when the renderer first draws the sprite.
+            return size ?? throw new InvalidDataException($"{path}: no <svg> element");
         }
         catch (XmlException ex)
         {
-            throw new InvalidDataException($"{path}: not a well-formed SVG file ({ex.Message})", ex);
+            throw new InvalidDataException($"{path}: not a well-formed SVG file ({ex.Message}); fix or replace the file", ex);
         }
-        throw new InvalidDataException($"{path}: no <svg> element");
     }
 
     internal static Vector2 FromAttributes(string path, string? width, string? height, string? viewBox)

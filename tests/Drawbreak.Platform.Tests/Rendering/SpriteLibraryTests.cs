@@ -55,9 +55,13 @@ public sealed class SpriteLibraryTests : IDisposable
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"><rect/></svg>", "needs width and height or a viewBox")]
     [InlineData("<svg width=\"10\"", "not a well-formed SVG")]
     [InlineData("<html/>", "not <svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect width=\"1\"", "not a well-formed SVG")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"/>trailing", "not a well-formed SVG")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><desc>\u00C3\u0028</desc></svg>", "not a well-formed SVG")]
     public void BrokenSvgSaysWhy(string text, string reason)
     {
-        File.WriteAllText(Path.Combine(dir, "broken.svg"), text);
+        // Characters below U+0100 stand for single bytes, so a case can hold bytes that are not UTF-8.
+        File.WriteAllBytes(Path.Combine(dir, "broken.svg"), System.Text.Encoding.Latin1.GetBytes(text));
         var library = new SpriteLibrary(dir);
         var ex = Assert.Throws<InvalidDataException>(() => library.Get("broken"));
         Assert.Contains(reason, ex.Message);

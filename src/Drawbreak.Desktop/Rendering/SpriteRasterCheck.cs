@@ -1,0 +1,46 @@
+using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Rendering;
+
+namespace Drawbreak.Desktop.Rendering;
+
+/// <summary>Draws every sprite of a content folder once, small, through the window's own
+/// rasteriser, so that art the renderer cannot draw is a content problem found before play
+/// rather than an exception on the frame that first shows it.</summary>
+internal static class SpriteRasterCheck
+{
+    /// <summary>Side of the trial raster in pixels: the parser reads the whole document at any
+    /// size, so a small one proves the file while costing little.</summary>
+    private const int TrialSide = 32;
+
+    public static IReadOnlyList<ContentProblem> Problems(string contentRoot, SpriteLibrary sprites)
+    {
+        var problems = new List<ContentProblem>();
+        foreach (var name in sprites.Names)
+        {
+            // Files that do not load at all are already reported by the sprite library's own check.
+            if (!sprites.TryGet(name, out var sprite) || sprite is null)
+                continue;
+            if (Problem(sprite) is { } reason)
+                problems.Add(new ContentProblem(Path.GetRelativePath(contentRoot, sprite.SourcePath), "$", reason));
+        }
+        return problems;
+    }
+
+    /// <summary>Why the sprite cannot be drawn, or null when it draws.</summary>
+    public static string? Problem(Sprite sprite)
+    {
+        try
+        {
+            SvgRasterizer.Rasterize(sprite.SourcePath, TrialSide, TrialSide);
+            return null;
+        }
+        // The SVG parser and Skia throw many kinds of exception on hostile files; each one means
+        // the same to the game: this art cannot be drawn.
+        catch (Exception ex)
+        {
+            return $"the SVG cannot be drawn ({ex.GetType().Name}: {Excerpt(ex.Message)}); fix or replace the file";
+        }
+    }
+
+    private static string Excerpt(string message) => message.Length <= 160 ? message : message[..160] + "…";
+}
