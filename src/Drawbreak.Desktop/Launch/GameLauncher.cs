@@ -4,6 +4,7 @@ using Drawbreak.Desktop.Services;
 using Drawbreak.Desktop.Window;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Desktop.Launch;
 
@@ -47,7 +48,7 @@ public static class GameLauncher
             {
                 replay = ReplayFile.Load(replayPath);
             }
-            catch (Exception ex) when (ex is ReplayException or IOException)
+            catch (JsonFileException ex)
             {
                 throw new LaunchException(ex.Message);
             }
@@ -166,7 +167,7 @@ public static class GameLauncher
         {
             return Settings.Load(path);
         }
-        catch (SettingsException ex)
+        catch (JsonFileException ex)
         {
             throw new LaunchException(ex.Message);
         }

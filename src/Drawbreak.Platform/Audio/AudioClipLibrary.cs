@@ -1,4 +1,5 @@
 using Drawbreak.Platform.Audio.Synthesis;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Platform.Audio;
 
@@ -25,7 +26,7 @@ public sealed class AudioClipLibrary
     public static AudioClipLibrary LoadDirectory(string audioDirectory)
     {
         if (!Directory.Exists(audioDirectory))
-            throw new AudioContentException(audioDirectory, "$", "the audio folder does not exist; pass the game's content folder");
+            throw new JsonFileException(audioDirectory, "$", "the audio folder does not exist; pass the game's content folder");
         var files = Directory.GetFiles(audioDirectory, "*.json").Order(StringComparer.Ordinal).ToArray();
         var root = Path.GetDirectoryName(Path.GetFullPath(audioDirectory).TrimEnd(Path.DirectorySeparatorChar)) ?? audioDirectory;
         return Load(files.Select(f => (Path.GetRelativePath(root, f), (Func<IReadOnlyList<ClipDefinition>>)(() =>
@@ -38,7 +39,7 @@ public sealed class AudioClipLibrary
 
     private static AudioClipLibrary Load(IEnumerable<(string File, Func<IReadOnlyList<ClipDefinition>> Read)> files)
     {
-        var problems = new List<AudioContentException>();
+        var problems = new List<JsonFileException>();
         var definitions = new List<ClipDefinition>();
         var origin = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (file, read) in files)
@@ -49,7 +50,7 @@ public sealed class AudioClipLibrary
                 {
                     if (origin.TryGetValue(definition.Name, out var first))
                     {
-                        problems.Add(new AudioContentException(file, "$.clips." + definition.Name,
+                        problems.Add(new JsonFileException(file, "$.clips." + definition.Name,
                             $"clip '{definition.Name}' is already defined in {first}; rename one of them"));
                         continue;
                     }
@@ -57,13 +58,13 @@ public sealed class AudioClipLibrary
                     definitions.Add(definition);
                 }
             }
-            catch (AudioContentException ex)
+            catch (JsonFileException ex)
             {
                 problems.Add(ex);
             }
         }
         if (problems.Count > 0)
-            throw new AudioContentException(problems);
+            throw new JsonFileException(problems);
         var rendered = new AudioClip[definitions.Count];
         Parallel.For(0, definitions.Count, i => rendered[i] = Synthesizer.Render(definitions[i]));
         return new AudioClipLibrary(rendered.ToDictionary(c => c.Name, StringComparer.Ordinal));

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Drawbreak.Platform.Diagnostics;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Content;
@@ -105,7 +106,7 @@ public sealed class ContentLibrary : ISceneSource
             {
                 var i = 0;
                 foreach (var node in source.Objects.EnumerateArray())
-                    builder.BuildNode(node, JsonPaths.Index(SceneSource.ObjectsPath, i++), null, scope);
+                    builder.BuildNode(node, JsonPath.Index(SceneSource.ObjectsPath, i++), null, scope);
                 builder.ApplyFields();
             }
             catch

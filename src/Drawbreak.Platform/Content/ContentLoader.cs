@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Content;
@@ -12,15 +13,8 @@ internal sealed class ContentLoader(string root, ContentModel model)
 {
     public const string BuildListFile = "scenes/build.json";
 
-    private static readonly JsonDocumentOptions ParseOptions = new()
-    {
-        // Trees nest two JSON levels per object level; the default depth of 64 is too shallow.
-        MaxDepth = 512,
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Disallow,
-        // Duplicate members are found by ReportDuplicates, which can say where they are.
-        AllowDuplicateProperties = true,
-    };
+    // Trees nest two JSON levels per object level; the default depth of 64 is too shallow.
+    private static readonly JsonReadOptions ParseOptions = new() { MaxDepth = 512 };
 
     private static readonly string[] BuildListMembers = ["scenes"];
     private static readonly string[] SceneMembers = ["name", "objects"];
@@ -40,7 +34,7 @@ internal sealed class ContentLoader(string root, ContentModel model)
             reader = new ValueReader(model, problems);
             if (!Directory.Exists(root))
             {
-                problems.Add(".", JsonPaths.Root,
+                problems.Add(".", JsonPath.Root,
                     $"content folder '{Path.GetFullPath(root)}' does not exist; give the folder that holds scenes/, prefabs/ and levels/");
                 return Result([]);
             }
@@ -57,7 +51,7 @@ internal sealed class ContentLoader(string root, ContentModel model)
             }
             foreach (var level in levelSources)
             {
-                if (builder.BuildNode(level.Root, JsonPaths.Member(JsonPaths.Root, "root"), null, new FileScope(level.File)) is { } template)
+                if (builder.BuildNode(level.Root, JsonPath.Member(JsonPath.Root, "root"), null, new FileScope(level.File)) is { } template)
                 {
                     model.LevelTemplates[level.Name] = template;
                     levels.Add(new LevelDefinition(level.Name, level.File, level.Title, level.Note, template, level.Members));
@@ -73,7 +67,7 @@ internal sealed class ContentLoader(string root, ContentModel model)
                 var scope = new FileScope(scene.File);
                 var i = 0;
                 foreach (var node in scene.Objects.EnumerateArray())
-                    builder.BuildNode(node, JsonPaths.Index(SceneSource.ObjectsPath, i++), null, scope);
+                    builder.BuildNode(node, JsonPath.Index(SceneSource.ObjectsPath, i++), null, scope);
                 builder.ApplyFields();
             }
             return Result(buildList ?? []);
@@ -94,28 +88,28 @@ internal sealed class ContentLoader(string root, ContentModel model)
         var scope = new FileScope(BuildListFile);
         if (!File.Exists(full))
         {
-            problems.Add(BuildListFile, JsonPaths.Root, "missing: list the scenes in build order, as {\"scenes\": [\"Splash\", \"Game\"]}");
+            problems.Add(BuildListFile, JsonPath.Root, "missing: list the scenes in build order, as {\"scenes\": [\"Splash\", \"Game\"]}");
             return null;
         }
         if (Parse(BuildListFile, full) is not { } json || !ExpectObject(json, scope, "{\"scenes\": [...]}"))
             return null;
-        reader.CheckMembers(json, BuildListMembers, "build list", scope, JsonPaths.Root);
-        var path = JsonPaths.Member(JsonPaths.Root, "scenes");
+        reader.CheckMembers(json, BuildListMembers, "build list", scope, JsonPath.Root);
+        var path = JsonPath.Member(JsonPath.Root, "scenes");
         if (!json.TryGetProperty("scenes", out var entries))
         {
-            problems.Add(BuildListFile, JsonPaths.Root, "needs \"scenes\": the scene names in build order");
+            problems.Add(BuildListFile, JsonPath.Root, "needs \"scenes\": the scene names in build order");
             return null;
         }
         if (entries.ValueKind != JsonValueKind.Array)
         {
-            problems.Add(BuildListFile, path, $"expected an array of scene names, found {JsonPaths.KindName(entries)}");
+            problems.Add(BuildListFile, path, $"expected an array of scene names, found {StrictJson.Describe(entries)}");
             return null;
         }
         var list = new List<string>();
         var i = 0;
         foreach (var entry in entries.EnumerateArray())
         {
-            var entryPath = JsonPaths.Index(path, i++);
+            var entryPath = JsonPath.Index(path, i++);
             if (!reader.ReadString(entry, scope, entryPath, out var name))
                 continue;
             if (list.Contains(name))
@@ -137,22 +131,22 @@ internal sealed class ContentLoader(string root, ContentModel model)
                 continue;
             if (name.Contains('/'))
             {
-                problems.Add(file, JsonPaths.Root, "scene files sit directly in scenes/; move it there or out of scenes/");
+                problems.Add(file, JsonPath.Root, "scene files sit directly in scenes/; move it there or out of scenes/");
                 continue;
             }
             found.Add(name);
             var scope = new FileScope(file);
             if (Parse(file, full) is not { } json || !ExpectObject(json, scope, "a scene {\"name\": ..., \"objects\": [...]}"))
                 continue;
-            reader.CheckMembers(json, SceneMembers, "scene", scope, JsonPaths.Root);
+            reader.CheckMembers(json, SceneMembers, "scene", scope, JsonPath.Root);
             if (!json.TryGetProperty("name", out var nameJson))
-                problems.Add(file, JsonPaths.Root, $"a scene needs \"name\": \"{name}\"");
-            else if (reader.ReadString(nameJson, scope, JsonPaths.Member(JsonPaths.Root, "name"), out var declared) && declared != name)
-                problems.Add(file, JsonPaths.Member(JsonPaths.Root, "name"), $"the scene is named '{declared}' but its file is {name}.json; scenes are loaded by file name");
+                problems.Add(file, JsonPath.Root, $"a scene needs \"name\": \"{name}\"");
+            else if (reader.ReadString(nameJson, scope, JsonPath.Member(JsonPath.Root, "name"), out var declared) && declared != name)
+                problems.Add(file, JsonPath.Member(JsonPath.Root, "name"), $"the scene is named '{declared}' but its file is {name}.json; scenes are loaded by file name");
             if (!json.TryGetProperty("objects", out var objects))
-                problems.Add(file, JsonPaths.Root, "a scene needs \"objects\": an array of nodes");
+                problems.Add(file, JsonPath.Root, "a scene needs \"objects\": an array of nodes");
             else if (objects.ValueKind != JsonValueKind.Array)
-                problems.Add(file, SceneSource.ObjectsPath, $"expected an array of nodes, found {JsonPaths.KindName(objects)}");
+                problems.Add(file, SceneSource.ObjectsPath, $"expected an array of nodes, found {StrictJson.Describe(objects)}");
             else
                 scenes[name] = new SceneSource(file, objects.Clone());
         }
@@ -161,13 +155,13 @@ internal sealed class ContentLoader(string root, ContentModel model)
         for (var i = 0; i < buildList.Count; i++)
         {
             if (!found.Contains(buildList[i]))
-                problems.Add(BuildListFile, JsonPaths.Index(JsonPaths.Member(JsonPaths.Root, "scenes"), i),
+                problems.Add(BuildListFile, JsonPath.Index(JsonPath.Member(JsonPath.Root, "scenes"), i),
                     $"no scene file scenes/{buildList[i]}.json{Spelling.Hint(buildList[i], found)}");
         }
         foreach (var name in found.Order(StringComparer.Ordinal))
         {
             if (!buildList.Contains(name))
-                problems.Add($"scenes/{name}.json", JsonPaths.Root,
+                problems.Add($"scenes/{name}.json", JsonPath.Root,
                     $"scene '{name}' is not in the build list; add it to {BuildListFile} or delete the file");
         }
     }
@@ -180,11 +174,11 @@ internal sealed class ContentLoader(string root, ContentModel model)
             var scope = new FileScope(file);
             if (Parse(file, full) is not { } json || !ExpectObject(json, scope, "a prefab {\"root\": node}"))
                 continue;
-            reader.CheckMembers(json, PrefabMembers, "prefab", scope, JsonPaths.Root);
+            reader.CheckMembers(json, PrefabMembers, "prefab", scope, JsonPath.Root);
             if (json.TryGetProperty("root", out var rootNode))
                 model.PrefabSources[name] = (file, rootNode);
             else
-                problems.Add(file, JsonPaths.Root, "a prefab needs \"root\": the node its copies are made of");
+                problems.Add(file, JsonPath.Root, "a prefab needs \"root\": the node its copies are made of");
         }
     }
 
@@ -202,21 +196,21 @@ internal sealed class ContentLoader(string root, ContentModel model)
             var ok = true;
             var title = "";
             if (!json.TryGetProperty("title", out var titleJson))
-                ok = Fail(file, JsonPaths.Root, "a level needs \"title\"");
-            else if (!reader.ReadString(titleJson, scope, JsonPaths.Member(JsonPaths.Root, "title"), out title))
+                ok = Fail(file, JsonPath.Root, "a level needs \"title\"");
+            else if (!reader.ReadString(titleJson, scope, JsonPath.Member(JsonPath.Root, "title"), out title))
                 ok = false;
             else if (title.Trim().Length == 0)
-                ok = Fail(file, JsonPaths.Member(JsonPaths.Root, "title"), "a level title is not blank");
+                ok = Fail(file, JsonPath.Member(JsonPath.Root, "title"), "a level title is not blank");
             var note = "";
             if (json.TryGetProperty("note", out var noteJson))
             {
-                if (!reader.ReadString(noteJson, scope, JsonPaths.Member(JsonPaths.Root, "note"), out note))
+                if (!reader.ReadString(noteJson, scope, JsonPath.Member(JsonPath.Root, "note"), out note))
                     ok = false;
                 else if (note.Contains('\n') || note.Contains('\r'))
-                    ok = Fail(file, JsonPaths.Member(JsonPaths.Root, "note"), "the design note is one line");
+                    ok = Fail(file, JsonPath.Member(JsonPath.Root, "note"), "the design note is one line");
             }
             if (!json.TryGetProperty("root", out var rootNode))
-                ok = Fail(file, JsonPaths.Root, "a level needs \"root\": the node of its object tree");
+                ok = Fail(file, JsonPath.Root, "a level needs \"root\": the node of its object tree");
             var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var property in json.EnumerateObject())
             {
@@ -249,63 +243,23 @@ internal sealed class ContentLoader(string root, ContentModel model)
 
     private JsonElement? Parse(string file, string full)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(full);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(file, JsonPaths.Root, $"cannot read the file: {ex.Message}");
-            return null;
-        }
-        try
-        {
-            var document = JsonDocument.Parse(text, ParseOptions);
+            var document = StrictJson.ParseSyntax(StrictJson.ReadText(full, file), file, ParseOptions);
             documents.Add(document);
-            ReportDuplicates(document.RootElement, file, JsonPaths.Root);
+            // Every member given twice is reported, not just the first.
+            StrictJson.FindDuplicates(document.RootElement, JsonPath.Root, (path, reason) => problems.Add(file, path, reason));
             return document.RootElement;
         }
-        catch (JsonException ex)
+        catch (JsonFileException ex)
         {
-            problems.Add(file, JsonPaths.Root, SyntaxMessage(ex));
+            problems.Add(file, ex.JsonPath, ex.Reason);
             return null;
         }
-    }
-
-    private void ReportDuplicates(JsonElement json, string file, string path)
-    {
-        if (json.ValueKind == JsonValueKind.Object)
-        {
-            var names = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var property in json.EnumerateObject())
-            {
-                var memberPath = JsonPaths.Member(path, property.Name);
-                if (!names.Add(property.Name))
-                    problems.Add(file, memberPath, $"'{property.Name}' is given twice in this object; keep one");
-                ReportDuplicates(property.Value, file, memberPath);
-            }
-        }
-        else if (json.ValueKind == JsonValueKind.Array)
-        {
-            var i = 0;
-            foreach (var item in json.EnumerateArray())
-                ReportDuplicates(item, file, JsonPaths.Index(path, i++));
-        }
-    }
-
-    private static string SyntaxMessage(JsonException ex)
-    {
-        var message = ex.Message;
-        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut >= 0)
-            message = message[..cut].TrimEnd();
-        var at = ex.LineNumber is { } line ? $" at line {line + 1}, byte {ex.BytePositionInLine + 1}" : "";
-        return $"invalid JSON{at}: {message}";
     }
 
     private bool ExpectObject(JsonElement json, FileScope scope, string expected) =>
-        json.ValueKind == JsonValueKind.Object || Fail(scope.File, JsonPaths.Root, $"expected {expected}, found {JsonPaths.KindName(json)}");
+        json.ValueKind == JsonValueKind.Object || Fail(scope.File, JsonPath.Root, $"expected {expected}, found {StrictJson.Describe(json)}");
 
     private bool Fail(string file, string path, string message)
     {

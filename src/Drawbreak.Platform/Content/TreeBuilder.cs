@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Content;
@@ -35,7 +36,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     public GameObject? BuildPrefabTemplate(string name)
     {
         var (file, _) = model.PrefabSources[name];
-        return Expand(name, null, new FileScope(file), JsonPaths.Root);
+        return Expand(name, null, new FileScope(file), JsonPath.Root);
     }
 
     /// <summary>Sets every field value queued so far.</summary>
@@ -50,7 +51,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
-            Fail(scope, path, $"expected a node (an object), found {JsonPaths.KindName(node)}");
+            Fail(scope, path, $"expected a node (an object), found {StrictJson.Describe(node)}");
             return null;
         }
         values.CheckMembers(node, NodeMembers, "node", scope, path);
@@ -60,7 +61,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         var instanceBuilt = false;
         if (isInstance)
         {
-            var prefabPath = JsonPaths.Member(path, "prefab");
+            var prefabPath = JsonPath.Member(path, "prefab");
             GameObject? copy = null;
             if (values.ReadString(prefabJson, scope, prefabPath, out var prefabName))
                 copy = live ? Instantiate(prefabName, parent, scope, prefabPath) : Expand(prefabName, parent, scope, prefabPath);
@@ -77,14 +78,14 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
 
         if (node.TryGetProperty("overrides", out var overrides))
         {
-            var overridesPath = JsonPaths.Member(path, "overrides");
+            var overridesPath = JsonPath.Member(path, "overrides");
             if (!isInstance)
                 Fail(scope, overridesPath, "overrides change the children of a prefab copy; this node has no \"prefab\"");
             else if (instanceBuilt && ExpectArray(overrides, scope, overridesPath))
             {
                 var i = 0;
                 foreach (var entry in overrides.EnumerateArray())
-                    ApplyOverride(entry, go, scope, JsonPaths.Index(overridesPath, i++));
+                    ApplyOverride(entry, go, scope, JsonPath.Index(overridesPath, i++));
             }
         }
         return go;
@@ -94,39 +95,39 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     /// and added children.</summary>
     private void ApplyObject(JsonElement node, GameObject go, bool mergeComponents, FileScope scope, string path)
     {
-        if (node.TryGetProperty("name", out var nameJson) && ReadName(nameJson, scope, JsonPaths.Member(path, "name"), out var name))
+        if (node.TryGetProperty("name", out var nameJson) && ReadName(nameJson, scope, JsonPath.Member(path, "name"), out var name))
             go.Name = name;
-        if (node.TryGetProperty("layer", out var layerJson) && values.ReadLayer(layerJson, scope, JsonPaths.Member(path, "layer"), out var layer))
+        if (node.TryGetProperty("layer", out var layerJson) && values.ReadLayer(layerJson, scope, JsonPath.Member(path, "layer"), out var layer))
             go.Layer = layer;
-        if (node.TryGetProperty("active", out var activeJson) && values.ReadBool(activeJson, scope, JsonPaths.Member(path, "active"), out var active))
+        if (node.TryGetProperty("active", out var activeJson) && values.ReadBool(activeJson, scope, JsonPath.Member(path, "active"), out var active))
             go.SetActive(active);
-        if (node.TryGetProperty("position", out var positionJson) && values.ReadVector3(positionJson, scope, JsonPaths.Member(path, "position"), out var position))
+        if (node.TryGetProperty("position", out var positionJson) && values.ReadVector3(positionJson, scope, JsonPath.Member(path, "position"), out var position))
             go.Transform.LocalPosition = position;
-        if (node.TryGetProperty("rotation", out var rotationJson) && values.ReadRotation(rotationJson, scope, JsonPaths.Member(path, "rotation"), out var rotation))
+        if (node.TryGetProperty("rotation", out var rotationJson) && values.ReadRotation(rotationJson, scope, JsonPath.Member(path, "rotation"), out var rotation))
             go.Transform.LocalRotation = rotation;
-        if (node.TryGetProperty("scale", out var scaleJson) && values.ReadScale(scaleJson, scope, JsonPaths.Member(path, "scale"), out var scale))
+        if (node.TryGetProperty("scale", out var scaleJson) && values.ReadScale(scaleJson, scope, JsonPath.Member(path, "scale"), out var scale))
             go.Transform.LocalScale = scale;
         if (node.TryGetProperty("id", out var idJson))
-            RegisterId(idJson, go, scope, JsonPaths.Member(path, "id"));
+            RegisterId(idJson, go, scope, JsonPath.Member(path, "id"));
 
         if (node.TryGetProperty("components", out var components))
         {
-            var componentsPath = JsonPaths.Member(path, "components");
+            var componentsPath = JsonPath.Member(path, "components");
             if (ExpectArray(components, scope, componentsPath))
             {
                 var i = 0;
                 foreach (var entry in components.EnumerateArray())
-                    AddComponent(entry, go, mergeComponents, scope, JsonPaths.Index(componentsPath, i++));
+                    AddComponent(entry, go, mergeComponents, scope, JsonPath.Index(componentsPath, i++));
             }
         }
         if (node.TryGetProperty("children", out var children))
         {
-            var childrenPath = JsonPaths.Member(path, "children");
+            var childrenPath = JsonPath.Member(path, "children");
             if (ExpectArray(children, scope, childrenPath))
             {
                 var i = 0;
                 foreach (var child in children.EnumerateArray())
-                    BuildNode(child, JsonPaths.Index(childrenPath, i++), go.Transform, scope);
+                    BuildNode(child, JsonPath.Index(childrenPath, i++), go.Transform, scope);
             }
         }
     }
@@ -135,11 +136,11 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     {
         if (entry.ValueKind != JsonValueKind.Object)
         {
-            Fail(scope, path, $"expected an override {{\"path\": \"Child/Grandchild\", ...}}, found {JsonPaths.KindName(entry)}");
+            Fail(scope, path, $"expected an override {{\"path\": \"Child/Grandchild\", ...}}, found {StrictJson.Describe(entry)}");
             return;
         }
         values.CheckMembers(entry, OverrideMembers, "override", scope, path);
-        var pathPath = JsonPaths.Member(path, "path");
+        var pathPath = JsonPath.Member(path, "path");
         if (!entry.TryGetProperty("path", out var pathJson))
         {
             Fail(scope, path, "an override needs \"path\": names of children from the copy's root, separated by '/'");
@@ -189,7 +190,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     {
         if (entry.ValueKind != JsonValueKind.Object)
         {
-            Fail(scope, path, $"expected a component {{\"type\": \"Name\", \"fields\": {{...}}}}, found {JsonPaths.KindName(entry)}");
+            Fail(scope, path, $"expected a component {{\"type\": \"Name\", \"fields\": {{...}}}}, found {StrictJson.Describe(entry)}");
             return;
         }
         values.CheckMembers(entry, ComponentMembers, "component", scope, path);
@@ -198,7 +199,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             Fail(scope, path, "a component needs \"type\": the name of its class");
             return;
         }
-        var typePath = JsonPaths.Member(path, "type");
+        var typePath = JsonPath.Member(path, "type");
         if (!values.ReadString(typeJson, scope, typePath, out var typeName))
             return;
         if (!model.Types.TryGet(typeName, out var type))
@@ -221,11 +222,11 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             }
         }
         if (entry.TryGetProperty("id", out var idJson))
-            RegisterId(idJson, component, scope, JsonPaths.Member(path, "id"));
-        if (entry.TryGetProperty("enabled", out var enabledJson) && values.ReadBool(enabledJson, scope, JsonPaths.Member(path, "enabled"), out var enabled))
+            RegisterId(idJson, component, scope, JsonPath.Member(path, "id"));
+        if (entry.TryGetProperty("enabled", out var enabledJson) && values.ReadBool(enabledJson, scope, JsonPath.Member(path, "enabled"), out var enabled))
             component.Enabled = enabled;
         if (entry.TryGetProperty("fields", out var fields))
-            fieldTasks.Add((scope, component, fields, JsonPaths.Member(path, "fields")));
+            fieldTasks.Add((scope, component, fields, JsonPath.Member(path, "fields")));
     }
 
     private GameObject? Expand(string name, Transform? parent, FileScope scope, string path)
@@ -246,7 +247,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         prefabStack.Add(name);
         try
         {
-            return BuildNode(source.Root, JsonPaths.Member(JsonPaths.Root, "root"), parent, new FileScope(source.File));
+            return BuildNode(source.Root, JsonPath.Member(JsonPath.Root, "root"), parent, new FileScope(source.File));
         }
         finally
         {
@@ -295,7 +296,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     }
 
     private bool ExpectArray(JsonElement json, FileScope scope, string path) =>
-        json.ValueKind == JsonValueKind.Array || Fail(scope, path, $"expected an array, found {JsonPaths.KindName(json)}");
+        json.ValueKind == JsonValueKind.Array || Fail(scope, path, $"expected an array, found {StrictJson.Describe(json)}");
 
     private bool Fail(FileScope scope, string path, string message)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Content;
@@ -27,7 +28,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         var type = target.GetType();
         if (fields.ValueKind != JsonValueKind.Object)
         {
-            Fail(scope, path, $"expected an object of {type.Name} field values, found {JsonPaths.KindName(fields)}");
+            Fail(scope, path, $"expected an object of {type.Name} field values, found {StrictJson.Describe(fields)}");
             return;
         }
         SetMembers(target, type, fields, scope, path);
@@ -38,7 +39,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         var ok = true;
         foreach (var property in json.EnumerateObject())
         {
-            var memberPath = JsonPaths.Member(path, property.Name);
+            var memberPath = JsonPath.Member(path, property.Name);
             var member = ContentMember.Find(type, property.Name);
             if (member is null)
             {
@@ -80,43 +81,17 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         if (model.Values.TryGet(type, out var custom))
             return ReadCustom(json, type, custom, scope, path, out value);
         if (type == typeof(bool))
-        {
-            if (json.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                return Fail(scope, path, $"expected true or false, found {JsonPaths.KindName(json)}");
-            value = json.GetBoolean();
-            return true;
-        }
+            return Read(json, scope, path, static c => (object)c.AsBool(), out value);
         if (type == typeof(string))
-        {
-            if (json.ValueKind != JsonValueKind.String)
-                return Fail(scope, path, $"expected a string, found {JsonPaths.KindName(json)}");
-            value = json.GetString();
-            return true;
-        }
+            return Read(json, scope, path, static c => (object)c.AsString(), out value);
         if (type == typeof(int))
-        {
-            var ok = ReadWhole(json, int.MinValue, int.MaxValue, "int", scope, path, out var whole);
-            value = (int)whole;
-            return ok;
-        }
+            return Read(json, scope, path, static c => (object)c.AsInt32(), out value);
         if (type == typeof(long))
-        {
-            var ok = ReadWhole(json, long.MinValue, long.MaxValue, "long", scope, path, out var whole);
-            value = whole;
-            return ok;
-        }
+            return Read(json, scope, path, static c => (object)c.AsInt64(), out value);
         if (type == typeof(float))
-        {
-            var ok = ReadFloat(json, scope, path, out var f);
-            value = f;
-            return ok;
-        }
+            return Read(json, scope, path, static c => (object)c.AsFloat(), out value);
         if (type == typeof(double))
-        {
-            var ok = ReadDouble(json, scope, path, out var d);
-            value = d;
-            return ok;
-        }
+            return Read(json, scope, path, static c => (object)c.AsNumber(), out value);
         if (type.IsEnum)
             return ReadEnum(json, type, scope, path, out value);
         if (type == typeof(Vector2))
@@ -159,26 +134,18 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
 
     public bool ReadString(JsonElement json, FileScope scope, string path, out string value)
     {
-        value = "";
-        if (json.ValueKind != JsonValueKind.String)
-            return Fail(scope, path, $"expected a string, found {JsonPaths.KindName(json)}");
-        value = json.GetString()!;
-        return true;
+        var ok = Read(json, scope, path, static c => c.AsString(), out var text);
+        value = text ?? "";
+        return ok;
     }
 
-    public bool ReadBool(JsonElement json, FileScope scope, string path, out bool value)
-    {
-        value = false;
-        if (json.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-            return Fail(scope, path, $"expected true or false, found {JsonPaths.KindName(json)}");
-        value = json.GetBoolean();
-        return true;
-    }
+    public bool ReadBool(JsonElement json, FileScope scope, string path, out bool value) =>
+        Read(json, scope, path, static c => c.AsBool(), out value);
 
     public bool ReadLayer(JsonElement json, FileScope scope, string path, out int layer)
     {
         layer = 0;
-        if (!ReadWhole(json, long.MinValue, long.MaxValue, "long", scope, path, out var whole))
+        if (!Read(json, scope, path, static c => c.AsInt64(), out var whole))
             return false;
         if (whole is < 0 or >= GameObject.LayerCount)
             return Fail(scope, path, $"a layer is 0 to {GameObject.LayerCount - 1}, found {whole}");
@@ -208,7 +175,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
             return true;
         }
         if (json.ValueKind != JsonValueKind.Array)
-            return Fail(scope, path, $"expected an angle in degrees or Euler degrees [x, y, z], found {JsonPaths.KindName(json)}");
+            return Fail(scope, path, $"expected an angle in degrees or Euler degrees [x, y, z], found {StrictJson.Describe(json)}");
         if (!ReadFloats(json, 3, 3, "Euler degrees [x, y, z]", scope, path, out var e))
             return false;
         value = Transform.FromEuler(new Vector3(e[0], e[1], e[2]));
@@ -239,60 +206,36 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         foreach (var property in json.EnumerateObject())
         {
             if (!allowed.Contains(property.Name))
-                ok = Fail(scope, JsonPaths.Member(path, property.Name),
-                    $"unknown {what} member '{property.Name}'{Spelling.Hint(property.Name, allowed)} (allowed: {string.Join(", ", allowed)})");
+                ok = Fail(scope, JsonPath.Member(path, property.Name), StrictJson.UnknownMember(property.Name, allowed, what + " member"));
         }
         return ok;
     }
 
     // ---- Numbers ----
 
-    private bool ReadWhole(JsonElement json, long min, long max, string typeName, FileScope scope, string path, out long value)
+    /// <summary>One typed read of the shared strict reader; its fault becomes a problem here.</summary>
+    private bool Read<T>(JsonElement json, FileScope scope, string path, Func<JsonCursor, T> read, out T value)
     {
-        value = 0;
-        if (json.ValueKind != JsonValueKind.Number)
-            return Fail(scope, path, $"expected a whole number, found {JsonPaths.KindName(json)}");
-        var raw = json.GetRawText();
-        if (!json.TryGetInt64(out value))
+        try
         {
-            // 2.0 or 1e3 are whole numbers written another way; 2.5 is not.
-            if (!json.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) >= 9.2e18)
-                return Fail(scope, path, $"{raw} is out of range for {typeName} ({min} to {max})");
-            if (d != Math.Floor(d))
-                return Fail(scope, path, $"expected a whole number, found {raw}");
-            value = (long)d;
+            value = read(new JsonCursor(scope.File, path, json));
+            return true;
         }
-        if (value < min || value > max)
-            return Fail(scope, path, $"{raw} is out of range for {typeName} ({min} to {max})");
-        return true;
+        catch (JsonFileException ex)
+        {
+            value = default!;
+            return Fail(scope, ex.JsonPath, ex.Reason);
+        }
     }
 
-    private bool ReadDouble(JsonElement json, FileScope scope, string path, out double value)
-    {
-        value = 0;
-        if (json.ValueKind != JsonValueKind.Number)
-            return Fail(scope, path, $"expected a number, found {JsonPaths.KindName(json)}");
-        if (!json.TryGetDouble(out value) || !double.IsFinite(value))
-            return Fail(scope, path, $"{json.GetRawText()} is out of range for double");
-        return true;
-    }
-
-    private bool ReadFloat(JsonElement json, FileScope scope, string path, out float value)
-    {
-        value = 0;
-        if (!ReadDouble(json, scope, path, out var d))
-            return false;
-        if (Math.Abs(d) > float.MaxValue)
-            return Fail(scope, path, $"{json.GetRawText()} is out of range for float (±{float.MaxValue})");
-        value = (float)d;
-        return true;
-    }
+    private bool ReadFloat(JsonElement json, FileScope scope, string path, out float value) =>
+        Read(json, scope, path, static c => c.AsFloat(), out value);
 
     private bool ReadFloats(JsonElement json, int minCount, int maxCount, string expected, FileScope scope, string path, out float[] values)
     {
         values = [];
         if (json.ValueKind != JsonValueKind.Array)
-            return Fail(scope, path, $"expected {expected}, found {JsonPaths.KindName(json)}");
+            return Fail(scope, path, $"expected {expected}, found {StrictJson.Describe(json)}");
         var count = json.GetArrayLength();
         if (count < minCount || count > maxCount)
             return Fail(scope, path, $"expected {expected}, found an array of {count}");
@@ -301,7 +244,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            ok &= ReadFloat(item, scope, JsonPaths.Index(path, i), out result[i]);
+            ok &= ReadFloat(item, scope, JsonPath.Index(path, i), out result[i]);
             i++;
         }
         values = result;
@@ -313,7 +256,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         value = null;
         var names = Enum.GetNames(type);
         if (json.ValueKind != JsonValueKind.String)
-            return Fail(scope, path, $"expected the name of a {type.Name} ({string.Join(", ", names)}), found {JsonPaths.KindName(json)}");
+            return Fail(scope, path, $"expected the name of a {type.Name} ({string.Join(", ", names)}), found {StrictJson.Describe(json)}");
         var name = json.GetString()!;
         if (!names.Contains(name, StringComparer.Ordinal))
             return Fail(scope, path, $"'{name}' is not a {type.Name}: use one of {string.Join(", ", names)}{Spelling.Hint(name, names)}");
@@ -321,16 +264,16 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         return true;
     }
 
-    private bool ReadCustom(JsonElement json, Type type, Func<JsonElement, object> read, FileScope scope, string path, out object? value)
+    private bool ReadCustom(JsonElement json, Type type, Func<JsonCursor, object> read, FileScope scope, string path, out object? value)
     {
         value = null;
         try
         {
-            value = read(json);
+            value = read(new JsonCursor(scope.File, path, json));
         }
-        catch (ContentValueException ex)
+        catch (JsonFileException ex)
         {
-            return Fail(scope, path, ex.Message);
+            return Fail(scope, ex.JsonPath, ex.Reason);
         }
         catch (Exception ex) when (ex is InvalidOperationException or FormatException or ArgumentException)
         {
@@ -346,13 +289,13 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
     {
         value = null;
         if (json.ValueKind != JsonValueKind.Array)
-            return Fail(scope, path, $"expected an array, found {JsonPaths.KindName(json)}");
+            return Fail(scope, path, $"expected an array, found {StrictJson.Describe(json)}");
         var items = new List<object?>();
         var ok = true;
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            ok &= TryRead(item, elementType, elementInfo, scope, JsonPaths.Index(path, i++), out var element);
+            ok &= TryRead(item, elementType, elementInfo, scope, JsonPath.Index(path, i++), out var element);
             items.Add(element);
         }
         if (!ok)
@@ -378,7 +321,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
     {
         value = null;
         if (json.ValueKind != JsonValueKind.Object)
-            return Fail(scope, path, $"expected an object (a {type.Name}), found {JsonPaths.KindName(json)}");
+            return Fail(scope, path, $"expected an object (a {type.Name}), found {StrictJson.Describe(json)}");
         if (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null)
             return Fail(scope, path, $"{type.Name} needs a public parameterless constructor to be read from content");
         var record = Activator.CreateInstance(type)!;
@@ -398,7 +341,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         value = null;
         const string forms = "\"#id\" (this file), \"prefab:name\" or \"level:name\"";
         if (json.ValueKind != JsonValueKind.String)
-            return Fail(scope, path, $"expected a reference to a {type.Name}: {forms}, found {JsonPaths.KindName(json)}");
+            return Fail(scope, path, $"expected a reference to a {type.Name}: {forms}, found {StrictJson.Describe(json)}");
         var text = json.GetString()!;
         if (text.StartsWith('#'))
         {
@@ -459,7 +402,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         var kinds = model.Assets.KindsFor(type);
         var forms = string.Join(" or ", kinds.Select(k => $"\"{k.Prefix}:name\""));
         if (json.ValueKind != JsonValueKind.String)
-            return Fail(scope, path, $"expected a {type.Name} reference {forms}, found {JsonPaths.KindName(json)}");
+            return Fail(scope, path, $"expected a {type.Name} reference {forms}, found {StrictJson.Describe(json)}");
         var text = json.GetString()!;
         var colon = text.IndexOf(':');
         var prefix = colon < 0 ? "" : text[..colon];
@@ -492,13 +435,13 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
     {
         value = null;
         if (json.ValueKind != JsonValueKind.Array)
-            return Fail(scope, path, $"expected an array of action bindings, found {JsonPaths.KindName(json)}");
+            return Fail(scope, path, $"expected an array of action bindings, found {StrictJson.Describe(json)}");
         var result = new ActionEvent();
         var ok = true;
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            if (ReadBinding(item, scope, JsonPaths.Index(path, i++), out var binding))
+            if (ReadBinding(item, scope, JsonPath.Index(path, i++), out var binding))
                 result.Add(binding!);
             else
                 ok = false;
@@ -511,15 +454,15 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
     {
         binding = null;
         if (json.ValueKind != JsonValueKind.Object)
-            return Fail(scope, path, $"expected a binding {{\"target\": \"#id\", \"component\": \"Type\", \"action\": \"Method\"}}, found {JsonPaths.KindName(json)}");
+            return Fail(scope, path, $"expected a binding {{\"target\": \"#id\", \"component\": \"Type\", \"action\": \"Method\"}}, found {StrictJson.Describe(json)}");
         if (!CheckMembers(json, BindingMembers, "binding", scope, path))
             return false;
         if (!json.TryGetProperty("target", out var targetJson))
             return Fail(scope, path, "a binding needs \"target\": the \"#id\" of an object or component in this file");
         if (!json.TryGetProperty("action", out var actionJson))
             return Fail(scope, path, "a binding needs \"action\": the name of an [Action] method");
-        var targetPath = JsonPaths.Member(path, "target");
-        if (!ReadString(targetJson, scope, targetPath, out var targetText) || !ReadString(actionJson, scope, JsonPaths.Member(path, "action"), out var action))
+        var targetPath = JsonPath.Member(path, "target");
+        if (!ReadString(targetJson, scope, targetPath, out var targetText) || !ReadString(actionJson, scope, JsonPath.Member(path, "action"), out var action))
             return false;
         if (!targetText.StartsWith('#'))
             return Fail(scope, targetPath, $"a binding target is the \"#id\" of an object or component in this file, not '{targetText}'");
@@ -527,7 +470,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
             return Fail(scope, targetPath, $"unknown id '{targetText}': nothing in {scope.File} has that id");
 
         Type? componentType = null;
-        var componentPath = JsonPaths.Member(path, "component");
+        var componentPath = JsonPath.Member(path, "component");
         if (json.TryGetProperty("component", out var componentJson))
         {
             if (!ReadString(componentJson, scope, componentPath, out var typeName))
@@ -552,12 +495,12 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
             component = found;
         }
 
-        var actionPath = JsonPaths.Member(path, "action");
+        var actionPath = JsonPath.Member(path, "action");
         if (ActionBinding.FindAction(component.GetType(), action, out var reason) is null)
             return Fail(scope, actionPath, reason);
         object? argument = null;
         var hasArgument = json.TryGetProperty("argument", out var argumentJson);
-        var argumentPath = JsonPaths.Member(path, "argument");
+        var argumentPath = JsonPath.Member(path, "argument");
         if (hasArgument)
         {
             switch (argumentJson.ValueKind)
@@ -576,7 +519,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
                 case JsonValueKind.Null:
                     break;
                 default:
-                    return Fail(scope, argumentPath, $"an action argument is a number, a string or true/false, found {JsonPaths.KindName(argumentJson)}");
+                    return Fail(scope, argumentPath, $"an action argument is a number, a string or true/false, found {StrictJson.Describe(argumentJson)}");
             }
         }
         try

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
@@ -58,7 +59,7 @@ public sealed class GameAssets
         {
             clips = LoadClips(Path.Combine(contentRoot, "audio"));
         }
-        catch (AudioContentException ex)
+        catch (JsonFileException ex)
         {
             foreach (var p in ex.Problems)
                 problems.Add(new ContentProblem(p.File, p.JsonPath, p.Reason));
@@ -70,9 +71,9 @@ public sealed class GameAssets
             if (File.Exists(physicsFile))
                 physics = PhysicsSettings.Load(physicsFile);
         }
-        catch (InvalidDataException ex)
+        catch (JsonFileException ex)
         {
-            problems.Add(new ContentProblem("physics.json", "$", ex.Message));
+            problems.Add(new ContentProblem("physics.json", ex.JsonPath, ex.Hint.Length == 0 ? ex.Reason : $"{ex.Reason}. {ex.Hint}"));
         }
         return new GameAssets(contentRoot, sprites, clips, new FontLibrary(Path.Combine(contentRoot, "fonts")), physics, problems);
     }
@@ -129,26 +130,26 @@ public sealed class GameAssets
         return values;
     }
 
-    private static Color ReadColor(JsonElement json)
+    private static Color ReadColor(JsonCursor json)
     {
-        if (json.ValueKind == JsonValueKind.String)
+        if (json.Kind == JsonValueKind.String)
         {
-            return Color.TryParse(json.GetString(), out var c)
+            return Color.TryParse(json.AsString(), out var c)
                 ? c
-                : throw new ContentValueException($"'{json.GetString()}' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"");
+                : throw json.Fail($"'{json.AsString()}' is not a colour; write \"#RRGGBB\" or \"#RRGGBBAA\"");
         }
-        if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() is 3 or 4)
+        if (json.Kind == JsonValueKind.Array && json.Count is 3 or 4)
         {
             var channels = new float[4] { 0, 0, 0, 1 };
             var i = 0;
-            foreach (var item in json.EnumerateArray())
+            foreach (var item in json.Items())
             {
-                if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var v) || v is < 0f or > 1f)
-                    throw new ContentValueException($"colour channel {i} must be a number from 0 to 1");
+                if (item.Kind != JsonValueKind.Number || !item.Element.TryGetSingle(out var v) || v is < 0f or > 1f)
+                    throw json.Fail($"colour channel {i} must be a number from 0 to 1");
                 channels[i++] = v;
             }
             return new Color(channels[0], channels[1], channels[2], channels[3]);
         }
-        throw new ContentValueException("a colour is \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] with channels from 0 to 1");
+        throw json.Fail("a colour is \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] with channels from 0 to 1");
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Storage;
 
 namespace Drawbreak.Platform.Hosting;
@@ -59,102 +60,56 @@ public sealed class ReplayFile
 
     public IReadOnlyList<PointerKeyframe> Frames => _frames;
 
-    /// <exception cref="ReplayException">The file cannot be read or is not a valid replay.</exception>
+    /// <exception cref="JsonFileException">The file cannot be read or is not a valid replay.</exception>
     public static ReplayFile Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayException(path, "$", $"cannot read the file ({e.Message})", e);
-        }
-
-        return Parse(text, path);
+        return Parse(StrictJson.ReadText(path, path), path);
     }
 
     /// <summary>Reads a replay from text; <paramref name="path"/> only names the source in errors.</summary>
-    /// <exception cref="ReplayException">The text is not a valid replay.</exception>
+    /// <exception cref="JsonFileException">The text is not a valid replay.</exception>
     public static ReplayFile Parse(string text, string path)
     {
-        ArgumentNullException.ThrowIfNull(text);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new ReplayException(path, "$", $"not valid JSON ({e.Message})", e);
-        }
-
+        var root = StrictJson.ParseRoot(text, path, JsonReadOptions.Strict, out var document);
         using (document)
         {
-            var reader = new Reader(path);
-            var root = document.RootElement;
-            reader.Members(root, "$", RootMembers);
-
-            var format = reader.Required(root, "$", "format");
-            if (format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
+            root.ExpectMembers(RootMembers);
+            var format = root.Required("format");
+            if (format.Kind != JsonValueKind.String || format.AsString() != FormatName)
             {
-                throw new ReplayException(path, "$.format", $"expected \"{FormatName}\", found {format.GetRawText()}; this is not a replay file");
+                throw format.Fail($"expected \"{FormatName}\", found {format.Element.GetRawText()}; this is not a replay file");
             }
 
-            var version = reader.Required(root, "$", "version");
-            if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var v) || v != FormatVersion)
+            var version = root.Required("version");
+            if (version.Kind != JsonValueKind.Number || !version.Element.TryGetInt32(out var v) || v != FormatVersion)
             {
-                throw new ReplayException(path, "$.version", $"version {version.GetRawText()} is not supported; this build reads version {FormatVersion}");
+                throw version.Fail($"version {version.Element.GetRawText()} is not supported; this build reads version {FormatVersion}");
             }
 
-            var screenElement = reader.Required(root, "$", "screen");
-            if (screenElement.ValueKind != JsonValueKind.Array || screenElement.GetArrayLength() != 2)
+            var screen = root.Required("screen");
+            if (screen.Kind != JsonValueKind.Array || screen.Count != 2)
             {
-                throw new ReplayException(path, "$.screen", "expected [width, height] in pixels");
+                throw screen.Fail("expected [width, height] in pixels");
             }
 
-            var width = reader.Side(screenElement[0], "$.screen[0]");
-            var height = reader.Side(screenElement[1], "$.screen[1]");
-
-            var dtElement = reader.Required(root, "$", "dt");
-            if (dtElement.ValueKind != JsonValueKind.Number || !dtElement.TryGetDouble(out var dt) || !double.IsFinite(dt) || dt <= 0)
+            var width = Side(screen.Item(0));
+            var height = Side(screen.Item(1));
+            var dt = root.Required("dt").AsNumber(double.Epsilon, double.MaxValue, "a positive frame length in seconds");
+            var frames = new List<PointerKeyframe>();
+            foreach (var entry in root.Required("frames").ExpectArray("an array of entries").Items())
             {
-                throw new ReplayException(path, "$.dt", $"expected a positive frame length in seconds, found {dtElement.GetRawText()}");
-            }
-
-            var framesElement = reader.Required(root, "$", "frames");
-            if (framesElement.ValueKind != JsonValueKind.Array)
-            {
-                throw new ReplayException(path, "$.frames", "expected an array of entries");
-            }
-
-            var frames = new List<PointerKeyframe>(framesElement.GetArrayLength());
-            foreach (var entry in framesElement.EnumerateArray())
-            {
-                var at = $"$.frames[{frames.Count}]";
-                reader.Members(entry, at, EntryMembers);
-                var f = reader.Required(entry, at, "f");
-                if (f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out var frame) || frame < 1)
-                {
-                    throw new ReplayException(path, at + ".f", $"expected a frame number from 1 up, found {f.GetRawText()}");
-                }
-
+                entry.ExpectMembers(EntryMembers);
+                var f = entry.Required("f");
+                var frame = (int)f.AsInteger(1, int.MaxValue, "a frame number from 1 up", allowFractionForm: false);
                 if (frames.Count > 0 && frame <= frames[^1].Frame)
                 {
-                    throw new ReplayException(path, at + ".f", $"frame {frame} does not come after frame {frames[^1].Frame}; entries must be in increasing frame order");
+                    throw f.Fail($"frame {frame} does not come after frame {frames[^1].Frame}; entries must be in increasing frame order");
                 }
 
-                var x = reader.Coordinate(reader.Required(entry, at, "x"), at + ".x");
-                var y = reader.Coordinate(reader.Required(entry, at, "y"), at + ".y");
-                var down = reader.Required(entry, at, "down");
-                if (down.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                {
-                    throw new ReplayException(path, at + ".down", $"expected true or false, found {down.GetRawText()}");
-                }
-
-                frames.Add(new PointerKeyframe(frame, x, y, down.ValueKind == JsonValueKind.True));
+                var x = Coordinate(entry.Required("x"));
+                var y = Coordinate(entry.Required("y"));
+                frames.Add(new PointerKeyframe(frame, x, y, entry.Required("down").AsBool()));
             }
 
             return new ReplayFile(new Vector2(width, height), dt, frames);
@@ -211,43 +166,12 @@ public sealed class ReplayFile
 
     private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
-    private readonly struct Reader(string path)
+    private static float Side(JsonCursor value) =>
+        value.AsInteger(1, int.MaxValue, "a positive whole number of pixels", allowFractionForm: false);
+
+    private static float Coordinate(JsonCursor value)
     {
-        public void Members(JsonElement element, string at, string[] known)
-        {
-            if (element.ValueKind != JsonValueKind.Object)
-            {
-                throw new ReplayException(path, at, $"expected an object, found {element.ValueKind.ToString().ToLowerInvariant()}");
-            }
-
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var member in element.EnumerateObject())
-            {
-                if (Array.IndexOf(known, member.Name) < 0)
-                {
-                    throw new ReplayException(path, $"{at}.{member.Name}", $"unknown member; expected {string.Join(", ", known)}");
-                }
-
-                if (!seen.Add(member.Name))
-                {
-                    throw new ReplayException(path, $"{at}.{member.Name}", "the member appears twice");
-                }
-            }
-        }
-
-        public JsonElement Required(JsonElement element, string at, string name) =>
-            element.TryGetProperty(name, out var value)
-                ? value
-                : throw new ReplayException(path, $"{at}.{name}", "missing");
-
-        public float Side(JsonElement element, string at) =>
-            element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var side) && side >= 1
-                ? side
-                : throw new ReplayException(path, at, $"expected a positive whole number of pixels, found {element.GetRawText()}");
-
-        public float Coordinate(JsonElement element, string at) =>
-            element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var value) && float.IsFinite(value)
-                ? value
-                : throw new ReplayException(path, at, $"expected a position in pixels, found {element.GetRawText()}");
+        var position = value.AsNumber(expected: "a position in pixels");
+        return Math.Abs(position) <= float.MaxValue ? (float)position : throw value.Expected("a position in pixels");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Platform.Rendering;
 
@@ -13,6 +14,8 @@ public sealed class SpriteLibrary
 {
     /// <summary>SVG units per world unit when the sidecar does not say.</summary>
     public const float DefaultPixelsPerUnit = 100f;
+
+    private static readonly string[] SidecarKeys = ["pixelsPerUnit", "pivot"];
 
     private readonly Dictionary<string, Sprite> loaded = new(StringComparer.Ordinal);
 
@@ -33,8 +36,9 @@ public sealed class SpriteLibrary
     public bool Contains(string name) => File.Exists(SvgPath(name));
 
     /// <summary>The sprite called <paramref name="name"/>. Throws <see cref="KeyNotFoundException"/>
-    /// naming the folder when there is no such SVG, and <see cref="InvalidDataException"/> with the
-    /// file and the reason when the SVG or its sidecar is broken.</summary>
+    /// naming the folder when there is no such SVG, <see cref="InvalidDataException"/> with the
+    /// file and the reason when the SVG is broken, and <see cref="JsonFileException"/> when its
+    /// sidecar is.</summary>
     public Sprite Get(string name)
     {
         if (loaded.TryGetValue(name, out var sprite))
@@ -57,7 +61,7 @@ public sealed class SpriteLibrary
             sprite = Get(name);
             return true;
         }
-        catch (Exception ex) when (ex is KeyNotFoundException or InvalidDataException or ArgumentOutOfRangeException)
+        catch (Exception ex) when (ex is KeyNotFoundException or InvalidDataException or JsonFileException or ArgumentOutOfRangeException)
         {
             sprite = null;
             return false;
@@ -75,7 +79,7 @@ public sealed class SpriteLibrary
             {
                 Get(name);
             }
-            catch (Exception ex) when (ex is InvalidDataException or ArgumentOutOfRangeException or IOException)
+            catch (Exception ex) when (ex is InvalidDataException or JsonFileException or ArgumentOutOfRangeException or IOException)
             {
                 problems.Add(ex.Message);
             }
@@ -100,36 +104,19 @@ public sealed class SpriteLibrary
         var pivot = new Vector2(0.5f, 0.5f);
         if (!File.Exists(path))
             return (ppu, pivot);
-        try
+        var root = StrictJson.ParseRoot(StrictJson.ReadText(path, path), path, JsonReadOptions.Strict, out var document);
+        using (document)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{path}: expected an object like {{\"pixelsPerUnit\": 100, \"pivot\": [0.5, 0.5]}}");
-            foreach (var p in doc.RootElement.EnumerateObject())
+            root.ExpectMembers(SidecarKeys, "key", "an object like {\"pixelsPerUnit\": 100, \"pivot\": [0.5, 0.5]}");
+            if (root.TryMember("pixelsPerUnit", out var ppuJson))
+                ppu = (float)ppuJson.AsNumber(float.Epsilon, float.MaxValue, "a number of pixels per unit above 0");
+            if (root.TryMember("pivot", out var pivotJson))
             {
-                switch (p.Name)
-                {
-                    case "pixelsPerUnit" when p.Value.ValueKind == JsonValueKind.Number && p.Value.GetSingle() > 0f:
-                        ppu = p.Value.GetSingle();
-                        break;
-                    case "pixelsPerUnit":
-                        throw new InvalidDataException($"{path}: $.pixelsPerUnit must be a number above 0");
-                    case "pivot" when p.Value.ValueKind == JsonValueKind.Array && p.Value.GetArrayLength() == 2
-                        && p.Value.EnumerateArray().All(v => v.ValueKind == JsonValueKind.Number):
-                        pivot = new Vector2(p.Value[0].GetSingle(), p.Value[1].GetSingle());
-                        if (pivot.X is < 0f or > 1f || pivot.Y is < 0f or > 1f)
-                            throw new InvalidDataException($"{path}: $.pivot must be two numbers within 0..1");
-                        break;
-                    case "pivot":
-                        throw new InvalidDataException($"{path}: $.pivot must be two numbers [x, y] within 0..1");
-                    default:
-                        throw new InvalidDataException($"{path}: unknown key $.{p.Name} (known: pixelsPerUnit, pivot)");
-                }
+                const string expected = "two numbers [x, y] within 0..1";
+                if (pivotJson.Kind != JsonValueKind.Array || pivotJson.Count != 2)
+                    throw pivotJson.Expected(expected);
+                pivot = new Vector2((float)pivotJson.Item(0).AsNumber(0, 1, expected), (float)pivotJson.Item(1).AsNumber(0, 1, expected));
             }
-        }
-        catch (JsonException ex)
-        {
-            throw new InvalidDataException($"{path}: not valid JSON ({ex.Message})", ex);
         }
         return (ppu, pivot);
     }

@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Platform.Storage;
 
@@ -33,14 +34,12 @@ public static class JsonRecord
     /// <summary>Deepest accepted nesting of objects and arrays (the top-level object counts as 1).</summary>
     public const int MaxDepth = 32;
 
-    private delegate bool ValueReader(JsonElement element, out object? value);
+    // Reads one value or fails with the cursor's path and reason.
+    private delegate object? ValueReader(JsonCursor json);
 
-    private static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        MaxDepth = MaxDepth,
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Disallow,
-    };
+    // Members the record has no field for are skipped unread, even when given twice; a known
+    // member given twice is refused by the plan.
+    private static readonly JsonReadOptions ParseOptions = new() { MaxDepth = MaxDepth };
 
     private static readonly object PlansGate = new();
     private static readonly Dictionary<Type, RecordPlan> Plans = [];
@@ -65,20 +64,42 @@ public static class JsonRecord
         ArgumentNullException.ThrowIfNull(recordType);
         var plan = GetPlan(recordType);
         record = null;
-        if (string.IsNullOrWhiteSpace(text) || text.Length > MaxTextBytes || Encoding.UTF8.GetByteCount(text) > MaxTextBytes)
+        if (string.IsNullOrWhiteSpace(text))
         {
             return false;
         }
 
         try
         {
-            using var document = JsonDocument.Parse(text, DocumentOptions);
-            return plan.TryRead(document.RootElement, out record);
+            record = Read(text, plan, "record");
+            return true;
         }
-        catch (JsonException)
+        catch (JsonFileException)
         {
             return false;
         }
+    }
+
+    /// <summary>Reads a record of <typeparamref name="T"/> from <paramref name="text"/>, naming
+    /// <paramref name="file"/> and the JSON path of the first fault when the text is refused
+    /// (for the same reasons <see cref="TryRead{T}"/> gives false).</summary>
+    /// <exception cref="JsonFileException">The text is refused.</exception>
+    public static T Read<T>(string text, string file)
+        where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return (T)Read(text, GetPlan(typeof(T)), file);
+    }
+
+    private static object Read(string text, RecordPlan plan, string file)
+    {
+        if (text.Length > MaxTextBytes || Encoding.UTF8.GetByteCount(text) > MaxTextBytes)
+        {
+            throw new JsonFileException(file, JsonPath.Root, $"the text is larger than {MaxTextBytes} bytes");
+        }
+
+        using var document = StrictJson.ParseSyntax(text, file, ParseOptions);
+        return plan.Read(new JsonCursor(file, JsonPath.Root, document.RootElement));
     }
 
     private static RecordPlan GetPlan(Type type)
@@ -134,128 +155,77 @@ public static class JsonRecord
 
     private static ValueReader? ReaderFor(Type type, NullabilityInfo info, Dictionary<Type, RecordPlan> pending, NullabilityInfoContext nullability)
     {
+        // Whole-number fields take digits only: 1.0 is refused, as it would not round-trip.
         if (type == typeof(int))
         {
-            return static (JsonElement e, out object? v) =>
-            {
-                var x = 0;
-                return Box(e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out x), x, out v);
-            };
+            return static c => (int)c.AsInteger(int.MinValue, int.MaxValue, allowFractionForm: false);
         }
 
         if (type == typeof(long))
         {
-            return static (JsonElement e, out object? v) =>
-            {
-                var x = 0L;
-                return Box(e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out x), x, out v);
-            };
+            return static c => c.AsInteger(long.MinValue, long.MaxValue, allowFractionForm: false);
         }
 
         if (type == typeof(float))
         {
-            return static (JsonElement e, out object? v) =>
-            {
-                var x = 0f;
-                return Box(e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out x) && float.IsFinite(x), x, out v);
-            };
+            return static c => c.AsFloat();
         }
 
         if (type == typeof(double))
         {
-            return static (JsonElement e, out object? v) =>
-            {
-                var x = 0d;
-                return Box(e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out x) && double.IsFinite(x), x, out v);
-            };
+            return static c => c.AsNumber();
         }
 
         if (type == typeof(bool))
         {
-            return static (JsonElement e, out object? v) =>
-            {
-                v = e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => null };
-                return v is not null;
-            };
+            return static c => c.AsBool();
         }
 
         var mayBeNull = info.ReadState != NullabilityState.NotNull;
         if (type == typeof(string))
         {
-            return (JsonElement e, out object? v) =>
-            {
-                v = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
-                return v is not null || (mayBeNull && e.ValueKind == JsonValueKind.Null);
-            };
+            return OrNull(mayBeNull, static c => c.AsString());
         }
 
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var elementType = type.GetElementType()!;
             var element = ReaderFor(elementType, info.ElementType!, pending, nullability);
-            return element is null ? null : Sequence(mayBeNull, element, n => Array.CreateInstance(elementType, n), static (list, i, x) => ((Array)list).SetValue(x, i));
+            return element is null ? null : OrNull(mayBeNull, Sequence(element, n => Array.CreateInstance(elementType, n), static (list, i, x) => ((Array)list).SetValue(x, i)));
         }
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = ReaderFor(type.GetGenericArguments()[0], info.GenericTypeArguments[0], pending, nullability);
-            return element is null ? null : Sequence(mayBeNull, element, n => (IList)Activator.CreateInstance(type, n)!, static (list, _, x) => list.Add(x));
+            return element is null ? null : OrNull(mayBeNull, Sequence(element, n => (IList)Activator.CreateInstance(type, n)!, static (list, _, x) => list.Add(x)));
         }
 
         if (IsRecordType(type))
         {
             var plan = Build(type, pending, nullability);
-            return (JsonElement e, out object? v) =>
-            {
-                if (e.ValueKind == JsonValueKind.Null)
-                {
-                    v = null;
-                    return mayBeNull;
-                }
-
-                return plan.TryRead(e, out v);
-            };
+            return OrNull(mayBeNull, plan.Read);
         }
 
         return null;
     }
 
-    private static ValueReader Sequence(bool mayBeNull, ValueReader element, Func<int, IList> create, Action<IList, int, object?> store) =>
-        (JsonElement e, out object? v) =>
+    private static ValueReader OrNull(bool mayBeNull, ValueReader read) =>
+        c => c.Kind != JsonValueKind.Null ? read(c)
+            : mayBeNull ? null
+            : throw c.Fail("null is not allowed here");
+
+    private static ValueReader Sequence(ValueReader element, Func<int, IList> create, Action<IList, int, object?> store) =>
+        c =>
         {
-            v = null;
-            if (e.ValueKind == JsonValueKind.Null)
-            {
-                return mayBeNull;
-            }
-
-            if (e.ValueKind != JsonValueKind.Array)
-            {
-                return false;
-            }
-
-            var list = create(e.GetArrayLength());
+            var list = create(c.Count);
             var index = 0;
-            foreach (var item in e.EnumerateArray())
+            foreach (var item in c.Items())
             {
-                if (!element(item, out var x))
-                {
-                    return false;
-                }
-
-                store(list, index++, x);
+                store(list, index++, element(item));
             }
 
-            v = list;
-            return true;
+            return list;
         };
-
-    private static bool Box<T>(bool ok, T value, out object? boxed)
-        where T : struct
-    {
-        boxed = ok ? value : null;
-        return ok;
-    }
 
     private static bool IsRecordType(Type type) =>
         type.IsClass && !type.IsAbstract && type != typeof(string) && !type.IsArray
@@ -266,34 +236,27 @@ public static class JsonRecord
     {
         public Dictionary<string, (FieldInfo Field, ValueReader Reader)> Fields { get; } = new(StringComparer.Ordinal);
 
-        public bool TryRead(JsonElement element, [NotNullWhen(true)] out object? record)
+        public object Read(JsonCursor json)
         {
-            record = null;
-            if (element.ValueKind != JsonValueKind.Object)
-            {
-                return false;
-            }
-
             var instance = Activator.CreateInstance(type)!;
             HashSet<string>? seen = null;
-            foreach (var member in element.EnumerateObject())
+            foreach (var (name, value) in json.Members())
             {
-                if (!Fields.TryGetValue(member.Name, out var slot))
+                if (!Fields.TryGetValue(name, out var slot))
                 {
                     continue;
                 }
 
                 seen ??= new HashSet<string>(StringComparer.Ordinal);
-                if (!seen.Add(member.Name) || !slot.Reader(member.Value, out var value))
+                if (!seen.Add(name))
                 {
-                    return false;
+                    throw value.Fail($"'{name}' is given twice in this object; keep one");
                 }
 
-                slot.Field.SetValue(instance, value);
+                slot.Field.SetValue(instance, slot.Reader(value));
             }
 
-            record = instance;
-            return true;
+            return instance;
         }
     }
 }

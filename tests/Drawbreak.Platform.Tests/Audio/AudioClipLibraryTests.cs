@@ -1,5 +1,6 @@
-using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Audio.Synthesis;
+using Drawbreak.Platform.Audio;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Platform.Tests.Audio;
 
@@ -94,7 +95,7 @@ public sealed class AudioClipLibraryTests
     [InlineData("{ \"format\": \"drawbreak-audio\", \"version\": 2, \"clips\": { } }", "$.version", "version 1 only")]
     public void A_broken_file_names_the_file_the_json_path_and_the_fault(string json, string path, string reason)
     {
-        var ex = Assert.Throws<AudioContentException>(() => AudioClipLibrary.FromTexts([("good.json", Header + "} }"), ("audio/broken.json", json)]));
+        var ex = Assert.Throws<JsonFileException>(() => AudioClipLibrary.FromTexts([("good.json", Header + "} }"), ("audio/broken.json", json)]));
         Assert.Equal("audio/broken.json", ex.File);
         Assert.Equal(path, ex.JsonPath);
         Assert.Contains(reason, ex.Reason, StringComparison.Ordinal);
@@ -105,7 +106,7 @@ public sealed class AudioClipLibraryTests
     public void Every_broken_file_is_reported_at_once_and_a_name_used_twice_is_one_of_them()
     {
         const string click = "\"c\": { \"type\": \"sound\", \"layers\": [ { \"wave\": \"sine\", \"freq\": 900, \"length\": 0.01 } ] }";
-        var ex = Assert.Throws<AudioContentException>(() => AudioClipLibrary.FromTexts([
+        var ex = Assert.Throws<JsonFileException>(() => AudioClipLibrary.FromTexts([
             ("one.json", Header + click + " } }"),
             ("two.json", Header + click + " } }"),
             ("three.json", "[]"),

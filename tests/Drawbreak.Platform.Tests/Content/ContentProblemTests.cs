@@ -41,7 +41,7 @@ public sealed class ContentProblemTests
     [InlineData("{'label': null}", "label", "null is not allowed here: expected a string")]
     [InlineData("{'offset': [1]}", "offset", "expected [x, y], found an array of 1")]
     [InlineData("{'anchor': [1, 'x']}", "anchor[1]", "expected a number, found a string")]
-    [InlineData("{'levelsWithHint': [1, true]}", "levelsWithHint[1]", "expected a whole number, found true/false")]
+    [InlineData("{'levelsWithHint': [1, true]}", "levelsWithHint[1]", "expected a whole number, found true")]
     [InlineData("{'skins': [{'id': 'x', 'prise': 1}]}", "skins[0].prise", "SkinRecord has no field 'prise'; did you mean 'price'?")]
     [InlineData("{'tint': 'red'}", "tint", "a tint is \"#rrggbb\"")]
     [InlineData("{'counter': '#nobody'}", "counter", "unknown id '#nobody': nothing in scenes/Main.json has that id")]
@@ -98,9 +98,9 @@ public sealed class ContentProblemTests
     [InlineData("scenes/Main.json", "{'name': 'Mian', 'objects': []}",
         "scenes/Main.json", "$.name", "the scene is named 'Mian' but its file is Main.json")]
     [InlineData("scenes/Main.json", "{'name': 'Main', 'objects': [}",
-        "scenes/Main.json", "$", "invalid JSON at line 1")]
+        "scenes/Main.json", "$", "not valid JSON at line 1")]
     [InlineData("scenes/Main.json", "{'name': 'Main', 'objects': [],}",
-        "scenes/Main.json", "$", "invalid JSON")]
+        "scenes/Main.json", "$", "not valid JSON")]
     [InlineData("scenes/Main.json", "{'name': 'Main', 'objects': [{'layer': 1, 'layer': 2}]}",
         "scenes/Main.json", "$.objects[0].layer", "'layer' is given twice in this object")]
     [InlineData("scenes/build.json", "{'scenes': ['Main', 'Mian2']}",

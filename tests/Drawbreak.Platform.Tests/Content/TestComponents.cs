@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Tests.Content;
@@ -32,11 +33,11 @@ internal sealed class TestSprite(string name)
 
 internal readonly record struct Tint(byte R, byte G, byte B)
 {
-    public static Tint Read(JsonElement json)
+    public static Tint Read(JsonCursor json)
     {
-        var text = json.ValueKind == JsonValueKind.String ? json.GetString()! : "";
+        var text = json.Kind == JsonValueKind.String ? json.AsString() : "";
         if (text.Length != 7 || text[0] != '#' || !int.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
-            throw new ContentValueException($"a tint is \"#rrggbb\", not {json.GetRawText()}");
+            throw json.Fail($"a tint is \"#rrggbb\", not {json.Element.GetRawText()}");
         return new Tint((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
     }
 }

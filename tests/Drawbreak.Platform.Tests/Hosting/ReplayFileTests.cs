@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Tests.Storage;
 
 namespace Drawbreak.Platform.Tests.Hosting;
@@ -61,9 +62,9 @@ public class ReplayFileTests
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":0,\"y\":0,\"down\":true,\"t\":0}]}", "$.frames[0].t", "unknown member")]
     public void A_bad_replay_is_refused_naming_file_path_and_reason(string text, string jsonPath, string reason)
     {
-        var error = Assert.Throws<ReplayException>(() => ReplayFile.Parse(text, "bad.json"));
+        var error = Assert.Throws<JsonFileException>(() => ReplayFile.Parse(text, "bad.json"));
 
-        Assert.Equal("bad.json", error.FilePath);
+        Assert.Equal("bad.json", error.File);
         Assert.Equal(jsonPath, error.JsonPath);
         Assert.Contains(reason, error.Reason);
         Assert.StartsWith($"bad.json: {jsonPath}: ", error.Message);
@@ -73,7 +74,7 @@ public class ReplayFileTests
     public void A_missing_file_is_a_replay_error()
     {
         using var temp = new TempDirectory();
-        var error = Assert.Throws<ReplayException>(() => ReplayFile.Load(temp.File("none.json")));
+        var error = Assert.Throws<JsonFileException>(() => ReplayFile.Load(temp.File("none.json")));
         Assert.Contains("cannot read", error.Message);
     }
 

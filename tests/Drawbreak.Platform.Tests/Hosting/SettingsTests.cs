@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Tests.Storage;
 
 namespace Drawbreak.Platform.Tests.Hosting;
@@ -57,12 +58,12 @@ public class SettingsTests
     [InlineData("[]", "$: the settings must be one JSON object")]
     [InlineData("{\"ofline\": true}", "$.ofline: unknown setting")]
     [InlineData("{\"offline\": \"yes\"}", "$.offline: expected true or false")]
-    [InlineData("{\"offline\": true, \"offline\": false}", "$.offline: the setting appears twice")]
+    [InlineData("{\"offline\": true, \"offline\": false}", "$.offline: 'offline' is given twice")]
     [InlineData("{\"privacyPolicyHost\": \"https://example.org/privacy\"}", "$.privacyPolicyHost: \"https://example.org/privacy\" is not a host name")]
     [InlineData("{\"privacyPolicyHost\": \" \"}", "$.privacyPolicyHost: the text is empty")]
     [InlineData("{\"remoteConfigUrl\": \"ftp://example.org/c.json\"}", "$.remoteConfigUrl: \"ftp://example.org/c.json\" is not an http://, https:// or file:// address")]
     [InlineData("{\"remoteConfigUrl\": \"config.json\"}", "$.remoteConfigUrl: \"config.json\" is not")]
-    [InlineData("{\"remoteConfigUrl\": 3}", "$.remoteConfigUrl: expected a text")]
+    [InlineData("{\"remoteConfigUrl\": 3}", "$.remoteConfigUrl: expected a string")]
     [InlineData("{\"window\": [540, 960]}", "$.window: expected an object")]
     [InlineData("{\"window\": {\"width\": 540}}", "$.window: give both width and height")]
     [InlineData("{\"window\": {\"width\": 0, \"height\": 960}}", "$.window.width: expected a whole number of pixels")]
@@ -75,17 +76,17 @@ public class SettingsTests
         var path = temp.File("settings.json");
         File.WriteAllText(path, content);
 
-        var error = Assert.Throws<SettingsException>(() => Settings.Load(path));
+        var error = Assert.Throws<JsonFileException>(() => Settings.Load(path));
 
         Assert.StartsWith(path + ": ", error.Message);
         Assert.Contains(reason, error.Message);
-        Assert.Equal(path, error.FilePath);
+        Assert.Equal(path, error.File);
     }
 
     [Fact]
     public void An_sdk_section_of_the_wrong_shape_is_reported_without_its_content()
     {
-        var error = Assert.Throws<SettingsException>(() => Settings.Parse("{\"ads\": \"secret-app-key\"}", "settings.json"));
+        var error = Assert.Throws<JsonFileException>(() => Settings.Parse("{\"ads\": \"secret-app-key\"}", "settings.json"));
 
         Assert.DoesNotContain("secret-app-key", error.Message);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Physics;
 
 namespace Drawbreak.Platform.Tests.Physics;
@@ -41,14 +42,14 @@ public class PhysicsSettingsTests
     [InlineData("""[1]""", "$")]
     public void BrokenFilesNameTheFileAndThePath(string json, string path)
     {
-        var error = Assert.Throws<InvalidDataException>(() => PhysicsSettings.Parse(json, "content/physics.json"));
+        var error = Assert.Throws<JsonFileException>(() => PhysicsSettings.Parse(json, "content/physics.json"));
         Assert.StartsWith($"content/physics.json: {path}: ", error.Message);
     }
 
     [Fact]
     public void MissingFileSaysWhatToCheck()
     {
-        var error = Assert.Throws<InvalidDataException>(() => PhysicsSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-dir-drawbreak", "physics.json")));
+        var error = Assert.Throws<JsonFileException>(() => PhysicsSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-dir-drawbreak", "physics.json")));
         Assert.Contains("physics.json", error.Message);
     }
 

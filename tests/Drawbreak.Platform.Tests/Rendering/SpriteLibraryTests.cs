@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Rendering;
 
 namespace Drawbreak.Platform.Tests.Rendering;
@@ -40,13 +41,13 @@ public sealed class SpriteLibraryTests : IDisposable
     [InlineData("""{"pixelsPerUnit": 0}""", "pixelsPerUnit")]
     [InlineData("""{"pivot": [0.5]}""", "pivot")]
     [InlineData("""{"pivot": [2, 0]}""", "pivot")]
-    [InlineData("""{"scale": 2}""", "unknown key $.scale")]
+    [InlineData("""{"scale": 2}""", "$.scale: unknown key 'scale'")]
     [InlineData("""{"pixelsPerUnit": """, "not valid JSON")]
     public void BrokenSidecarSaysWhichFileAndWhy(string json, string reason)
     {
         Svg("bad", "width=\"10\" height=\"10\"");
         File.WriteAllText(Path.Combine(dir, "bad.json"), json);
-        var ex = Assert.Throws<InvalidDataException>(() => new SpriteLibrary(dir).Get("bad"));
+        var ex = Assert.Throws<JsonFileException>(() => new SpriteLibrary(dir).Get("bad"));
         Assert.Contains("bad.json", ex.Message);
         Assert.Contains(reason, ex.Message);
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Storage;
 
 namespace Drawbreak.Platform.Tests.Storage;
@@ -108,6 +109,21 @@ public class JsonRecordTests
         // 关 is three bytes of UTF-8: under the limit in characters, over it in bytes.
         var wide = "{\"Name\":\"" + new string('关', (JsonRecord.MaxTextBytes / 3) + 1) + "\"}";
         Assert.False(JsonRecord.TryRead<Sample>(wide, out _));
+    }
+
+    [Theory]
+    [InlineData("{\"Level\":[0,\"1\"]}", "$.Level[1]", "expected a whole number")]
+    [InlineData("{\"Inner\":{\"Count\":1.5}}", "$.Inner.Count", "expected a whole number")]
+    [InlineData("{\"Names\":[\"a\",null]}", "$.Names[1]", "null is not allowed here")]
+    [InlineData("{\"Count\":1,\"Count\":2}", "$.Count", "'Count' is given twice")]
+    [InlineData("[]", "$", "expected an object")]
+    public void Read_names_the_path_of_the_value_refused(string text, string path, string reason)
+    {
+        var error = Assert.Throws<JsonFileException>(() => JsonRecord.Read<Sample>(text, "level.json"));
+
+        Assert.Equal("level.json", error.File);
+        Assert.Equal(path, error.JsonPath);
+        Assert.StartsWith(reason, error.Reason, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Platform.Audio.Synthesis;
 
@@ -50,39 +51,24 @@ public static class AudioParameterFile
 
     private const double MaxHz = 20000;
 
+    private static readonly JsonReadOptions ParseOptions = new() { AllowComments = true };
+    private static readonly string[] RootKeys = ["format", "version", "clips"];
+
     /// <summary>Reads the file at <paramref name="path"/>; errors name it by <paramref name="displayName"/>
     /// (default: the path).</summary>
     public static IReadOnlyList<ClipDefinition> Load(string path, string? displayName = null)
     {
         var name = displayName ?? path;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new AudioContentException(name, "$", $"cannot read the file: {ex.Message}");
-        }
-        return Parse(name, text);
+        return Parse(name, StrictJson.ReadText(path, name));
     }
 
     /// <summary>Reads parameter text; <paramref name="file"/> names it in errors.</summary>
     public static IReadOnlyList<ClipDefinition> Parse(string file, string json)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException ex)
-        {
-            throw new AudioContentException(file, "$",
-                $"not valid JSON (line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1}): fix the syntax");
-        }
+        var root = StrictJson.ParseRoot(json, file, ParseOptions, out var document);
         using (document)
         {
-            var root = new JsonCursor(file, "$", document.RootElement).ExpectObject("format", "version", "clips");
+            root.ExpectMembers(RootKeys, "key");
             var format = root.Required("format");
             if (format.AsString() != Format)
                 throw format.Fail($"expected \"{Format}\"");
@@ -94,7 +80,7 @@ public static class AudioParameterFile
             {
                 if (string.IsNullOrWhiteSpace(name))
                     throw clip.Fail("a clip needs a non-empty name");
-                var type = clip.ExpectObjectLoose().Required("type");
+                var type = clip.ExpectObject("an object describing a clip").Required("type");
                 clips.Add(type.AsString() switch
                 {
                     "sound" => ReadSound(name, clip),
@@ -106,33 +92,30 @@ public static class AudioParameterFile
         }
     }
 
-    private static JsonCursor ExpectObjectLoose(this JsonCursor cursor) =>
-        cursor.Element.ValueKind == JsonValueKind.Object ? cursor : throw cursor.Fail("expected an object describing a clip");
-
     private static SoundDefinition ReadSound(string name, JsonCursor clip)
     {
-        clip.ExpectObject("type", "seed", "gain", "layers", "filter", "delay");
+        clip.ExpectMembers(["type", "seed", "gain", "layers", "filter", "delay"], "key");
         var layers = ReadLayers(clip.Required("layers"), inInstrument: false);
         return new SoundDefinition(name, ReadSeed(clip), layers, clip.Number("gain", 1, 0, 4),
-            clip.Has("filter") ? ReadFilter(clip.Child("filter")) : null,
-            clip.Has("delay") ? ReadDelay(clip.Child("delay")) : null);
+            clip.Has("filter") ? ReadFilter(clip.Required("filter")) : null,
+            clip.Has("delay") ? ReadDelay(clip.Required("delay")) : null);
     }
 
     private static MusicDefinition ReadMusic(string name, JsonCursor clip)
     {
-        clip.ExpectObject("type", "seed", "gain", "loop", "tempo", "beatsPerBar", "stepsPerBeat", "bars", "instruments", "patterns", "tracks");
-        var tempo = clip.RequiredNumber("tempo", 30, 300);
+        clip.ExpectMembers(["type", "seed", "gain", "loop", "tempo", "beatsPerBar", "stepsPerBeat", "bars", "instruments", "patterns", "tracks"], "key");
+        var tempo = clip.Required("tempo").AsNumber(30, 300);
         var beatsPerBar = clip.Integer("beatsPerBar", 4, 1, 16);
         var stepsPerBeat = clip.Integer("stepsPerBeat", 4, 1, 16);
-        var bars = clip.RequiredInteger("bars", 1, 512);
+        var bars = (int)clip.Required("bars").AsInteger(1, 512);
         var stepsPerBar = beatsPerBar * stepsPerBeat;
         if (bars * stepsPerBar * 60.0 / tempo / stepsPerBeat > SynthesisSettings.MaximumClipSeconds)
-            throw clip.Child("bars").Fail($"the loop would last over {SynthesisSettings.MaximumClipSeconds} s; use fewer bars or a faster tempo");
+            throw clip.Required("bars").Fail($"the loop would last over {SynthesisSettings.MaximumClipSeconds} s; use fewer bars or a faster tempo");
 
         var instruments = new Dictionary<string, InstrumentDefinition>(StringComparer.Ordinal);
         foreach (var (instrumentName, instrument) in clip.Required("instruments").Members())
         {
-            instrument.ExpectObject("gate", "layers");
+            instrument.ExpectMembers(["gate", "layers"], "key");
             instruments[instrumentName] = new InstrumentDefinition(instrumentName,
                 ReadLayers(instrument.Required("layers"), inInstrument: true), instrument.Number("gate", 1, 0.01, 1));
         }
@@ -149,19 +132,19 @@ public static class AudioParameterFile
         var tracks = new List<TrackDefinition>();
         foreach (var track in clip.Required("tracks").Items())
         {
-            track.ExpectObject("instrument", "gain", "pan", "delay", "sequence");
+            track.ExpectMembers(["instrument", "gain", "pan", "delay", "sequence"], "key");
             var instrumentCursor = track.Required("instrument");
             var instrumentName = instrumentCursor.AsString();
             if (!instruments.TryGetValue(instrumentName, out var instrument))
                 throw instrumentCursor.Fail($"no instrument '{instrumentName}'; this clip has: {string.Join(", ", instruments.Keys)}");
             var notes = ReadSequence(track.Required("sequence"), patterns, bars * stepsPerBar, instrument);
             tracks.Add(new TrackDefinition(instrument, notes, track.Number("gain", 1, 0, 4), track.Number("pan", 0, -1, 1),
-                track.Has("delay") ? ReadDelay(track.Child("delay")) : null));
+                track.Has("delay") ? ReadDelay(track.Required("delay")) : null));
         }
         if (tracks.Count == 0)
-            throw clip.Child("tracks").Fail("music needs at least one track");
+            throw clip.Required("tracks").Fail("music needs at least one track");
         return new MusicDefinition(name, ReadSeed(clip), tempo, beatsPerBar, stepsPerBeat, bars, clip.Number("gain", 1, 0, 4), tracks,
-            clip.Has("loop") ? clip.Child("loop").AsBoolean() : true);
+            clip.Has("loop") ? clip.Required("loop").AsBool() : true);
     }
 
     private static List<NoteEvent> ReadSequence(JsonCursor sequence, Dictionary<string, (JsonCursor Where, string[] Steps)> patterns,
@@ -278,14 +261,14 @@ public static class AudioParameterFile
 
     private static LayerDefinition ReadLayer(JsonCursor layer, bool inInstrument)
     {
-        layer.ExpectObject("wave", "duty", "freq", "semitones", "detune", "start", "length", "gain", "envelope", "slide", "vibrato", "filter");
-        var wave = layer.Enum("wave", Waveform.Sine,
+        layer.ExpectMembers(["wave", "duty", "freq", "semitones", "detune", "start", "length", "gain", "envelope", "slide", "vibrato", "filter"], "key");
+        var wave = layer.Choice("wave", Waveform.Sine,
             ("sine", Waveform.Sine), ("square", Waveform.Square), ("triangle", Waveform.Triangle),
             ("saw", Waveform.Saw), ("noise", Waveform.Noise));
         var frequency = layer.OptionalNumber("freq", 1, MaxHz);
         if (!inInstrument && frequency is null && wave != Waveform.Noise)
             throw layer.Fail($"a sound's {wave.ToString().ToLowerInvariant()} layer needs 'freq' (Hz)");
-        var length = inInstrument ? layer.OptionalNumber("length", 0, 30) : layer.RequiredNumber("length", 0, 30);
+        var length = inInstrument ? layer.OptionalNumber("length", 0, 30) : layer.Required("length").AsNumber(0, 30);
         return new LayerDefinition
         {
             Wave = wave,
@@ -296,16 +279,16 @@ public static class AudioParameterFile
             Start = layer.Number("start", 0, 0, 30),
             Length = length,
             Gain = layer.Number("gain", 1, 0, 4),
-            Envelope = layer.Has("envelope") ? ReadEnvelope(layer.Child("envelope")) : EnvelopeDefinition.Default,
-            Slide = layer.Has("slide") ? ReadSlide(layer.Child("slide")) : null,
-            Vibrato = layer.Has("vibrato") ? ReadVibrato(layer.Child("vibrato")) : null,
-            Filter = layer.Has("filter") ? ReadFilter(layer.Child("filter")) : null,
+            Envelope = layer.Has("envelope") ? ReadEnvelope(layer.Required("envelope")) : EnvelopeDefinition.Default,
+            Slide = layer.Has("slide") ? ReadSlide(layer.Required("slide")) : null,
+            Vibrato = layer.Has("vibrato") ? ReadVibrato(layer.Required("vibrato")) : null,
+            Filter = layer.Has("filter") ? ReadFilter(layer.Required("filter")) : null,
         };
     }
 
     private static EnvelopeDefinition ReadEnvelope(JsonCursor e)
     {
-        e.ExpectObject("attack", "decay", "sustain", "release");
+        e.ExpectMembers(["attack", "decay", "sustain", "release"], "key");
         var d = EnvelopeDefinition.Default;
         return new EnvelopeDefinition(e.Number("attack", d.Attack, 0, 10), e.Number("decay", d.Decay, 0, 10),
             e.Number("sustain", d.Sustain, 0, 1), e.Number("release", d.Release, 0, 10));
@@ -313,29 +296,29 @@ public static class AudioParameterFile
 
     private static SlideDefinition ReadSlide(JsonCursor s)
     {
-        s.ExpectObject("semitones", "time", "curve");
-        return new SlideDefinition(s.RequiredNumber("semitones", -96, 96), s.RequiredNumber("time", 0, 30),
-            s.Enum("curve", SlideCurve.Linear, ("linear", SlideCurve.Linear), ("fast", SlideCurve.Fast)));
+        s.ExpectMembers(["semitones", "time", "curve"], "key");
+        return new SlideDefinition(s.Required("semitones").AsNumber(-96, 96), s.Required("time").AsNumber(0, 30),
+            s.Choice("curve", SlideCurve.Linear, ("linear", SlideCurve.Linear), ("fast", SlideCurve.Fast)));
     }
 
     private static VibratoDefinition ReadVibrato(JsonCursor v)
     {
-        v.ExpectObject("rate", "depth", "delay");
-        return new VibratoDefinition(v.RequiredNumber("rate", 0, 50), v.RequiredNumber("depth", 0, 12), v.Number("delay", 0, 0, 30));
+        v.ExpectMembers(["rate", "depth", "delay"], "key");
+        return new VibratoDefinition(v.Required("rate").AsNumber(0, 50), v.Required("depth").AsNumber(0, 12), v.Number("delay", 0, 0, 30));
     }
 
     private static FilterDefinition ReadFilter(JsonCursor f)
     {
-        f.ExpectObject("type", "cutoff", "cutoffTo", "q");
-        var kind = f.Enum("type", FilterKind.LowPass,
+        f.ExpectMembers(["type", "cutoff", "cutoffTo", "q"], "key");
+        var kind = f.Choice("type", FilterKind.LowPass,
             ("lowpass", FilterKind.LowPass), ("highpass", FilterKind.HighPass), ("bandpass", FilterKind.BandPass));
-        var cutoff = f.RequiredNumber("cutoff", 10, MaxHz);
+        var cutoff = f.Required("cutoff").AsNumber(10, MaxHz);
         return new FilterDefinition(kind, cutoff, f.Number("cutoffTo", cutoff, 10, MaxHz), f.Number("q", 0.707, 0.1, 20));
     }
 
     private static DelayDefinition ReadDelay(JsonCursor d)
     {
-        d.ExpectObject("time", "feedback", "mix");
-        return new DelayDefinition(d.RequiredNumber("time", 0.001, 2), d.Number("feedback", 0.3, 0, 0.95), d.Number("mix", 0.3, 0, 1));
+        d.ExpectMembers(["time", "feedback", "mix"], "key");
+        return new DelayDefinition(d.Required("time").AsNumber(0.001, 2), d.Number("feedback", 0.3, 0, 0.95), d.Number("mix", 0.3, 0, 1));
     }
 }

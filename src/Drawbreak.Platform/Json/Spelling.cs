@@ -1,7 +1,7 @@
-namespace Drawbreak.Platform.Content;
+namespace Drawbreak.Platform.Json;
 
-/// <summary>"did you mean" hints for misspelt names in content.</summary>
-internal static class Spelling
+/// <summary>"did you mean" hints for misspelt names: members, types, prefabs, levels.</summary>
+public static class Spelling
 {
     /// <summary>"; did you mean 'speed'?" for the closest candidate within one edit (two for names
     /// longer than three letters; a swap of neighbours is one edit; case alone is none), or an
