@@ -19,7 +19,6 @@ internal sealed class GameTestEngine
 
     public GameTestEngine(Settings? settings = null)
     {
-        Drawbreak.Game.Flow.Static.Reset();
         settings ??= new Settings();
         var clock = new DeferredClock();
         Log = GameLog.Silent(new Trace(traceText, clock));

@@ -129,7 +129,6 @@ public static class LevelVerifier
     /// <paramref name="nudge"/>) or, without one, no input at all.</summary>
     public static LevelRun Play(string root, int index, LevelSolution? solution, Vector2 nudge, int maxFrames, string? traceFile)
     {
-        Static.Reset();
         using var watcher = new PanelWatcher(traceFile is null ? null : new StreamWriter(traceFile));
         using var session = GameSession.Create(new GameSessionOptions
         {
@@ -156,13 +155,11 @@ public static class LevelVerifier
         host.AddFrameObserver(_ => watcher.Panel is null);
         host.Run();
         var result = new LevelRun(watcher.Panel, watcher.PanelFrame, session.Engine.ComponentErrorCount, input);
-        Static.Reset();
         return result;
     }
 
     private static List<LevelDefinition> ListLevels(string root)
     {
-        Static.Reset();
         using var session = GameSession.Create(new GameSessionOptions
         {
             ContentRoot = root,
@@ -174,14 +171,12 @@ public static class LevelVerifier
             ?? throw new InvalidDataException("the Game scene has no GameManager");
         var list = manager.Levels.Select(l => session.Content.Levels.FirstOrDefault(d => d.Template == l.GameObject)
             ?? throw new InvalidDataException($"level template '{l.Name}' of the Levels list is not a level file")).ToList();
-        Static.Reset();
         return list;
     }
 
     /// <summary>The frame on which a launch (splash screen first) loads the game scene.</summary>
     private static int GameSceneFrame(string root)
     {
-        Static.Reset();
         using var watcher = new PanelWatcher(null);
         using var session = GameSession.Create(new GameSessionOptions
         {
@@ -195,7 +190,6 @@ public static class LevelVerifier
         host.AddFrameObserver(_ => watcher.GameSceneFrame < 0);
         session.LoadFirstScene();
         host.Run();
-        Static.Reset();
         return Math.Max(0, watcher.GameSceneFrame);
     }
 

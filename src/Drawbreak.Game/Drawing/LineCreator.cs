@@ -19,7 +19,11 @@ public sealed class LineCreator : Component
     /// <summary>Collider points of a line of three accepted points: shorter lines are discarded.</summary>
     public const int MinimumColliderPoints = 6;
 
-    public static LineCreator? instance;
+    public static LineCreator? instance
+    {
+        get => GameContext.Current.Instance<LineCreator>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     public GameObject? lineTemplate;
     [NotContent] public Line? activeLine;
@@ -31,19 +35,19 @@ public sealed class LineCreator : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
+        if (Engine.Context.Instance<LineCreator>() is { IsAlive: true } first && first != this)
         {
             duplicate = true;
             Engine.Destroy(GameObject);
             return;
         }
-        instance = this;
+        Engine.Context.SetInstance(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (Engine.Context.Instance<LineCreator>() == this)
+            Engine.Context.SetInstance<LineCreator>(null);
     }
 
     private Pointer? Pointer => Engine.Services.TryGet<Pointer>();

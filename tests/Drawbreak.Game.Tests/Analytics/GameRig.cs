@@ -14,7 +14,6 @@ internal sealed class GameRig
 
     public GameRig(Settings? settings = null, string? analyticsDir = null, params (string Name, Action<Engine> Build)[] scenes)
     {
-        Drawbreak.Game.Flow.Static.Reset();
         var clock = new DeferredClock();
         Log = GameLog.Silent(new Trace(traceText, clock));
         Engine = new Engine(Log) { RethrowComponentExceptions = true };

@@ -3,7 +3,6 @@ using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Game.Tests.Analytics;
 
-[Collection("statics")]
 public sealed class StaticsTests
 {
     [Theory]

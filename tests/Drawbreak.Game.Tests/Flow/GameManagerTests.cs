@@ -4,7 +4,6 @@ using Drawbreak.Platform.Hosting;
 
 namespace Drawbreak.Game.Tests.Flow;
 
-[Collection("statics")]
 public class GameManagerTests
 {
     private static LevelData Order(params int[] positions) => new() { Level = [.. positions] };

@@ -9,7 +9,6 @@ using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Game.Tests.Flow;
 
-[Collection("statics")]
 public class SplashLoadingTests
 {
     private sealed class TwoScenes(Action<Engine> splash) : ISceneSource

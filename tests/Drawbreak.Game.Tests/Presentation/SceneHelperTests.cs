@@ -4,7 +4,6 @@ using Drawbreak.Platform.Rendering;
 
 namespace Drawbreak.Game.Tests.Presentation;
 
-[Collection("statics")]
 public sealed class SceneHelperTests
 {
     [Theory]
