@@ -32,6 +32,9 @@ public sealed class LineCreator : Component
     [NotContent] public bool callOnce;
 
     private bool duplicate;
+    private Pointer? pointerService;
+    private PhysicsWorld? world;
+    private UIHitTest? hitTest;
 
     protected override void Awake()
     {
@@ -42,6 +45,9 @@ public sealed class LineCreator : Component
             return;
         }
         Engine.Context.SetInstance(this);
+        pointerService = Engine.Services.TryGet<Pointer>();
+        world = Engine.Services.TryGet<PhysicsWorld>();
+        hitTest = UIHitTest.Of(Engine);
     }
 
     protected override void OnDestroy()
@@ -50,7 +56,7 @@ public sealed class LineCreator : Component
             Engine.Context.SetInstance<LineCreator>(null);
     }
 
-    private Pointer? Pointer => Engine.Services.TryGet<Pointer>();
+    private Pointer? Pointer => pointerService;
 
     protected override void Update()
     {
@@ -64,7 +70,7 @@ public sealed class LineCreator : Component
             callOnce = true;
         }
 
-        if (pointer.ReleasedThisFrame && !UIHitTest.Of(Engine).IsPointerOverUI(pointer.Position) && is_drawing)
+        if (pointer.ReleasedThisFrame && !hitTest!.IsPointerOverUI(pointer.Position) && is_drawing)
         {
             is_drawing = false;
             if (MinLineLengthCheck(MinimumColliderPoints))
@@ -88,7 +94,7 @@ public sealed class LineCreator : Component
 
     protected override void FixedUpdate()
     {
-        if (duplicate || Pointer is not { Held: true } pointer || Engine.Services.TryGet<PhysicsWorld>() is not { } world)
+        if (duplicate || Pointer is not { Held: true } pointer || world is null)
             return;
         // A ray of zero direction asks what lies at its origin: a point test.
         var hit = world.OverlapPoint(PointerWorldPosition(pointer));
@@ -140,7 +146,7 @@ public sealed class LineCreator : Component
     }
 
     private bool IsPointerOverUIObject() =>
-        Pointer is { } pointer && UIHitTest.Of(Engine).IsPointerOverUI(pointer.Position);
+        Pointer is { } pointer && hitTest!.IsPointerOverUI(pointer.Position);
 
     private bool MinLineLengthCheck(int value) =>
         activeLine.Exists() && activeLine!.edgeCollider is { } collider && collider.Points.Count >= value;

@@ -14,7 +14,7 @@ public sealed class SpriteLibrary
     /// <summary>SVG units per world unit when the sidecar does not say.</summary>
     public const float DefaultPixelsPerUnit = 100f;
 
-    private readonly Dictionary<string, Sprite> loaded = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> loaded = new(StringComparer.Ordinal);
 
     public SpriteLibrary(string directory)
     {
