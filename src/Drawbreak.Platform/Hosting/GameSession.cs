@@ -73,7 +73,7 @@ public sealed class GameSession : IDisposable
             if (options.Directories is { } userDirs)
                 services.Register(userDirs);
 
-            var analytics = AnalyticsServices.Create(log, settings, options.Directories?.AnalyticsDir,
+            var analytics = AnalyticsServices.Create(log, settings, options.AnalyticsDir ?? options.Directories?.AnalyticsDir,
                 options.AnalyticsSession, options.AnalyticsTime);
             services.Register(analytics);
             services.Register<IProgressionAnalytics>(analytics.Progression);
@@ -92,7 +92,7 @@ public sealed class GameSession : IDisposable
             services.Register(assets.Sprites);
             services.Register(assets.Fonts);
 
-            var physics = new PhysicsWorld(engine, assets.Physics);
+            var physics = new PhysicsWorld(engine, options.Physics ?? assets.Physics);
             engine.Physics = physics;
             services.Register(physics);
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Diagnostics;
+using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services;
 
@@ -43,8 +44,15 @@ public sealed class GameSessionOptions
     /// <summary>Opens web pages; null records the request in the trace only.</summary>
     public Func<GameLog, IWebPageOpener>? WebPageOpener { get; init; }
 
+    /// <summary>Gravity, layers and collision matrix; null: the content's physics.json.</summary>
+    public PhysicsSettings? Physics { get; init; }
+
     /// <summary>Scenes built some other way than from the content (tests build theirs in code).</summary>
     public ISceneSource? Scenes { get; init; }
+
+    /// <summary>Where the analytics files go; null: the analytics folder of <see cref="Directories"/>
+    /// (in memory without them).</summary>
+    public string? AnalyticsDir { get; init; }
 
     /// <summary>The analytics session id; null draws a new one.</summary>
     public string? AnalyticsSession { get; init; }

@@ -29,15 +29,14 @@ public class SplashLoadingTests
             RemoteConfigUrl = remoteUrl,
             Analytics = JsonDocument.Parse($"{{\"remoteConfigTimeoutSeconds\": {timeoutSeconds}}}").RootElement.Clone(),
         };
-        var t = new GameTestEngine(settings);
         SplashLoading? splash = null;
-        t.Engine.Scenes.Source = new TwoScenes(engine =>
+        var t = new GameTestEngine(settings, new TwoScenes(engine =>
         {
             var bar = engine.CreateObject("Bar").AddComponent<Image>();
             splash = engine.CreateObject("Loader").AddComponent<SplashLoading>();
             splash.fillTime = fillTime;
             splash.fillImg = bar;
-        });
+        }));
         t.Engine.Scenes.LoadImmediately("Splash");
         return (t, splash!);
     }
