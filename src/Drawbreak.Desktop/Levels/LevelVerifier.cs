@@ -223,7 +223,8 @@ public static class LevelVerifier
         return new LevelRun(watcher.Panel, watcher.PanelFrame, session.Engine.ComponentErrorCount, input);
     }
 
-    private static List<LevelDefinition> ListLevels(GameContent content)
+    /// <summary>The levels of the game scene's Levels list, in its order (a level's stored position).</summary>
+    public static List<LevelDefinition> ListLevels(GameContent content)
     {
         using var session = GameSession.Create(new GameSessionOptions { Content = content });
         session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
