@@ -35,6 +35,7 @@ public sealed class LineCreator : Component
     private Pointer? pointerService;
     private PhysicsWorld? world;
     private UIHitTest? hitTest;
+    private CameraRegistry? cameras;
 
     protected override void Awake()
     {
@@ -48,6 +49,7 @@ public sealed class LineCreator : Component
         pointerService = Engine.Services.TryGet<Pointer>();
         world = Engine.Services.TryGet<PhysicsWorld>();
         hitTest = UIHitTest.Of(Engine);
+        cameras = CameraRegistry.Of(Engine);
     }
 
     protected override void OnDestroy()
@@ -153,7 +155,7 @@ public sealed class LineCreator : Component
 
     private Vector2 PointerWorldPosition(Pointer pointer)
     {
-        var camera = Camera.MainOf(Engine);
+        var camera = cameras!.Main;
         return camera is null ? pointer.Position : camera.ScreenToWorldPoint(pointer.Position);
     }
 }
