@@ -47,8 +47,9 @@ public sealed class GameSession : IDisposable
 
     public Settings Settings => Options.Settings;
 
-    /// <summary>Builds the run: every service of the engine is made and registered here, once,
-    /// and nowhere else. Throws <see cref="ContentException"/> when the content is broken
+    /// <summary>Builds the run: every service of the engine is made and registered here, once
+    /// (the host adds only its backend). Components look up what they use once, never per frame.
+    /// Throws <see cref="ContentException"/> when the content is broken
     /// (nothing of it is used then) and <see cref="IOException"/> when the trace cannot be written.</summary>
     public static GameSession Create(GameSessionOptions options)
     {
