@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Drawbreak.Platform.Diagnostics;
+using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -65,8 +65,8 @@ public class PhysicsStepBenchmark
 
     private static PhysicsWorld BuildLayer(int n)
     {
-        var engine = new Engine(GameLog.Silent());
-        var world = new PhysicsWorld(engine);
+        var engine = GameSession.Create(new GameSessionOptions { Content = GameContent.None }).Engine;
+        var world = PhysicsWorld.Of(engine);
         var container = engine.CreateObject("container");
         var rb = container.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Kinematic;

@@ -1,5 +1,4 @@
-using Drawbreak.Game.Flow;
-using Drawbreak.Game.Frontend;
+using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
@@ -9,31 +8,37 @@ using Drawbreak.Platform.Storage;
 namespace Drawbreak.Game.Tests;
 
 /// <summary>
-/// An engine for game behaviour tests: an in-memory store, recording phone services, a trace kept
-/// in memory, faulty components failing the test, and the game's static state reset. Tests that
-/// use it share static state, so they run one at a time (the "statics" collection).
+/// A game for behaviour tests, built by <see cref="GameSession"/> as the game itself is: no
+/// content (scenes are built in code), an in-memory store, the recording phone services, a silent
+/// log whose trace is kept in memory, and faulty components failing the test. Each has its own
+/// game state, so these tests run in parallel.
 /// </summary>
 internal sealed class GameTestEngine
 {
     private readonly StringWriter traceText = new();
 
-    public GameTestEngine(Settings? settings = null)
+    public GameTestEngine(Settings? settings = null, ISceneSource? scenes = null, Func<GameLog, IAudioOutput>? audio = null,
+        UserDirectories? directories = null)
     {
-        Drawbreak.Game.Flow.Static.Reset();
-        settings ??= new Settings();
-        var clock = new DeferredClock();
-        Log = GameLog.Silent(new Trace(traceText, clock));
-        Engine = new Engine(Log) { RethrowComponentExceptions = true };
-        clock.Source = Engine;
-        Store = KeyValueStore.InMemory(Log);
-        Engine.Services.Register(Store);
-        Engine.Services.Register(settings);
-        AnalyticsServices.AddTo(Engine, settings, null);
-        Vibration = new RecordingVibrationService(Log, Log.Trace);
-        Engine.Services.Register<IVibrationService>(Vibration);
-        Web = new RecordingWebPageOpener(Log, Log.Trace);
-        Engine.Services.Register<IWebPageOpener>(Web);
+        Session = GameSession.Create(new GameSessionOptions
+        {
+            Content = GameContent.None,
+            Settings = settings ?? new Settings(),
+            Directories = directories,
+            TraceWriter = traceText,
+            Scenes = scenes,
+            AudioOutput = audio,
+            AnalyticsSession = "session-1",
+            RethrowComponentExceptions = true,
+        });
+        Engine = Session.Engine;
+        Log = Session.Log;
+        Store = Session.Store;
+        Vibration = (RecordingVibrationService)Engine.Services.Get<IVibrationService>();
+        Web = (RecordingWebPageOpener)Engine.Services.Get<IWebPageOpener>();
     }
+
+    public GameSession Session { get; }
 
     public Engine Engine { get; }
 

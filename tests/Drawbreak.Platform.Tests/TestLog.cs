@@ -18,6 +18,13 @@ internal static class TestLog
         return log;
     }
 
+    /// <summary>Reads <paramref name="log"/> back through <paramref name="trace"/>, the writer of its trace.</summary>
+    public static GameLog Track(GameLog log, StringWriter trace)
+    {
+        Writers.Add(log, trace);
+        return log;
+    }
+
     public static IReadOnlyList<JsonElement> Records(GameLog log) =>
         Writers.TryGetValue(log, out var w)
             ? w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()

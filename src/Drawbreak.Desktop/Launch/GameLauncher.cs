@@ -91,7 +91,7 @@ public static class GameLauncher
         {
             using IFrameBackend backend = options.Headless
                 ? new HeadlessBackend()
-                : new RaylibWindowBackend(session.Assets.Fonts, settings.Window.Width, settings.Window.Height);
+                : new RaylibWindowBackend(session.Content.Assets.Fonts, settings.Window.Width, settings.Window.Height);
             var recorder = options.RecordFile is null ? null
                 : new ReplayRecorder(backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
             var host = session.CreateHost(backend, new HostOptions

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Drawbreak.Desktop.Launch;
 using Drawbreak.Game.Drawing;
 using Drawbreak.Game.Flow;
@@ -11,7 +12,7 @@ using Drawbreak.Platform.Rendering;
 namespace Drawbreak.Desktop.Levels;
 
 /// <summary>
-/// drawbreak verify-levels: for every level of the game scene's list, in order, plays the level's
+/// drawbreak verify-levels: for every level of the game scene's list plays the level's
 /// reference solution headless through the same session and host a player runs (the stored level
 /// set to its position, the "Game" scene loaded directly) and watches for the result panel. A
 /// level passes when its solution wins, nothing wins it without input, its hint follows the
@@ -34,18 +35,27 @@ public static class LevelVerifier
 
     /// <summary>Replays every level's solution and prints the table; with <paramref name="traceDir"/>
     /// writes each level's trace, with <paramref name="replayDir"/> each solution as a replay file of
-    /// a whole launch (splash screen first) for the window.</summary>
-    public static int Run(string? contentDir, string? traceDir, string? replayDir, TextWriter output)
+    /// a whole launch (splash screen first) for the window. The content is loaded once and shared;
+    /// the runs go on <paramref name="workers"/> threads at once (null: one per core, 1: one after
+    /// the other), each in its own engine, and the table and the files are the same either way.</summary>
+    public static int Run(string? contentDir, string? traceDir, string? replayDir, TextWriter output, int? workers = null)
     {
         if (ContentLocator.Problem(contentDir, out var root) is { } problem)
         {
             Console.Error.WriteLine($"drawbreak: {problem}");
             return ExitCodes.BadUsage;
         }
+        if (workers is < 1)
+        {
+            Console.Error.WriteLine("drawbreak: --workers must be 1 or more (1 runs the levels one after the other)");
+            return ExitCodes.BadUsage;
+        }
+        GameContent content;
         List<LevelDefinition> levels;
         try
         {
-            levels = ListLevels(root);
+            content = GameContent.Load(root, ComponentAssemblies.All);
+            levels = ListLevels(content);
         }
         catch (Exception ex) when (ex is ContentException or InvalidDataException)
         {
@@ -63,14 +73,15 @@ public static class LevelVerifier
             if (dir is not null)
                 Directory.CreateDirectory(dir);
         }
-        var launchOffset = replayDir is null ? 0 : GameSceneFrame(root);
+        var launchOffset = replayDir is null ? 0 : GameSceneFrame(content);
 
+        var results = VerifyAll(content, levels, traceDir, workers ?? Environment.ProcessorCount);
         output.WriteLine($"{"#",-3} {"level",-9} {"title",-24} {"result",-7} {"frames",6}  {"nudged",-6}  note");
         var failures = 0;
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var (ok, frames, nudged, note, input) = Verify(root, i, level, traceDir);
+            var (ok, frames, nudged, note, input) = results[i];
             if (!ok)
                 failures++;
             output.WriteLine($"{i + 1,-3} {level.Name,-9} {Clip(level.Title, 24),-24} {(ok ? "win" : "FAIL"),-7} {frames,6}  {nudged,-6}  {note}");
@@ -81,34 +92,96 @@ public static class LevelVerifier
         return failures == 0 ? ExitCodes.Done : ExitCodes.CheckFailed;
     }
 
-    private static (bool Ok, string Frames, string Nudged, string Note, IReadOnlyList<PointerKeyframe> Input) Verify(string root, int index, LevelDefinition level, string? traceDir)
+    /// <summary>Every run of every level (the solution, no input, each nudge), spread over
+    /// <paramref name="workers"/> threads; each result lands in its level's place.</summary>
+    private static Verdict[] VerifyAll(GameContent content, List<LevelDefinition> levels, string? traceDir, int workers)
     {
-        LevelSolution solution;
-        try
+        var verdicts = new Verdict?[levels.Count];
+        var plans = new LevelPlan?[levels.Count];
+        var runs = new List<(int Level, int Kind)>();
+        for (var i = 0; i < levels.Count; i++)
         {
-            solution = LevelSolution.Of(level);
+            var level = levels[i];
+            LevelSolution solution;
+            try
+            {
+                solution = LevelSolution.Of(level);
+            }
+            catch (FormatException ex)
+            {
+                verdicts[i] = new Verdict(false, "-", "-", ex.Message, []);
+                continue;
+            }
+            if (HintProblem(level, solution) is { } hintProblem)
+            {
+                verdicts[i] = new Verdict(false, "-", "-", hintProblem, []);
+                continue;
+            }
+            var trace = traceDir is null ? null : Path.Combine(traceDir, $"{level.Name.Replace('/', '_')}.jsonl");
+            plans[i] = new LevelPlan(solution, trace, new LevelRun[RunsPerLevel]);
+            for (var kind = 0; kind < RunsPerLevel; kind++)
+                runs.Add((i, kind));
         }
-        catch (FormatException ex)
-        {
-            return (false, "-", "-", ex.Message, []);
-        }
-        if (HintProblem(level, solution) is { } hintProblem)
-            return (false, "-", "-", hintProblem, []);
 
-        var limit = solution.LastFrame + FramesAfterLastStroke;
-        var trace = traceDir is null ? null : Path.Combine(traceDir, $"{level.Name.Replace('/', '_')}.jsonl");
-        var run = Play(root, index, solution, Vector2.Zero, limit, trace);
-        var idle = Play(root, index, null, Vector2.Zero, FramesWithoutInput, null);
-        var nudgedWins = Nudges.Count(n => Play(root, index, solution, n, limit, null).Won);
+        void PlayOne(int job)
+        {
+            var (i, kind) = runs[job];
+            var plan = plans[i]!;
+            var limit = plan.Solution.LastFrame + FramesAfterLastStroke;
+            plan.Runs[kind] = kind switch
+            {
+                SolutionRun => Play(content, i, plan.Solution, Vector2.Zero, limit, plan.Trace),
+                IdleRun => Play(content, i, null, Vector2.Zero, FramesWithoutInput, null),
+                _ => Play(content, i, plan.Solution, Nudges[kind - FirstNudgeRun], limit, null),
+            };
+        }
+
+        if (workers == 1)
+        {
+            for (var job = 0; job < runs.Count; job++)
+                PlayOne(job);
+        }
+        else
+        {
+            try
+            {
+                Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, PlayOne);
+            }
+            catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+            {
+                ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
+            }
+        }
+
+        var result = new Verdict[levels.Count];
+        for (var i = 0; i < levels.Count; i++)
+            result[i] = verdicts[i] ?? Judge(plans[i]!.Runs);
+        return result;
+    }
+
+    private const int SolutionRun = 0;
+    private const int IdleRun = 1;
+    private const int FirstNudgeRun = 2;
+    private static readonly int RunsPerLevel = FirstNudgeRun + Nudges.Length;
+
+    private sealed record LevelPlan(LevelSolution Solution, string? Trace, LevelRun[] Runs);
+
+    private sealed record Verdict(bool Ok, string Frames, string Nudged, string Note, IReadOnlyList<PointerKeyframe> Input);
+
+    private static Verdict Judge(LevelRun[] runs)
+    {
+        var run = runs[SolutionRun];
+        var idle = runs[IdleRun];
+        var nudgedWins = runs.Skip(FirstNudgeRun).Count(r => r.Won);
         var nudged = $"{nudgedWins}/{Nudges.Length}";
 
         if (run.ComponentErrors > 0)
-            return (false, "-", nudged, $"{run.ComponentErrors} component fault(s); see the trace", run.Input);
+            return new(false, "-", nudged, $"{run.ComponentErrors} component fault(s); see the trace", run.Input);
         if (!run.Won)
-            return (false, "-", nudged, run.Panel is null ? "the solution ended without a result panel" : $"the solution ends on the {run.Panel} panel at frame {run.PanelFrame}", run.Input);
+            return new(false, "-", nudged, run.Panel is null ? "the solution ended without a result panel" : $"the solution ends on the {run.Panel} panel at frame {run.PanelFrame}", run.Input);
         if (idle.Won)
-            return (false, run.PanelFrame.ToString(CultureInfo.InvariantCulture), nudged, $"won without input at frame {idle.PanelFrame}", run.Input);
-        return (true, run.PanelFrame.ToString(CultureInfo.InvariantCulture), nudged, idle.Panel is null ? "" : $"no input: {idle.Panel}", run.Input);
+            return new(false, run.PanelFrame.ToString(CultureInfo.InvariantCulture), nudged, $"won without input at frame {idle.PanelFrame}", run.Input);
+        return new(true, run.PanelFrame.ToString(CultureInfo.InvariantCulture), nudged, idle.Panel is null ? "" : $"no input: {idle.Panel}", run.Input);
     }
 
     /// <summary>The hint must be the level's dotted guide of the solution's first stroke.</summary>
@@ -127,18 +200,10 @@ public static class LevelVerifier
 
     /// <summary>One headless run of level <paramref name="index"/>: the solution (moved by
     /// <paramref name="nudge"/>) or, without one, no input at all.</summary>
-    public static LevelRun Play(string root, int index, LevelSolution? solution, Vector2 nudge, int maxFrames, string? traceFile)
+    public static LevelRun Play(GameContent content, int index, LevelSolution? solution, Vector2 nudge, int maxFrames, string? traceFile)
     {
-        Static.Reset();
         using var watcher = new PanelWatcher(traceFile is null ? null : new StreamWriter(traceFile));
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            ContentRoot = root,
-            Directories = null,
-            ComponentAssemblies = ComponentAssemblies.All,
-            TraceWriter = watcher,
-        });
-        session.Engine.MakeCurrent();
+        using var session = GameSession.Create(new GameSessionOptions { Content = content, TraceWriter = watcher });
         Preferences.Level = index;
         session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
         var camera = Camera.MainOf(session.Engine)
@@ -155,47 +220,30 @@ public static class LevelVerifier
         });
         host.AddFrameObserver(_ => watcher.Panel is null);
         host.Run();
-        var result = new LevelRun(watcher.Panel, watcher.PanelFrame, session.Engine.ComponentErrorCount, input);
-        Static.Reset();
-        return result;
+        return new LevelRun(watcher.Panel, watcher.PanelFrame, session.Engine.ComponentErrorCount, input);
     }
 
-    private static List<LevelDefinition> ListLevels(string root)
+    /// <summary>The levels of the game scene's Levels list, in its order (a level's stored position).</summary>
+    public static List<LevelDefinition> ListLevels(GameContent content)
     {
-        Static.Reset();
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            ContentRoot = root,
-            Directories = null,
-            ComponentAssemblies = ComponentAssemblies.All,
-        });
+        using var session = GameSession.Create(new GameSessionOptions { Content = content });
         session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
         var manager = session.Engine.FindObjectOfType<GameManager>()
             ?? throw new InvalidDataException("the Game scene has no GameManager");
-        var list = manager.Levels.Select(l => session.Content.Levels.FirstOrDefault(d => d.Template == l.GameObject)
+        return manager.Levels.Select(l => content.Library!.Levels.FirstOrDefault(d => d.Template == l.GameObject)
             ?? throw new InvalidDataException($"level template '{l.Name}' of the Levels list is not a level file")).ToList();
-        Static.Reset();
-        return list;
     }
 
     /// <summary>The frame on which a launch (splash screen first) loads the game scene.</summary>
-    private static int GameSceneFrame(string root)
+    private static int GameSceneFrame(GameContent content)
     {
-        Static.Reset();
         using var watcher = new PanelWatcher(null);
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            ContentRoot = root,
-            Directories = null,
-            ComponentAssemblies = ComponentAssemblies.All,
-            TraceWriter = watcher,
-        });
+        using var session = GameSession.Create(new GameSessionOptions { Content = content, TraceWriter = watcher });
         using var backend = new HeadlessBackend();
         var host = session.CreateHost(backend, new HostOptions { FixedFrameSeconds = FrameSeconds, MaxFrames = 3600 });
         host.AddFrameObserver(_ => watcher.GameSceneFrame < 0);
         session.LoadFirstScene();
         host.Run();
-        Static.Reset();
         return Math.Max(0, watcher.GameSceneFrame);
     }
 

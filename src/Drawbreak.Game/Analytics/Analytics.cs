@@ -9,17 +9,21 @@ namespace Drawbreak.Game.Analytics;
 public sealed class Analytics : Component
 {
     /// <summary>The live instance; a destroyed one counts as absent.</summary>
-    public static Analytics? inst;
+    public static Analytics? inst
+    {
+        get => GameContext.Current.Instance<Analytics>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     protected override void Awake()
     {
-        if (inst is { IsAlive: true } first && first != this)
+        if (Engine.Context.Instance<Analytics>() is { IsAlive: true } first && first != this)
         {
             Engine.Destroy(GameObject);
             return;
         }
 
-        inst = this;
+        Engine.Context.SetInstance(this);
         Engine.DontDestroyOnLoad(GameObject);
         Engine.Services.Get<IProgressionAnalytics>().Initialize();
     }

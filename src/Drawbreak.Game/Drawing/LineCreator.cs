@@ -19,7 +19,11 @@ public sealed class LineCreator : Component
     /// <summary>Collider points of a line of three accepted points: shorter lines are discarded.</summary>
     public const int MinimumColliderPoints = 6;
 
-    public static LineCreator? instance;
+    public static LineCreator? instance
+    {
+        get => GameContext.Current.Instance<LineCreator>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     public GameObject? lineTemplate;
     [NotContent] public Line? activeLine;
@@ -28,25 +32,33 @@ public sealed class LineCreator : Component
     [NotContent] public bool callOnce;
 
     private bool duplicate;
+    private Pointer? pointerService;
+    private PhysicsWorld? world;
+    private UIHitTest? hitTest;
+    private CameraRegistry? cameras;
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
+        if (Engine.Context.Instance<LineCreator>() is { IsAlive: true } first && first != this)
         {
             duplicate = true;
             Engine.Destroy(GameObject);
             return;
         }
-        instance = this;
+        Engine.Context.SetInstance(this);
+        pointerService = Engine.Services.TryGet<Pointer>();
+        world = Engine.Services.TryGet<PhysicsWorld>();
+        hitTest = UIHitTest.Of(Engine);
+        cameras = CameraRegistry.Of(Engine);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (Engine.Context.Instance<LineCreator>() == this)
+            Engine.Context.SetInstance<LineCreator>(null);
     }
 
-    private Pointer? Pointer => Engine.Services.TryGet<Pointer>();
+    private Pointer? Pointer => pointerService;
 
     protected override void Update()
     {
@@ -60,7 +72,7 @@ public sealed class LineCreator : Component
             callOnce = true;
         }
 
-        if (pointer.ReleasedThisFrame && !UIHitTest.Of(Engine).IsPointerOverUI(pointer.Position) && is_drawing)
+        if (pointer.ReleasedThisFrame && !hitTest!.IsPointerOverUI(pointer.Position) && is_drawing)
         {
             is_drawing = false;
             if (MinLineLengthCheck(MinimumColliderPoints))
@@ -84,7 +96,7 @@ public sealed class LineCreator : Component
 
     protected override void FixedUpdate()
     {
-        if (duplicate || Pointer is not { Held: true } pointer || Engine.Services.TryGet<PhysicsWorld>() is not { } world)
+        if (duplicate || Pointer is not { Held: true } pointer || world is null)
             return;
         // A ray of zero direction asks what lies at its origin: a point test.
         var hit = world.OverlapPoint(PointerWorldPosition(pointer));
@@ -136,14 +148,14 @@ public sealed class LineCreator : Component
     }
 
     private bool IsPointerOverUIObject() =>
-        Pointer is { } pointer && UIHitTest.Of(Engine).IsPointerOverUI(pointer.Position);
+        Pointer is { } pointer && hitTest!.IsPointerOverUI(pointer.Position);
 
     private bool MinLineLengthCheck(int value) =>
         activeLine.Exists() && activeLine!.edgeCollider is { } collider && collider.Points.Count >= value;
 
     private Vector2 PointerWorldPosition(Pointer pointer)
     {
-        var camera = Camera.MainOf(Engine);
+        var camera = cameras!.Main;
         return camera is null ? pointer.Position : camera.ScreenToWorldPoint(pointer.Position);
     }
 }

@@ -24,7 +24,11 @@ public sealed class GameManager : Component
     /// <summary>Rest position of the main camera, where a shake returns it.</summary>
     public static readonly Vector3 CameraRestPosition = new(0f, 0f, -10f);
 
-    public static GameManager? instance;
+    public static GameManager? instance
+    {
+        get => GameContext.Current.Instance<GameManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     public Audio? sound;
     [NotContent] public bool isGoodKilled;
@@ -50,18 +54,18 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
+        if (Engine.Context.Instance<GameManager>() is { IsAlive: true } first && first != this)
         {
             Engine.DestroyImmediate(GameObject);
             return;
         }
-        instance = this;
+        Engine.Context.SetInstance(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (Engine.Context.Instance<GameManager>() == this)
+            Engine.Context.SetInstance<GameManager>(null);
     }
 
     protected override void Start()

@@ -12,7 +12,11 @@ namespace Drawbreak.Game.Flow;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public static LevelManager? instance;
+    public static LevelManager? instance
+    {
+        get => GameContext.Current.Instance<LevelManager>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     public GameObject? watermelonsParent;
     public GameObject? hint;
@@ -29,18 +33,18 @@ public sealed class LevelManager : Component
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
+        if (Engine.Context.Instance<LevelManager>() is { IsAlive: true } first && first != this)
         {
             Engine.Destroy(GameObject);
             return;
         }
-        instance = this;
+        Engine.Context.SetInstance(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (Engine.Context.Instance<LevelManager>() == this)
+            Engine.Context.SetInstance<LevelManager>(null);
     }
 
     protected override void Update()

@@ -31,7 +31,9 @@ public sealed class SplashLoading : Component
 
     [NotContent] public string defaultValue = BuiltInOrder;
 
-    private IRemoteConfigAnalytics? RemoteConfig => Engine.Services.TryGet<IRemoteConfigAnalytics>();
+    private IRemoteConfigAnalytics? RemoteConfig;
+
+    protected override void Awake() => RemoteConfig = Engine.Services.TryGet<IRemoteConfigAnalytics>();
 
     protected override void Start()
     {

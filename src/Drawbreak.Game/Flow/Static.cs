@@ -1,28 +1,31 @@
+using Drawbreak.Platform.Scenes;
+
 namespace Drawbreak.Game.Flow;
 
-/// <summary>Game state that outlives scene loads and lasts as long as the process.</summary>
+/// <summary>Game state that outlives scene loads and lasts as long as the running game (its
+/// engine's <see cref="GameContext"/>): a new game starts from the defaults below.</summary>
 public static class Static
 {
-    /// <summary>The random level played once every level has been passed; -1: none drawn yet.</summary>
-    public static int levelIndex = -1;
+    private static StaticState State => GameContext.Current.Get<StaticState>();
 
-    /// <summary>The selected skin.</summary>
-    public static int itemIndex;
+    /// <summary>The random level played once every level has been passed; -1: none drawn yet.</summary>
+    public static int levelIndex
+    {
+        get => State.levelIndex;
+        set => State.levelIndex = value;
+    }
+
+    /// <summary>The selected skin (0 at first).</summary>
+    public static int itemIndex
+    {
+        get => State.itemIndex;
+        set => State.itemIndex = value;
+    }
 
     /// <summary>The level order in force; its list is absent until an order has been applied.</summary>
-    public static LevelData levelList = new();
-
-    /// <summary>Back to the values of a fresh process: the state above and every single-instance
-    /// controller (tests, and a host that runs several games in one process).</summary>
-    public static void Reset()
+    public static LevelData levelList
     {
-        levelIndex = -1;
-        itemIndex = 0;
-        levelList = new LevelData();
-        GameManager.instance = null;
-        LevelManager.instance = null;
-        Frontend.Audio.instance = null;
-        Drawing.LineCreator.instance = null;
-        Analytics.Analytics.inst = null;
+        get => State.levelList;
+        set => State.levelList = value;
     }
 }

@@ -8,7 +8,11 @@ namespace Drawbreak.Game.Frontend;
 /// instance; a newcomer while one lives destroys its own object at once.</summary>
 public sealed class Audio : AudioManager
 {
-    public static Audio? instance;
+    public static Audio? instance
+    {
+        get => GameContext.Current.Instance<Audio>();
+        set => GameContext.Current.SetInstance(value);
+    }
 
     public AudioClip[] bgm = [];
     public AudioClip[] levelComplete = [];
@@ -29,18 +33,18 @@ public sealed class Audio : AudioManager
 
     protected override void Awake()
     {
-        if (instance.Exists() && instance != this)
+        if (Engine.Context.Instance<Audio>() is { IsAlive: true } first && first != this)
         {
             Engine.DestroyImmediate(GameObject);
             return;
         }
-        instance = this;
+        Engine.Context.SetInstance(this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (Engine.Context.Instance<Audio>() == this)
+            Engine.Context.SetInstance<Audio>(null);
     }
 
     public void PlayBGM() => PlayMusicClip(bgm.RandomElement(), loop: true, isInterrupt: true);

@@ -24,7 +24,7 @@ public sealed class SetWidthHeight : Component
             Log.Error($"SetWidthHeight on '{Name}' has no background to fit; set its bg_sp");
             return;
         }
-        if (Camera.Main is not { } camera)
+        if (Camera.MainOf(Engine) is not { } camera)
         {
             Log.Error($"SetWidthHeight on '{Name}' found no main camera; the background keeps its scale");
             return;

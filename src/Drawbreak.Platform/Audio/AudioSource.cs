@@ -36,6 +36,7 @@ public sealed class AudioSource : Component
     private bool mainPlaying;
     private double position;
     private int startedFrame = -1;
+    private IAudioOutput? output;
 
     /// <summary>Plays <see cref="Clip"/> when the component becomes enabled on an active object.</summary>
     public bool PlayOnAwake = true;
@@ -117,8 +118,9 @@ public sealed class AudioSource : Component
     /// <summary>The gain the output is given: 0 when muted, else the volume.</summary>
     public float Gain => mute ? 0f : volume;
 
+    // Looked up on first use and kept: the output never changes during a run.
     private IAudioOutput Output =>
-        IsAlive ? Engine.Services.TryGet<IAudioOutput>() ?? SilentAudioOutput.Instance : SilentAudioOutput.Instance;
+        IsAlive ? output ??= Engine.Services.TryGet<IAudioOutput>() ?? SilentAudioOutput.Instance : SilentAudioOutput.Instance;
 
     /// <summary>Starts <see cref="Clip"/> from the beginning. Without a clip the request is traced as
     /// dropped and an error line says which source lacks one.</summary>

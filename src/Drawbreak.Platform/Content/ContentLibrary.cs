@@ -9,7 +9,8 @@ namespace Drawbreak.Platform.Content;
 /// The content of a folder, loaded strictly and all-or-nothing: <c>scenes/build.json</c> and
 /// <c>scenes/&lt;Name&gt;.json</c>, <c>prefabs/**/&lt;name&gt;.json</c>, <c>levels/**/&lt;name&gt;.json</c>.
 /// Prefabs and levels become template trees (outside every scene, never called, only copied);
-/// scenes are built as live objects each time they are loaded. Loading checks everything first,
+/// scenes are built as live objects each time they are loaded. A loaded library is read only, so
+/// games running at once on several threads share one. Loading checks everything first,
 /// scenes included, and fails with every problem at once (<see cref="ContentException"/>).
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
@@ -29,38 +30,38 @@ public sealed class ContentLibrary : ISceneSource
         PrefabNames = model.PrefabTemplates.Keys.Order(StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>Loads the folder into <paramref name="engine"/> (templates only; no scene object
-    /// is created). Throws <see cref="ContentException"/> listing every problem.</summary>
-    public static ContentLibrary Load(string contentRoot, Engine engine, ComponentTypeRegistry types,
+    /// <summary>Loads the folder: its templates go into an engine of their own that never runs,
+    /// so one library serves any number of games, each populating its scenes in its own engine.
+    /// Throws <see cref="ContentException"/> listing every problem.</summary>
+    public static ContentLibrary Load(string contentRoot, ComponentTypeRegistry types,
         AssetResolvers? assets = null, ContentValueReaders? values = null)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
-        ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(types);
-        var model = new ContentModel(engine, types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
+        var model = new ContentModel(TemplateEngine(), types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
         var result = new ContentLoader(contentRoot, model).Run();
         if (result.Problems.Count > 0)
             throw new ContentException(result.Problems);
-        engine.Log.Info($"Content loaded from {contentRoot}: {result.Scenes.Count} scenes, {model.PrefabTemplates.Count} prefabs, {result.Levels.Count} levels.");
         return new ContentLibrary(contentRoot, model, result);
     }
 
-    /// <summary>Every problem of the folder (empty when it would load), without keeping anything.
-    /// Templates are built in an engine of its own.</summary>
+    /// <summary>Every problem of the folder (empty when it would load), without keeping anything.</summary>
     public static IReadOnlyList<ContentProblem> Check(string contentRoot, ComponentTypeRegistry types,
         AssetResolvers? assets = null, ContentValueReaders? values = null)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         ArgumentNullException.ThrowIfNull(types);
-        var scratch = new Engine(GameLog.Silent(), makeCurrent: false);
-        var model = new ContentModel(scratch, types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
+        var model = new ContentModel(TemplateEngine(), types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
         return new ContentLoader(contentRoot, model).Run().Problems;
     }
 
-    public string Root { get; }
+    // Templates are never called, so their engine needs no log and must not become the running one.
+    private static Engine TemplateEngine() => new(GameLog.Silent(), makeCurrent: false);
 
-    /// <summary>The engine the templates belong to; scenes are populated in it.</summary>
-    public Engine Engine => model.Engine;
+    /// <summary>The line a game logs when it starts on this content.</summary>
+    public string Summary => $"Content loaded from {Root}: {scenes.Count} scenes, {model.PrefabTemplates.Count} prefabs, {Levels.Count} levels.";
+
+    public string Root { get; }
 
     public IReadOnlyList<string> BuildList { get; }
 
@@ -83,21 +84,19 @@ public sealed class ContentLibrary : ISceneSource
 
     public GameObject LevelTemplate(string name) => Level(name).Template;
 
-    /// <summary>Builds the scene's objects as live objects of <paramref name="engine"/> (the engine
-    /// the content was loaded into). Field values and references are all set before any Awake: the
+    /// <summary>Builds the scene's objects as live objects of <paramref name="engine"/>; prefab
+    /// instances are copies of the shared templates, which stay untouched. Field values and references are all set before any Awake: the
     /// work runs inside a construction batch. Should the build fail after all (it was checked at
     /// load), what was made is destroyed before any of it is called, and the problems thrown.</summary>
     public void Populate(Engine engine, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(scene);
-        if (engine != model.Engine)
-            throw new InvalidOperationException("this content was loaded into another engine; its prefab and level templates belong to that engine");
         if (!scenes.TryGetValue(scene.Name, out var source))
             throw new InvalidOperationException($"scene '{scene.Name}' has no file in {Root} (scenes/{scene.Name}.json)");
 
         var problems = new ProblemSink();
-        var builder = new TreeBuilder(model, problems, live: true);
+        var builder = new TreeBuilder(model, problems, live: engine);
         var scope = new FileScope(source.File);
         var before = scene.RootObjects.ToHashSet();
         using (engine.BeginConstruction())

@@ -43,7 +43,7 @@ internal sealed class ContentLoader(string root, ContentModel model)
             ReadPrefabs();
             var levelSources = ReadLevels();
 
-            var builder = new TreeBuilder(model, problems, live: false);
+            var builder = new TreeBuilder(model, problems, live: null);
             foreach (var name in model.PrefabSources.Keys.Order(StringComparer.Ordinal).ToList())
             {
                 if (builder.BuildPrefabTemplate(name) is { } template)

@@ -1,13 +1,16 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Content;
 
 /// <summary>What a load knows: the registries, the prefab sources and the templates built from
-/// them, and the assets resolved so far.</summary>
-internal sealed class ContentModel(Engine engine, ComponentTypeRegistry types, AssetResolvers assets, ContentValueReaders values)
+/// them, and the assets resolved so far. Once loaded it is only read, by every engine that
+/// populates scenes from it, possibly at once.</summary>
+internal sealed class ContentModel(Engine templates, ComponentTypeRegistry types, AssetResolvers assets, ContentValueReaders values)
 {
-    public Engine Engine { get; } = engine;
+    /// <summary>The engine that holds the templates; it never runs a frame.</summary>
+    public Engine Templates { get; } = templates;
 
     public ComponentTypeRegistry Types { get; } = types;
 
@@ -28,5 +31,5 @@ internal sealed class ContentModel(Engine engine, ComponentTypeRegistry types, A
     /// <summary>Every level file found, known before any template is built.</summary>
     public HashSet<string> LevelNames { get; } = new(StringComparer.Ordinal);
 
-    public Dictionary<(string Prefix, string Name), object?> AssetCache { get; } = [];
+    public ConcurrentDictionary<(string Prefix, string Name), object?> AssetCache { get; } = [];
 }

@@ -11,12 +11,12 @@ namespace Drawbreak.Platform.Content;
 /// the order the nodes were read, so a prefab's own values come before the overrides of the node
 /// that uses it.
 ///
-/// Template mode builds template objects and expands a prefab node by building the prefab's file
+/// Template mode (no live engine) builds template objects and expands a prefab node by building the prefab's file
 /// again (its own id scope, cycles detected); it makes prefab and level templates and dry-runs
-/// scenes. Live mode builds scene objects and makes a prefab node a copy of the finished template
+/// scenes. Live mode builds scene objects of the given engine and makes a prefab node a copy of the finished template
 /// (<see cref="Engine.Instantiate(GameObject, Transform?, bool)"/>); both give the same tree.
 /// </summary>
-internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool live)
+internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engine? live)
 {
     private static readonly string[] NodeMembers =
         ["id", "name", "prefab", "layer", "active", "position", "rotation", "scale", "components", "children", "overrides"];
@@ -64,7 +64,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             var prefabPath = JsonPath.Member(path, "prefab");
             GameObject? copy = null;
             if (values.ReadString(prefabJson, scope, prefabPath, out var prefabName))
-                copy = live ? Instantiate(prefabName, parent, scope, prefabPath) : Expand(prefabName, parent, scope, prefabPath);
+                copy = live is not null ? Instantiate(prefabName, parent, scope, prefabPath) : Expand(prefabName, parent, scope, prefabPath);
             instanceBuilt = copy is not null;
             // A stand-in keeps the rest of the node checked when the prefab itself is at fault.
             go = copy ?? Create("GameObject", parent);
@@ -262,13 +262,13 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             Fail(scope, path, $"unknown prefab '{name}'");
             return null;
         }
-        var copy = model.Engine.Instantiate(template, parent);
+        var copy = live!.Instantiate(template, parent);
         copy.Name = template.Name;
         return copy;
     }
 
     private GameObject Create(string name, Transform? parent) =>
-        live ? model.Engine.CreateObject(name, parent) : model.Engine.CreateTemplateObject(name, parent);
+        live is not null ? live.CreateObject(name, parent) : model.Templates.CreateTemplateObject(name, parent);
 
     private bool ReadName(JsonElement json, FileScope scope, string path, out string name)
     {

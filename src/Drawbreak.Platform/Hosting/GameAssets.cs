@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 using Drawbreak.Platform.Audio;
@@ -6,7 +5,6 @@ using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
-using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Platform.Hosting;
@@ -18,10 +16,6 @@ namespace Drawbreak.Platform.Hosting;
 /// </summary>
 public sealed class GameAssets
 {
-    // Rendering every clip takes a while; a process that builds many sessions over the same
-    // content (the tests, verify-levels) renders it once. Keyed by folder and newest file time.
-    private static readonly ConcurrentDictionary<(string Dir, DateTime Stamp), AudioClipLibrary> ClipCache = new();
-
     private GameAssets(string contentRoot, SpriteLibrary sprites, AudioClipLibrary? clips, FontLibrary fonts,
         PhysicsSettings physics, IReadOnlyList<ContentProblem> problems)
     {
@@ -47,6 +41,10 @@ public sealed class GameAssets
     public PhysicsSettings Physics { get; }
 
     public IReadOnlyList<ContentProblem> Problems { get; }
+
+    /// <summary>No assets: no sprites, fonts or sounds, default physics.</summary>
+    public static GameAssets None { get; } = new("", new SpriteLibrary(Path.Combine(AppContext.BaseDirectory, "no-content", "sprites")),
+        AudioClipLibrary.FromTexts([]), new FontLibrary(Path.Combine(AppContext.BaseDirectory, "no-content", "fonts")), new PhysicsSettings(), []);
 
     public static GameAssets Load(string contentRoot)
     {
@@ -78,19 +76,9 @@ public sealed class GameAssets
         return new GameAssets(contentRoot, sprites, clips, new FontLibrary(Path.Combine(contentRoot, "fonts")), physics, problems);
     }
 
-    private static AudioClipLibrary LoadClips(string dir)
-    {
-        var stamp = Directory.Exists(dir)
-            ? Directory.GetFiles(dir, "*.json").Select(File.GetLastWriteTimeUtc).DefaultIfEmpty().Max()
-            : default;
-        var key = (Path.GetFullPath(dir), stamp);
-        if (ClipCache.TryGetValue(key, out var cached))
-            return cached;
-        // Content without sounds (a test fixture, a tool's scratch folder) plays nothing.
-        var library = Directory.Exists(dir) ? AudioClipLibrary.LoadDirectory(dir) : AudioClipLibrary.FromTexts([]);
-        ClipCache[key] = library;
-        return library;
-    }
+    // Content without sounds (a test fixture, a tool's scratch folder) plays nothing.
+    private static AudioClipLibrary LoadClips(string dir) =>
+        Directory.Exists(dir) ? AudioClipLibrary.LoadDirectory(dir) : AudioClipLibrary.FromTexts([]);
 
     private static string Relative(string root, string message)
     {
@@ -108,14 +96,6 @@ public sealed class GameAssets
         assets.Register<Sprite>("sprite", name => Sprites.TryGet(name, out var s) ? s : null);
         assets.Register<AudioClip>("clip", name => Clips is not null && Clips.TryGet(name, out var c) ? c : null);
         return assets;
-    }
-
-    /// <summary>Registers the sprite and font libraries with the engine for components that look
-    /// assets up; the clips go in with the audio output.</summary>
-    public void Register(Engine engine)
-    {
-        engine.Services.Register(Sprites);
-        engine.Services.Register(Fonts);
     }
 
     public static ComponentTypeRegistry Types(IReadOnlyList<Assembly> assemblies) =>

@@ -1,10 +1,14 @@
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
-using Drawbreak.Platform.Physics;
-using Drawbreak.Platform.Services;
-using Drawbreak.Platform.Scenes;
-using Drawbreak.Platform.Storage;
 using Drawbreak.Platform.Diagnostics;
+using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Physics;
+using Drawbreak.Platform.Rendering;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Services;
+using Drawbreak.Platform.Storage;
+using Drawbreak.Platform.Tweening;
+using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Platform.Hosting;
 
@@ -18,9 +22,8 @@ public sealed class GameSession : IDisposable
     private readonly LogFile? logFile;
 
     private GameSession(GameSessionOptions options, Trace trace, LogFile? logFile, GameLog log, Engine engine,
-        KeyValueStore store, ContentLibrary content, GameAssets assets)
+        KeyValueStore store, GameContent content)
     {
-        Assets = assets;
         Options = options;
         Trace = trace;
         this.logFile = logFile;
@@ -40,16 +43,17 @@ public sealed class GameSession : IDisposable
 
     public KeyValueStore Store { get; }
 
-    public ContentLibrary Content { get; }
-
-    public GameAssets Assets { get; }
+    public GameContent Content { get; }
 
     public Settings Settings => Options.Settings;
 
-    /// <summary>Builds the run. Throws <see cref="ContentException"/> when the content is broken
+    /// <summary>Builds the run: every service of the engine is made and registered here, once
+    /// (the host adds only its backend). Components look up what they use once, never per frame.
+    /// Throws <see cref="ContentException"/> when the content is broken
     /// (nothing of it is used then) and <see cref="IOException"/> when the trace cannot be written.</summary>
     public static GameSession Create(GameSessionOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         var clock = new DeferredClock();
         var trace = options.TraceWriter is { } writer ? new Trace(writer, clock)
             : options.TraceFile is { } path ? Trace.ToFile(path, clock)
@@ -59,29 +63,60 @@ public sealed class GameSession : IDisposable
         {
             logFile = options.Directories is { } dirs ? new LogFile(dirs.LogFile) : null;
             var log = new GameLog(trace, options.Console, options.ConsoleErrors, logFile, options.Verbose);
-            var engine = new Engine(log);
+            var engine = new Engine(log) { RethrowComponentExceptions = options.RethrowComponentExceptions };
             clock.Source = engine;
+            var services = engine.Services;
+            var settings = options.Settings;
 
             var store = options.Directories is { } d ? KeyValueStore.Open(d.PrefsFile, log) : KeyValueStore.InMemory(log);
-            engine.Services.Register(store);
-            engine.Services.Register(options.Settings);
+            services.Register(store);
+            services.Register(settings);
             if (options.Directories is { } userDirs)
-                engine.Services.Register(userDirs);
-            AnalyticsServices.AddTo(engine, options.Settings, options.Directories);
+                services.Register(userDirs);
 
-            var assets = GameAssets.Load(options.ContentRoot);
-            var types = GameAssets.Types(options.ComponentAssemblies);
-            if (assets.Problems.Count > 0)
-                throw new ContentException(assets.CheckAll(options.ComponentAssemblies));
-            var content = ContentLibrary.Load(options.ContentRoot, engine, types, assets.Resolvers(), GameAssets.Values());
-            engine.Scenes.Source = content;
-            assets.Register(engine);
-            _ = new PhysicsWorld(engine, assets.Physics);
-            AudioServices.Install(engine, options.AudioOutput?.Invoke(log) ?? SilentAudioOutput.Instance, assets.Clips!);
-            engine.Services.Register<IVibrationService>(new RecordingVibrationService(log, trace));
-            engine.Services.Register<INetworkReachability>(new NetworkReachability(options.Settings.Offline));
-            engine.Services.Register(options.WebPageOpener?.Invoke(log) ?? new RecordingWebPageOpener(log, trace));
-            return new GameSession(options, trace, logFile, log, engine, store, content, assets);
+            var analytics = AnalyticsServices.Create(log, settings, options.AnalyticsDir ?? options.Directories?.AnalyticsDir,
+                options.AnalyticsSession, options.AnalyticsTime);
+            services.Register(analytics);
+            services.Register<IProgressionAnalytics>(analytics.Progression);
+            services.Register<IRemoteConfigAnalytics>(analytics.RemoteConfig);
+            services.Register<IEventLogAnalytics>(analytics.EventLog);
+            services.Register<IAttributionSdk>(analytics.Attribution);
+            engine.AddFrameDriver(_ => analytics.DeliverCompletedWork(e => engine.ReportFailure("an analytics callback", e)));
+
+            var content = options.Content ?? GameContent.Load(
+                options.ContentRoot ?? throw new ArgumentException("give the content (Content or ContentRoot)", nameof(options)),
+                options.ComponentAssemblies);
+            var assets = content.Assets;
+            if (content.Library is { } library)
+                log.Info(library.Summary);
+            engine.Scenes.Source = options.Scenes ?? content.Library;
+            services.Register(assets.Sprites);
+            services.Register(assets.Fonts);
+
+            var physics = new PhysicsWorld(engine, options.Physics ?? assets.Physics);
+            engine.Physics = physics;
+            services.Register(physics);
+
+            var clips = assets.Clips ?? AudioClipLibrary.FromTexts([]);
+            var output = options.AudioOutput?.Invoke(log) ?? SilentAudioOutput.Instance;
+            services.Register(output);
+            services.Register(clips);
+            foreach (var clip in clips.Clips)
+                output.Prepare(clip);
+            engine.AddFrameDriver(_ => output.Update());
+
+            var tweens = new TweenEngine(engine);
+            services.Register(tweens);
+            engine.AddFrameDriver(tweens.Advance);
+
+            services.Register(new Pointer());
+            services.Register(new Screen());
+            services.Register(new UIHitTest(engine));
+            services.Register(new CameraRegistry());
+            services.Register<IVibrationService>(new RecordingVibrationService(log, trace));
+            services.Register<INetworkReachability>(new NetworkReachability(settings.Offline));
+            services.Register(options.WebPageOpener?.Invoke(log) ?? new RecordingWebPageOpener(log, trace));
+            return new GameSession(options, trace, logFile, log, engine, store, content);
         }
         catch
         {
@@ -94,9 +129,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Loads the first scene of the build list.</summary>
     public void LoadFirstScene()
     {
-        if (Content.BuildList.Count == 0)
+        if (Content.Library is not { BuildList.Count: > 0 } library)
             throw new InvalidOperationException("the build list is empty: add a scene to scenes/build.json");
-        Engine.Scenes.LoadImmediately(Content.BuildList[0]);
+        Engine.Scenes.LoadImmediately(library.BuildList[0]);
     }
 
     public GameHost CreateHost(IFrameBackend backend, HostOptions options) => new(Engine, backend, options);

@@ -1,14 +1,22 @@
 using System.Reflection;
 using Drawbreak.Platform.Audio;
-using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Diagnostics;
+using Drawbreak.Platform.Physics;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Platform.Hosting;
 
-/// <summary>Everything a game run is built from, other than the backend.</summary>
+/// <summary>Everything a game run is built from, other than the backend. A test swaps a part
+/// here (content, scenes, audio output, web opener) rather than wiring an engine by hand.</summary>
 public sealed class GameSessionOptions
 {
-    public required string ContentRoot { get; init; }
+    /// <summary>The content folder, loaded for this run alone when <see cref="Content"/> is not given.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Content loaded once and shared by many runs (the level verifier, the tests); wins
+    /// over <see cref="ContentRoot"/>. <see cref="GameContent.None"/> runs without content.</summary>
+    public GameContent? Content { get; init; }
 
     /// <summary>Where settings, saved state, analytics and the log live; null keeps saved state
     /// in memory and writes no log file (tests).</summary>
@@ -16,7 +24,8 @@ public sealed class GameSessionOptions
 
     public Settings Settings { get; init; } = new();
 
-    public required IReadOnlyList<Assembly> ComponentAssemblies { get; init; }
+    /// <summary>The component types content may name; needed with <see cref="ContentRoot"/>.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
 
     public string? TraceFile { get; init; }
 
@@ -34,4 +43,23 @@ public sealed class GameSessionOptions
 
     /// <summary>Opens web pages; null records the request in the trace only.</summary>
     public Func<GameLog, IWebPageOpener>? WebPageOpener { get; init; }
+
+    /// <summary>Gravity, layers and collision matrix; null: the content's physics.json.</summary>
+    public PhysicsSettings? Physics { get; init; }
+
+    /// <summary>Scenes built some other way than from the content (tests build theirs in code).</summary>
+    public ISceneSource? Scenes { get; init; }
+
+    /// <summary>Where the analytics files go; null: the analytics folder of <see cref="Directories"/>
+    /// (in memory without them).</summary>
+    public string? AnalyticsDir { get; init; }
+
+    /// <summary>The analytics session id; null draws a new one.</summary>
+    public string? AnalyticsSession { get; init; }
+
+    /// <summary>The wall clock of the analytics records; null is the system clock.</summary>
+    public TimeProvider? AnalyticsTime { get; init; }
+
+    /// <summary>A faulty component fails the run instead of being logged (tests).</summary>
+    public bool RethrowComponentExceptions { get; init; }
 }

@@ -7,7 +7,8 @@ namespace Drawbreak.Platform.Physics;
 
 /// <summary>
 /// The physics world of one engine: bodies, colliders and joints of its scenes, queries, and
-/// contact events. Creating it registers it as the engine's physics simulation and service.
+/// contact events. The game session makes one per engine and registers it as the engine's physics
+/// simulation and service.
 ///
 /// One <see cref="Step"/>, as the frame loop calls it each fixed step:
 /// <list type="number">
@@ -42,8 +43,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     public PhysicsWorld(Engine engine, PhysicsSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.TryGet<PhysicsWorld>() is not null)
-            throw new InvalidOperationException("this engine already has a physics world; make one per engine");
         settings ??= new PhysicsSettings();
         Engine = engine;
         Layers = settings.Layers;
@@ -55,8 +54,6 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         aether.ContactManager.PostSolve = OnPostSolve;
         rayCallback = OnRayHit;
         queryCallback = OnQueryFixture;
-        engine.Physics = this;
-        engine.Services.Register(this);
     }
 
     public Engine Engine { get; }
@@ -98,7 +95,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     /// <summary>The world registered with <paramref name="engine"/>.</summary>
     public static PhysicsWorld Of(Engine engine) =>
         engine.Services.TryGet<PhysicsWorld>()
-        ?? throw new InvalidOperationException("the engine has no physics world: create one with new PhysicsWorld(engine) before enabling bodies, colliders or joints");
+        ?? throw new InvalidOperationException("the engine has no physics world: build the game with GameSession, which gives every engine one");
 
     /// <summary>The world of the engine running on this thread.</summary>
     public static PhysicsWorld Current => Of(Engine.Current);

@@ -20,6 +20,8 @@ public sealed class Camera : Component
     /// <summary>Prefer this camera as the main one when several are enabled.</summary>
     public bool IsMain;
 
+    private Screen? screen;
+
     internal long Order => creationOrder;
 
     /// <summary>The main camera of the engine running on this thread (see <see cref="CameraRegistry.Main"/>).</summary>
@@ -66,7 +68,10 @@ public sealed class Camera : Component
     }
 
     /// <summary>Against the engine's <see cref="Screen"/>.</summary>
-    public Vector2 ScreenToWorldPoint(Vector2 screen) => ScreenToWorldPoint(screen, Screen.Of(Engine).Size);
+    public Vector2 ScreenToWorldPoint(Vector2 screen) => ScreenToWorldPoint(screen, EngineScreen.Size);
 
-    public Vector2 WorldToScreenPoint(Vector2 world) => WorldToScreenPoint(world, Screen.Of(Engine).Size);
+    public Vector2 WorldToScreenPoint(Vector2 world) => WorldToScreenPoint(world, EngineScreen.Size);
+
+    // Looked up once: the engine keeps one screen for its whole run.
+    private Screen EngineScreen => screen ??= Screen.Of(Engine);
 }

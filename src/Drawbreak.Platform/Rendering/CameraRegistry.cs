@@ -2,7 +2,7 @@ using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Rendering;
 
-/// <summary>The enabled cameras of an engine, kept in its services by the cameras themselves.</summary>
+/// <summary>The enabled cameras of an engine, in its services; cameras add and remove themselves as they are enabled and disabled.</summary>
 public sealed class CameraRegistry
 {
     private readonly List<Camera> cameras = [];
@@ -38,14 +38,6 @@ public sealed class CameraRegistry
 
     internal void Remove(Camera camera) => cameras.Remove(camera);
 
-    public static CameraRegistry Of(Engine engine)
-    {
-        var registry = engine.Services.TryGet<CameraRegistry>();
-        if (registry is null)
-        {
-            registry = new CameraRegistry();
-            engine.Services.Register(registry);
-        }
-        return registry;
-    }
+    /// <summary>The registry of <paramref name="engine"/>, made by the game session.</summary>
+    public static CameraRegistry Of(Engine engine) => engine.Services.Get<CameraRegistry>();
 }

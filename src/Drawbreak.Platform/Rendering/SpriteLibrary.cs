@@ -17,7 +17,7 @@ public sealed class SpriteLibrary
 
     private static readonly string[] SidecarKeys = ["pixelsPerUnit", "pivot"];
 
-    private readonly Dictionary<string, Sprite> loaded = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> loaded = new(StringComparer.Ordinal);
 
     public SpriteLibrary(string directory)
     {

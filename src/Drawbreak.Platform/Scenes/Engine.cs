@@ -25,7 +25,10 @@ namespace Drawbreak.Platform.Scenes;
 /// </summary>
 public sealed class Engine : IFrameClock
 {
-    [ThreadStatic] private static Engine? current;
+    // The running engine follows the flow of work, not the thread: work an engine hands to a
+    // worker (a service callback) still reaches its own game, and a pool thread that once ran
+    // another game never sees that one.
+    private static readonly AsyncLocal<Engine?> current = new();
 
     private readonly List<Component> components = [];
     private readonly List<Component> startQueue = [];
@@ -50,16 +53,17 @@ public sealed class Engine : IFrameClock
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
         if (makeCurrent)
-            current = this;
+            current.Value = this;
     }
 
-    /// <summary>The engine of the running game on this thread, for the game's static helpers
-    /// (stored preferences, vibration) that have no component to ask.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running on this thread");
+    /// <summary>The engine of the running game on this thread (and the work it hands to others),
+    /// for the game's static helpers (stored preferences, vibration, single instances) that have
+    /// no component to ask.</summary>
+    public static Engine Current => current.Value ?? throw new InvalidOperationException("no engine is running on this thread");
 
-    public static Engine? CurrentOrNull => current;
+    public static Engine? CurrentOrNull => current.Value;
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => current.Value = this;
 
     public GameTime Time { get; }
 
@@ -70,6 +74,9 @@ public sealed class Engine : IFrameClock
     public SceneManager Scenes { get; }
 
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The game's own state: what outlives scene loads and the single instances.</summary>
+    public GameContext Context { get; } = new();
 
     public EngineRandom Random { get; } = new();
 

@@ -1,15 +1,13 @@
-using System.Runtime.ExceptionServices;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
-using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Services;
 
 /// <summary>
 /// The four local analytics services of one run, sharing a session id, each with its own
-/// journal under the analytics folder. <see cref="AddTo"/> builds them from the settings,
-/// registers them with the engine under their interfaces, starts the attribution service (its own
-/// set-up) and has the engine deliver their background work on the main thread once a frame.
+/// journal under the analytics folder. <see cref="Create"/> builds them from the settings and
+/// starts the attribution service (its own set-up); the game session registers each under its
+/// interface and has the engine deliver their background work on the main thread once a frame.
 /// </summary>
 public sealed class AnalyticsServices
 {
@@ -51,30 +49,6 @@ public sealed class AnalyticsServices
             new LocalAttributionSdk(Journal(LocalAttributionSdk.ServiceName)));
         services.Attribution.Start();
         return services;
-    }
-
-    /// <summary>Builds the services of a game run and registers them with <paramref name="engine"/>
-    /// (see the type's summary). Without <paramref name="directories"/> calls stay in memory.</summary>
-    public static AnalyticsServices AddTo(Engine engine, Settings settings, UserDirectories? directories)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        var services = Create(engine.Log, settings, directories?.AnalyticsDir);
-        services.Register(engine);
-        return services;
-    }
-
-    /// <summary>Registers the services under their interfaces and adds the frame driver that
-    /// delivers their background work. A failing callback is logged as an error, or rethrown when
-    /// the engine rethrows component exceptions (tests).</summary>
-    public void Register(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        engine.Services.Register(this);
-        engine.Services.Register<IProgressionAnalytics>(Progression);
-        engine.Services.Register<IRemoteConfigAnalytics>(RemoteConfig);
-        engine.Services.Register<IEventLogAnalytics>(EventLog);
-        engine.Services.Register<IAttributionSdk>(Attribution);
-        engine.AddFrameDriver(_ => DeliverCompletedWork(e => engine.ReportFailure("an analytics callback", e)));
     }
 
     /// <summary>Delivers finished background work of every service (main thread).</summary>

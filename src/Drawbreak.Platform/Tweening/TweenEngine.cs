@@ -33,19 +33,15 @@ public sealed class TweenEngine
     private readonly List<Tween> tweens = [];
     private readonly SeededRandom random = new(DefaultSeed);
 
-    private TweenEngine(Engine engine) => Engine = engine;
+    /// <summary>A tween engine for <paramref name="engine"/>; the game session registers it and
+    /// advances it once a frame after timed sequences (<see cref="Advance"/>).</summary>
+    public TweenEngine(Engine engine) => Engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
-    /// <summary>The tween engine of <paramref name="engine"/>, made and hooked into its frame on
-    /// first use.</summary>
+    /// <summary>The tween engine registered with <paramref name="engine"/>.</summary>
     public static TweenEngine Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.TryGet<TweenEngine>() is { } existing)
-            return existing;
-        var created = new TweenEngine(engine);
-        engine.Services.Register(created);
-        engine.AddFrameDriver(created.Advance);
-        return created;
+        return engine.Services.Get<TweenEngine>();
     }
 
     /// <summary>The tween engine of the engine running on this thread.</summary>
@@ -232,7 +228,7 @@ public sealed class TweenEngine
 
     // ---- Frame ----
 
-    private void Advance(float scaledDelta)
+    internal void Advance(float scaledDelta)
     {
         var frame = Engine.Time.FrameCount;
         var unscaledDelta = Engine.Time.UnscaledDeltaTime;

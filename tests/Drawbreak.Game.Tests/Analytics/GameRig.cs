@@ -6,22 +6,18 @@ using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Game.Tests.Analytics;
 
-/// <summary>An engine with the analytics services, scenes built in code, the trace captured in
-/// memory, and the game's static instances reset.</summary>
+/// <summary>A game (<see cref="GameTestEngine"/>) with scenes built in code and, when given a data
+/// folder, its analytics files there.</summary>
 internal sealed class GameRig
 {
-    private readonly StringWriter traceText = new();
+    private readonly GameTestEngine test;
 
-    public GameRig(Settings? settings = null, string? analyticsDir = null, params (string Name, Action<Engine> Build)[] scenes)
+    public GameRig(Settings? settings = null, string? dataDir = null, params (string Name, Action<Engine> Build)[] scenes)
     {
-        Drawbreak.Game.Flow.Static.Reset();
-        var clock = new DeferredClock();
-        Log = GameLog.Silent(new Trace(traceText, clock));
-        Engine = new Engine(Log) { RethrowComponentExceptions = true };
-        clock.Source = Engine;
-        Engine.Scenes.Source = new CodeScenes(scenes);
-        Services = AnalyticsServices.Create(Log, settings ?? new Settings(), analyticsDir, "session-1");
-        Services.Register(Engine);
+        test = new GameTestEngine(settings, new CodeScenes(scenes), directories: dataDir is null ? null : UserDirectories.InDataDir(dataDir));
+        Log = test.Log;
+        Engine = test.Engine;
+        Services = Engine.Services.Get<AnalyticsServices>();
     }
 
     public GameLog Log { get; }
@@ -31,7 +27,7 @@ internal sealed class GameRig
     public AnalyticsServices Services { get; }
 
     public JsonElement[] Trace(params string[] kinds) =>
-        traceText.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        test.TraceLines
             .Select(line => JsonDocument.Parse(line).RootElement.Clone())
             .Where(e => kinds.Contains(e.GetProperty("kind").GetString()))
             .ToArray();
@@ -46,11 +42,7 @@ internal sealed class GameRig
             ? "log: " + e.GetProperty("text").GetString()
             : $"{e.GetProperty("service").GetString()} {e.GetProperty("call").GetString()} {e.GetProperty("values").GetRawText()}").ToArray();
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-            Engine.RunFrame(1f / 60f);
-    }
+    public void Frames(int count) => test.Frames(count);
 
     private sealed class CodeScenes((string Name, Action<Engine> Build)[] scenes) : ISceneSource
     {

@@ -4,7 +4,6 @@ using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Game.Tests.Analytics;
 
-[Collection("statics")]
 public sealed class SessionTests
 {
     private const string StartScene = """
@@ -21,7 +20,6 @@ public sealed class SessionTests
         Directory.CreateDirectory(Path.Combine(content.Path, "scenes"));
         File.WriteAllText(Path.Combine(content.Path, "scenes", "build.json"), """{ "scenes": ["Start"] }""");
         File.WriteAllText(Path.Combine(content.Path, "scenes", "Start.json"), StartScene);
-        Drawbreak.Game.Flow.Static.Reset();
         var directories = UserDirectories.InDataDir(data.Path);
         using (var session = GameSession.Create(new GameSessionOptions
         {
@@ -48,6 +46,5 @@ public sealed class SessionTests
         Assert.Equal(["checkDependencies", "setCollectionEnabled", "setUserProperty", "event"], Calls(LocalEventLogAnalytics.ServiceName));
         // Nothing started the remote-config service (the splash screen does), so its report waits.
         Assert.False(File.Exists(Path.Combine(directories.AnalyticsDir, "RemoteConfigAnalytics.jsonl")));
-        Drawbreak.Game.Flow.Static.Reset();
     }
 }

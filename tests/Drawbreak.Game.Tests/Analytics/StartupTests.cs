@@ -6,7 +6,6 @@ using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Game.Tests.Analytics;
 
-[Collection("statics")]
 public sealed class StartupTests
 {
     private static void SceneWith<T>(Engine engine, string name) where T : Component, new() =>

@@ -1,9 +1,9 @@
+using Drawbreak.Platform.Hosting;
 using Drawbreak.Game.Analytics;
 using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Game.Tests.Analytics;
 
-[Collection("statics")]
 public sealed class StaticsTests
 {
     [Theory]
@@ -87,7 +87,7 @@ public sealed class StaticsTests
     public void Reports_made_before_the_services_start_are_written_to_their_files_in_order_once_they_start()
     {
         using var dir = new TempFolder();
-        var rig = new GameRig(analyticsDir: dir.Path);
+        var rig = new GameRig(dataDir: dir.Path);
         var file = rig.Services.Progression.Journal.FilePath!;
 
         Statics.GA_LevelStartEvent(1);
@@ -98,7 +98,7 @@ public sealed class StaticsTests
         Statics.GA_LevelStartEvent(2);
 
         var problems = new List<string>();
-        var calls = AnalyticsFileReader.ReadService(dir.Path, LocalProgressionAnalytics.ServiceName, problems);
+        var calls = AnalyticsFileReader.ReadService(UserDirectories.InDataDir(dir.Path).AnalyticsDir, LocalProgressionAnalytics.ServiceName, problems);
         Assert.Empty(problems);
         Assert.Equal(["progression Start 关卡1", "progression Complete 关卡1", "initialize  ", "progression Start 关卡2"],
             calls.Select(c => $"{c.Call} {Text(c, "status")} {Text(c, "progression02")}"));

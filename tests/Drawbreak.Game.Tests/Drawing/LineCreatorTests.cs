@@ -4,7 +4,6 @@ using Drawbreak.Platform.Physics;
 
 namespace Drawbreak.Game.Tests.Drawing;
 
-[Collection("statics")]
 public sealed class LineCreatorTests
 {
     [Theory]

@@ -25,9 +25,7 @@ internal sealed class PlayScene
     public PlayScene()
     {
         Game = new GameTestEngine();
-        _ = new PhysicsWorld(Engine);
-        Engine.Services.Register(new Screen());
-        Engine.Services.Register(Pointer);
+        Pointer = Engine.Services.Get<Pointer>();
         var cam = Engine.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
         Camera = cam.AddComponent<Camera>();
@@ -72,7 +70,7 @@ internal sealed class PlayScene
 
     public Engine Engine => Game.Engine;
 
-    public Pointer Pointer { get; } = new();
+    public Pointer Pointer { get; }
 
     public Camera Camera { get; }
 

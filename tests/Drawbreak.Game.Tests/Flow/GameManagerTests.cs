@@ -4,7 +4,6 @@ using Drawbreak.Platform.Hosting;
 
 namespace Drawbreak.Game.Tests.Flow;
 
-[Collection("statics")]
 public class GameManagerTests
 {
     private static LevelData Order(params int[] positions) => new() { Level = [.. positions] };
@@ -193,8 +192,7 @@ public class GameManagerTests
     [InlineData("", null)]
     public void ThePrivacyPageOpensOnlyForAHostName(string? host, string? opened)
     {
-        var t = new GameTestEngine();
-        t.Engine.Services.Register(new Settings { PrivacyPolicyHost = host });
+        var t = new GameTestEngine(new Settings { PrivacyPolicyHost = host });
         var gm = new GameSceneBuilder(t, 3).Start();
         gm.PrivacyPolicyPressed();
         if (opened is null)

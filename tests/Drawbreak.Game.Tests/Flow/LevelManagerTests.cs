@@ -6,7 +6,6 @@ using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Game.Tests.Flow;
 
-[Collection("statics")]
 public class LevelManagerTests
 {
     private static AudioClip Clip(string name) => new(name, 100, 1, new float[10]);

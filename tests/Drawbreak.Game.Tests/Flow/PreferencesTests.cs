@@ -2,7 +2,6 @@ using Drawbreak.Game.Flow;
 
 namespace Drawbreak.Game.Tests.Flow;
 
-[Collection("statics")]
 public class PreferencesTests
 {
     [Fact]

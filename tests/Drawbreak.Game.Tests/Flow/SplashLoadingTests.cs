@@ -9,7 +9,6 @@ using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Game.Tests.Flow;
 
-[Collection("statics")]
 public class SplashLoadingTests
 {
     private sealed class TwoScenes(Action<Engine> splash) : ISceneSource
@@ -30,15 +29,14 @@ public class SplashLoadingTests
             RemoteConfigUrl = remoteUrl,
             Analytics = JsonDocument.Parse($"{{\"remoteConfigTimeoutSeconds\": {timeoutSeconds}}}").RootElement.Clone(),
         };
-        var t = new GameTestEngine(settings);
         SplashLoading? splash = null;
-        t.Engine.Scenes.Source = new TwoScenes(engine =>
+        var t = new GameTestEngine(settings, new TwoScenes(engine =>
         {
             var bar = engine.CreateObject("Bar").AddComponent<Image>();
             splash = engine.CreateObject("Loader").AddComponent<SplashLoading>();
             splash.fillTime = fillTime;
             splash.fillImg = bar;
-        });
+        }));
         t.Engine.Scenes.LoadImmediately("Splash");
         return (t, splash!);
     }

@@ -19,9 +19,8 @@ internal sealed class AudioRig
 
     public AudioRig(int? storedMusic = null, int? storedSound = null)
     {
-        Game = new GameTestEngine();
         Output = new RecordingAudioOutput();
-        Engine.Services.Register<IAudioOutput>(Output);
+        Game = new GameTestEngine(audio: _ => Output);
         if (storedMusic is { } m)
             Game.Store.SetInt("Music", m);
         if (storedSound is { } s)

@@ -2,7 +2,6 @@ using Drawbreak.Game.Frontend;
 
 namespace Drawbreak.Game.Tests.Frontend;
 
-[Collection("statics")]
 public sealed class AudioTests
 {
     [Fact]

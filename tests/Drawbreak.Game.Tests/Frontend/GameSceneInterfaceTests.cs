@@ -9,7 +9,6 @@ namespace Drawbreak.Game.Tests.Frontend;
 
 /// <summary>The shipped splash and game scenes, headless: the settings panel's switches and the skin
 /// panel's buttons are wired to what they say.</summary>
-[Collection("statics")]
 public sealed class GameSceneInterfaceTests
 {
     private static string RepoContent
@@ -30,7 +29,6 @@ public sealed class GameSceneInterfaceTests
     {
         using var data = new TempFolder();
         File.WriteAllText(Path.Combine(data.Path, "prefs.json"), """{"Music": 0}""");
-        Drawbreak.Game.Flow.Static.Reset();
         using var session = GameSession.Create(new GameSessionOptions
         {
             ContentRoot = RepoContent,

@@ -2,7 +2,6 @@ using Drawbreak.Game.Flow;
 
 namespace Drawbreak.Game.Tests.Frontend;
 
-[Collection("statics")]
 public sealed class SettingsTests
 {
     [Fact]

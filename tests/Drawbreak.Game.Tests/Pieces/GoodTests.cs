@@ -4,7 +4,6 @@ using Drawbreak.Platform.Rendering;
 
 namespace Drawbreak.Game.Tests.Pieces;
 
-[Collection("statics")]
 public sealed class GoodTests
 {
     [Theory]

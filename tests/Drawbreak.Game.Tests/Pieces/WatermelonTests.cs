@@ -4,7 +4,6 @@ using Drawbreak.Platform.Physics;
 
 namespace Drawbreak.Game.Tests.Pieces;
 
-[Collection("statics")]
 public sealed class WatermelonTests
 {
     [Theory]

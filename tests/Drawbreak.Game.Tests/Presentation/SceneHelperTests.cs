@@ -4,7 +4,6 @@ using Drawbreak.Platform.Rendering;
 
 namespace Drawbreak.Game.Tests.Presentation;
 
-[Collection("statics")]
 public sealed class SceneHelperTests
 {
     [Theory]
@@ -14,7 +13,7 @@ public sealed class SceneHelperTests
     public void SetWidthHeightFitsTheBackgroundToTheVisibleWidth(int width, int height)
     {
         var game = new GameTestEngine();
-        game.Engine.Services.Register(new Screen(width, height));
+        game.Engine.Services.Get<Screen>().Resize(width, height);
         game.Engine.CreateObject("Main Camera").AddComponent<Camera>().OrthographicSize = 5f;
         var bg = game.Engine.CreateObject("Background");
         bg.Transform.LocalScale = new Vector3(3f, 1.25f, 7f);

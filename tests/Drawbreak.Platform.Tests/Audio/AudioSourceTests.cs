@@ -1,6 +1,7 @@
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Tests.Scenes;
 
 namespace Drawbreak.Platform.Tests.Audio;
 
@@ -8,14 +9,15 @@ public sealed class AudioSourceTests
 {
     private const float Frame = 0.02f;
 
-    private readonly GameLog log = TestLog.Create();
+    private readonly GameLog log;
     private readonly Engine engine;
     private readonly RecordingAudioOutput output = new();
 
     public AudioSourceTests()
     {
-        engine = new Engine(log) { RethrowComponentExceptions = true };
-        engine.Services.Register<IAudioOutput>(output);
+        var trace = new StringWriter();
+        engine = EngineFixture.Create(trace, audio: output);
+        log = TestLog.Track(engine.Log, trace);
     }
 
     /// <summary>A clip of exactly <paramref name="seconds"/> (a whole number of 1/100 s).</summary>

@@ -9,7 +9,7 @@ public sealed class ContentLibraryTests
     private static (Engine Engine, ContentLibrary Library) LoadGame()
     {
         var engine = ContentTestSetup.NewEngine();
-        var library = ContentTestSetup.Load(ContentTestSetup.FixtureRoot("basic"), engine);
+        var library = ContentTestSetup.Load(ContentTestSetup.FixtureRoot("basic"));
         engine.Scenes.Source = library;
         engine.Scenes.LoadImmediately("Game");
         return (engine, library);
@@ -25,7 +25,7 @@ public sealed class ContentLibraryTests
     public void Loading_builds_templates_only_and_keeps_the_build_list_and_level_members()
     {
         var engine = ContentTestSetup.NewEngine();
-        var library = ContentTestSetup.Load(ContentTestSetup.FixtureRoot("basic"), engine);
+        var library = ContentTestSetup.Load(ContentTestSetup.FixtureRoot("basic"));
 
         Assert.Equal(["Splash", "Game"], library.BuildList);
         Assert.Equal(["basket", "pieces/watermelon"], library.PrefabNames);
@@ -141,7 +141,7 @@ public sealed class ContentLibraryTests
     public void Awake_runs_after_every_field_and_reference_of_the_scene_is_set()
     {
         var engine = ContentTestSetup.NewEngine();
-        var library = ContentTestSetup.Load(ContentTestSetup.FixtureRoot("basic"), engine);
+        var library = ContentTestSetup.Load(ContentTestSetup.FixtureRoot("basic"));
 
         // Called outside the scene manager's own construction batch: Populate alone must hold
         // every Awake back until the tree is complete.

@@ -136,7 +136,7 @@ public sealed class ContentProblemTests
         content.Write("scenes/build.json", "{'scenes': ['Main', 'Gone']}");
         var engine = ContentTestSetup.NewEngine();
 
-        var ex = Assert.Throws<ContentException>(() => ContentTestSetup.Load(content.Root, engine));
+        var ex = Assert.Throws<ContentException>(() => ContentTestSetup.Load(content.Root));
 
         // The prefab's own fault is reported once, however many places use it.
         Assert.Equal(

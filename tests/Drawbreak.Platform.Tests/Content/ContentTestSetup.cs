@@ -30,8 +30,8 @@ internal static class ContentTestSetup
 
     public static Engine NewEngine() => new(GameLog.Silent()) { RethrowComponentExceptions = true };
 
-    public static ContentLibrary Load(string root, Engine engine) =>
-        ContentLibrary.Load(root, engine, Types, Assets(), Values());
+    public static ContentLibrary Load(string root) =>
+        ContentLibrary.Load(root, Types, Assets(), Values());
 
     public static IReadOnlyList<ContentProblem> Check(string root) =>
         ContentLibrary.Check(root, Types, Assets(), Values());

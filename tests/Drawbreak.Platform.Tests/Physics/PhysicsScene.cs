@@ -1,7 +1,7 @@
 using System.Numerics;
-using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Tests.Scenes;
 
 namespace Drawbreak.Platform.Tests.Physics;
 
@@ -13,9 +13,9 @@ internal sealed class PhysicsScene
 
     public PhysicsScene(PhysicsSettings? settings = null)
     {
-        Engine = new Engine(GameLog.Silent()) { RethrowComponentExceptions = true };
+        Engine = EngineFixture.Create(physics: settings);
         Engine.Time.FixedDeltaTime = Dt;
-        World = new PhysicsWorld(Engine, settings);
+        World = PhysicsWorld.Of(Engine);
     }
 
     public Engine Engine { get; }

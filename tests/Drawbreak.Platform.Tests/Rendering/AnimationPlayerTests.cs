@@ -2,6 +2,7 @@ using System.Numerics;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Tests.Scenes;
 
 namespace Drawbreak.Platform.Tests.Rendering;
 
@@ -9,7 +10,7 @@ public sealed class AnimationPlayerTests
 {
     private static (Engine Engine, AnimationPlayer Player, EventRecorder Recorder) Build(bool loop, params float[] eventTimes)
     {
-        var engine = new Engine(GameLog.Silent()) { RethrowComponentExceptions = true };
+        var engine = EngineFixture.Create();
         var go = engine.CreateObject("Bouncer");
         var recorder = go.AddComponent<EventRecorder>();
         go.AddComponent<SpriteRenderer>();

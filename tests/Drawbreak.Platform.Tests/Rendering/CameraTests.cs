@@ -2,6 +2,7 @@ using System.Numerics;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Tests.Scenes;
 
 namespace Drawbreak.Platform.Tests.Rendering;
 
@@ -20,7 +21,7 @@ public sealed class CameraTests
     [InlineData(540f, 960f)]
     public void ScreenAndWorldPointsRoundTrip(float w, float h)
     {
-        var engine = new Engine(GameLog.Silent());
+        var engine = EngineFixture.Create();
         var camera = MakeCamera(engine, new Vector2(2f, -1f));
         var screen = new Vector2(w, h);
         foreach (var p in new[] { new Vector2(0f, 0f), new Vector2(w, h), new Vector2(w * 0.3f, h * 0.8f) })
@@ -37,7 +38,7 @@ public sealed class CameraTests
     [InlineData(1920f, 1080f, 8.888889f)]
     public void HalfHeightIsKeptAndWidthFollowsTheAspect(float w, float h, float halfWidth)
     {
-        var engine = new Engine(GameLog.Silent());
+        var engine = EngineFixture.Create();
         var camera = MakeCamera(engine, new Vector2(2f, -1f));
         var screen = new Vector2(w, h);
         // Top-left pixel is the world's top-left corner; y goes up in the world.
@@ -51,7 +52,7 @@ public sealed class CameraTests
     [Fact]
     public void MainIsTheFlaggedCameraElseTheFirstEnabled()
     {
-        var engine = new Engine(GameLog.Silent());
+        var engine = EngineFixture.Create();
         var first = MakeCamera(engine, Vector2.Zero, "First");
         var second = MakeCamera(engine, Vector2.Zero, "Second");
         Assert.Same(first, Camera.MainOf(engine));
@@ -69,7 +70,7 @@ public sealed class CameraTests
     [Fact]
     public void ScreenServiceDefaultsToTheHeadlessPortraitSize()
     {
-        var engine = new Engine(GameLog.Silent());
+        var engine = EngineFixture.Create();
         var camera = MakeCamera(engine, Vector2.Zero);
         Assert.Equal(new Vector2(1080f, 1920f), Screen.Of(engine).Size);
         Assert.Equal(new Vector2(540f, 960f), camera.WorldToScreenPoint(Vector2.Zero));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Tests.Scenes;
 
 namespace Drawbreak.Platform.Tests.Rendering;
 
@@ -9,7 +10,7 @@ public sealed class ParticleSystemTests
 {
     private static List<Particle[]> Run(int seed, int frames = 30)
     {
-        var engine = new Engine(GameLog.Silent()) { RethrowComponentExceptions = true };
+        var engine = EngineFixture.Create();
         ParticleSystem ps;
         // Fields are set before Awake, as content sets them.
         using (engine.BeginConstruction())
@@ -42,7 +43,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void BurstSpreadsFallsAndDiesWithinItsLifetime()
     {
-        var engine = new Engine(GameLog.Silent()) { RethrowComponentExceptions = true };
+        var engine = EngineFixture.Create();
         ParticleSystem ps;
         using (engine.BeginConstruction())
         {
@@ -67,7 +68,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void EmitAddsOnDemandAndDestroyWhenDoneRemovesTheObject()
     {
-        var engine = new Engine(GameLog.Silent()) { RethrowComponentExceptions = true };
+        var engine = EngineFixture.Create();
         var go = engine.CreateObject("Burst");
         var ps = go.AddComponent<ParticleSystem>();
         ps.DestroyWhenDone = true;

@@ -1,19 +1,29 @@
-using Drawbreak.Platform.Diagnostics;
+using Drawbreak.Platform.Audio;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Tests.Scenes;
 
-/// <summary>An engine with a silent log, scenes built in code, and faulty components failing tests.</summary>
+/// <summary>Engines of games without content, built by <see cref="GameSession"/> as every game is:
+/// a silent log (its trace in <c>trace</c> when given), scenes built in code, and faulty components
+/// failing tests unless <c>rethrow</c> is false.</summary>
 internal static class EngineFixture
 {
-    public static Engine Create() => new(GameLog.Silent()) { RethrowComponentExceptions = true };
+    public static Engine Create(TextWriter? trace = null, PhysicsSettings? physics = null, bool rethrow = true,
+        ISceneSource? scenes = null, IAudioOutput? audio = null) =>
+        GameSession.Create(new GameSessionOptions
+        {
+            Content = GameContent.None,
+            TraceWriter = trace,
+            Physics = physics,
+            Scenes = scenes,
+            AudioOutput = audio is null ? null : _ => audio,
+            RethrowComponentExceptions = rethrow,
+        }).Engine;
 
-    public static Engine WithScenes(params (string Name, Action<Engine> Build)[] scenes)
-    {
-        var engine = Create();
-        engine.Scenes.Source = new CodeScenes(scenes);
-        return engine;
-    }
+    public static Engine WithScenes(params (string Name, Action<Engine> Build)[] scenes) =>
+        Create(scenes: new CodeScenes(scenes));
 
     public static void Frames(this Engine engine, int count, float dt = 1f / 60f)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Tests.Scenes;
 
@@ -20,16 +19,5 @@ internal static class TweenFixture
         engine.Frames((int)Math.Round(seconds / dt), dt);
 
     /// <summary>An engine that logs error lines into <paramref name="log"/> instead of rethrowing.</summary>
-    public static Engine Logging(StringWriter log)
-    {
-        var clock = new StillClock();
-        return new Engine(GameLog.Silent(new Trace(log, clock)));
-    }
-
-    private sealed class StillClock : IFrameClock
-    {
-        public int Frame => 0;
-
-        public double Time => 0;
-    }
+    public static Engine Logging(StringWriter log) => EngineFixture.Create(log, rethrow: false);
 }

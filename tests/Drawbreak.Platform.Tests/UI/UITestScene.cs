@@ -3,6 +3,7 @@ using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Tests.Scenes;
 using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Platform.Tests.UI;
@@ -12,10 +13,10 @@ internal sealed class UITestScene
 {
     public UITestScene(float width = 1080f, float height = 1920f)
     {
-        Engine = new Engine(GameLog.Silent()) { RethrowComponentExceptions = true };
-        Screen = new Screen(width, height);
-        Engine.Services.Register(Screen);
-        Engine.Services.Register(Pointer);
+        Engine = EngineFixture.Create();
+        Screen = Engine.Services.Get<Screen>();
+        Screen.Resize(width, height);
+        Pointer = Engine.Services.Get<Pointer>();
         Engine.CreateObject("EventSystem").AddComponent<UIEventSystem>();
         CanvasObject = Engine.CreateObject("Canvas");
         Canvas = CanvasObject.AddComponent<Canvas>();
@@ -25,7 +26,7 @@ internal sealed class UITestScene
 
     public Screen Screen { get; }
 
-    public Pointer Pointer { get; } = new();
+    public Pointer Pointer { get; }
 
     public GameObject CanvasObject { get; }
 

@@ -6,21 +6,27 @@ using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Platform.Tests.Services.Analytics;
 
-/// <summary>An engine with the analytics services registered, its trace captured in memory, and
-/// faulty callbacks failing the test.</summary>
+/// <summary>A game without content, built by <see cref="GameSession"/>, whose analytics files go
+/// to the given folder; its trace is captured in memory and faulty callbacks fail the test.</summary>
 internal sealed class AnalyticsRig
 {
     private readonly StringWriter traceText = new();
 
     public AnalyticsRig(Settings? settings = null, string? analyticsDir = null, TimeProvider? time = null)
     {
-        var clock = new DeferredClock();
-        var trace = new Trace(traceText, clock);
-        Log = GameLog.Silent(trace);
-        Engine = new Engine(Log) { RethrowComponentExceptions = true };
-        clock.Source = Engine;
-        Services = AnalyticsServices.Create(Log, settings ?? new Settings(), analyticsDir, "session-1", time);
-        Services.Register(Engine);
+        var session = GameSession.Create(new GameSessionOptions
+        {
+            Content = GameContent.None,
+            Settings = settings ?? new Settings(),
+            TraceWriter = traceText,
+            AnalyticsDir = analyticsDir,
+            AnalyticsSession = "session-1",
+            AnalyticsTime = time,
+            RethrowComponentExceptions = true,
+        });
+        Log = session.Log;
+        Engine = session.Engine;
+        Services = Engine.Services.Get<AnalyticsServices>();
     }
 
     public GameLog Log { get; }
