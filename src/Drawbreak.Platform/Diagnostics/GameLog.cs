@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drawbreak.Platform.Diagnostics;
 
 /// <summary>
@@ -41,10 +43,23 @@ public sealed class GameLog
 
     public void Diagnostic(string text) => Emit("debug", "DEBUG", text, _console, toConsoleAndFile: Verbose);
 
+    /// <summary>A diagnostic line whose text is formatted only when <see cref="WantsDiagnostics"/>.</summary>
+    public void Diagnostic([InterpolatedStringHandlerArgument("")] ref DiagnosticText text)
+    {
+        if (WantsDiagnostics)
+            Diagnostic(text.ToStringAndClear());
+    }
+
+    /// <summary>True when a diagnostic line would be written anywhere (the trace, or with
+    /// <see cref="Verbose"/> the console and the log file).</summary>
+    public bool WantsDiagnostics => Verbose || Trace.Enabled;
+
     private void Emit(string level, string filePrefix, string text, TextWriter? console, bool toConsoleAndFile)
     {
         ArgumentNullException.ThrowIfNull(text);
-        Trace.Write("log", ("level", level), ("text", text));
+        // Checked first: the field list of a line is built even for a trace that writes nothing.
+        if (Trace.Enabled)
+            Trace.Write("log", ("level", level), ("text", text));
         if (!toConsoleAndFile)
         {
             return;

@@ -74,7 +74,8 @@ public sealed class AnalyticsServices
         engine.Services.Register<IRemoteConfigAnalytics>(RemoteConfig);
         engine.Services.Register<IEventLogAnalytics>(EventLog);
         engine.Services.Register<IAttributionSdk>(Attribution);
-        engine.AddFrameDriver(_ => DeliverCompletedWork(e => engine.ReportFailure("an analytics callback", e)));
+        Action<Exception> report = e => engine.ReportFailure("an analytics callback", e);
+        engine.AddFrameDriver(_ => DeliverCompletedWork(report));
     }
 
     /// <summary>Delivers finished background work of every service (main thread).</summary>
