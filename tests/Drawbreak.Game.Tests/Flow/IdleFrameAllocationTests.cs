@@ -1,6 +1,7 @@
 using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Tests.Rendering;
 using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Game.Tests.Flow;
@@ -18,19 +19,6 @@ public sealed class IdleFrameAllocationTests
     private const int WarmUpFrames = 600;
     private const int MeasuredFrames = 300;
 
-    private static string RepoContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Drawbreak.sln")))
-                    return Path.Combine(dir.FullName, "content");
-            }
-            throw new DirectoryNotFoundException("no Drawbreak.sln above " + AppContext.BaseDirectory);
-        }
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
@@ -41,7 +29,7 @@ public sealed class IdleFrameAllocationTests
         Static.Reset();
         using var session = GameSession.Create(new GameSessionOptions
         {
-            ContentRoot = RepoContent,
+            ContentRoot = ContentPaths.Root,
             Directories = null,
             ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
         });
