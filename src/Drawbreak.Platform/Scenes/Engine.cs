@@ -113,14 +113,14 @@ public sealed class Engine : IFrameClock
     /// <summary>Bumped whenever an object or component is created, destroyed, activated,
     /// deactivated, enabled, disabled or moved to another parent: caches of the scene's structure
     /// (the interface's draw order) compare it to know when to rebuild.</summary>
-    public int StructureVersion => structureVersion;
+    internal int StructureVersion => structureVersion;
 
     /// <summary>Bumped whenever a transform's scale changes or layout code says so
     /// (<see cref="InvalidateLayout"/>): caches of laid-out rectangles compare it.</summary>
-    public int LayoutVersion => layoutVersion;
+    internal int LayoutVersion => layoutVersion;
 
     /// <summary>Tells layout caches that something they read has changed.</summary>
-    public void InvalidateLayout() => layoutVersion++;
+    internal void InvalidateLayout() => layoutVersion++;
 
     /// <summary>Adds a driver advanced every frame after timed sequences, with the frame's game
     /// delta time (the tween engine).</summary>
