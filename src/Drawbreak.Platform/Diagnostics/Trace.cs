@@ -46,6 +46,7 @@ public sealed class Trace : IDisposable
     private readonly bool _ownsWriter;
     private readonly TextWriter _failureReport;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private Utf8JsonWriter? _json;
     private bool _failed;
     private bool _disposed;
 
@@ -184,7 +185,10 @@ public sealed class Trace : IDisposable
     private string Format(int frame, double time, string kind, (string Key, object? Value)[] fields)
     {
         _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer, WriterOptions))
+        // One writer for every line (under the lock), reset onto the emptied buffer.
+        var json = _json ??= new Utf8JsonWriter(_buffer, WriterOptions);
+        json.Reset(_buffer);
+        try
         {
             json.WriteStartObject();
             json.WriteNumber("frame", frame);
@@ -199,9 +203,18 @@ public sealed class Trace : IDisposable
             }
 
             json.WriteEndObject();
+            json.Flush();
+        }
+        catch
+        {
+            // A refused value leaves the writer mid-object: the next line starts from a new one.
+            _json = null;
+            throw;
         }
 
-        return Encoding.UTF8.GetString(_buffer.WrittenSpan) + "\n";
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
+        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
     }
 
     /// <summary>Writes one trace value (the value kinds <see cref="Write"/> accepts); shared by the
