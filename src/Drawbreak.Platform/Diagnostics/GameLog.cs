@@ -57,9 +57,7 @@ public sealed class GameLog
     private void Emit(string level, string filePrefix, string text, TextWriter? console, bool toConsoleAndFile)
     {
         ArgumentNullException.ThrowIfNull(text);
-        // Checked first: the field list of a line is built even for a trace that writes nothing.
-        if (Trace.Enabled)
-            Trace.Write("log", ("level", level), ("text", text));
+        Trace.Write("log", ("level", level), ("text", text));
         if (!toConsoleAndFile)
         {
             return;

@@ -114,8 +114,9 @@ public sealed class Trace : IDisposable
     }
 
     /// <summary>Writes one line of the given <paramref name="kind"/> stamped with the clock's
-    /// frame and time.</summary>
-    public void Write(string kind, params (string Key, object? Value)[] fields)
+    /// frame and time. The fields are a span, so a call site builds no array (a disabled trace
+    /// costs nothing but the call).</summary>
+    public void Write(string kind, params ReadOnlySpan<(string Key, object? Value)> fields)
     {
         if (_writer is null)
         {
@@ -123,7 +124,6 @@ public sealed class Trace : IDisposable
         }
 
         ArgumentNullException.ThrowIfNull(kind);
-        ArgumentNullException.ThrowIfNull(fields);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
@@ -182,7 +182,7 @@ public sealed class Trace : IDisposable
     /// <summary>Formats a game time the way the trace writes it (for readers comparing times).</summary>
     public static string FormatTime(double time) => FormatDouble(Math.Round(time, TimeDecimals, MidpointRounding.AwayFromZero));
 
-    private string Format(int frame, double time, string kind, (string Key, object? Value)[] fields)
+    private string Format(int frame, double time, string kind, ReadOnlySpan<(string Key, object? Value)> fields)
     {
         _buffer.ResetWrittenCount();
         // One writer for every line (under the lock), reset onto the emptied buffer.
