@@ -1,3 +1,12 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
+using Drawbreak.Bench;
 
+// "frame-bytes [level]" prints the allocation figures straight from the GC counters in a few
+// seconds; anything else goes to BenchmarkDotNet.
+if (args is ["frame-bytes", ..])
+{
+    FrameBytesReport.Print(Console.Out, args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) - 1 : 0);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -12,15 +12,24 @@ namespace Drawbreak.Desktop.Rendering;
 /// <summary>
 /// Draws an engine's state into the current raylib frame: the main camera's background, then the
 /// world (sprites, lines and particles by sorting order, then creation order), then every canvas
-/// in its order. Only reads components; never changes them.
+/// in its order. Only reads components; never changes them. The lists it gathers a frame into
+/// are kept from frame to frame, so drawing an unchanged scene makes no garbage.
 /// </summary>
 internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 {
     /// <summary>Behind everything when no camera is enabled.</summary>
     private static readonly PColor NoCameraBackground = PColor.Parse("#2B2D42");
 
+    private static readonly Comparison<(int Order, long Created, Component Item)> DrawOrder =
+        static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Created.CompareTo(b.Created);
+
     private readonly TextureCache textures = new();
     private readonly FontCache fontCache = new(fonts);
+    private readonly List<(int Order, long Created, Component Item)> items = [];
+    private readonly List<SpriteRenderer> sprites = [];
+    private readonly List<LineRenderer> lines = [];
+    private readonly List<ParticleSystem> particles = [];
+    private readonly List<Vector2> linePoints = [];
 
     public void Draw(Engine engine, Vector2 screen)
     {
@@ -35,23 +44,30 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 
     private void DrawWorld(Engine engine, Camera camera, Vector2 screen)
     {
-        var items = new List<(int Order, long Created, Component Item)>();
-        foreach (var s in engine.FindObjectsOfType<SpriteRenderer>())
+        items.Clear();
+        sprites.Clear();
+        lines.Clear();
+        particles.Clear();
+        engine.FindObjectsOfType(sprites);
+        engine.FindObjectsOfType(lines);
+        engine.FindObjectsOfType(particles);
+        foreach (var s in sprites)
         {
             if (s.Enabled && s.Sprite is not null)
                 items.Add((s.SortingOrder, s.GameObject.InstanceId, s));
         }
-        foreach (var l in engine.FindObjectsOfType<LineRenderer>())
+        foreach (var l in lines)
         {
             if (l.Enabled && l.Points.Count > 0)
                 items.Add((l.SortingOrder, l.GameObject.InstanceId, l));
         }
-        foreach (var p in engine.FindObjectsOfType<ParticleSystem>())
+        foreach (var p in particles)
         {
             if (p.Enabled && p.Particles.Count > 0)
                 items.Add((p.SortingOrder, p.GameObject.InstanceId, p));
         }
-        items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Created.CompareTo(b.Created));
+        // A stable order: ties of sorting order go by creation (instance ids are unique).
+        items.Sort(DrawOrder);
         var ppu = camera.PixelsPerUnit(screen);
         foreach (var (_, _, item) in items)
         {
@@ -98,12 +114,16 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         Raylib.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), origin, -t.EulerAngles.Z, ToRaylib(s.Color));
     }
 
-    private static void DrawLine(LineRenderer l, Camera camera, Vector2 screen, float ppu)
+    private void DrawLine(LineRenderer l, Camera camera, Vector2 screen, float ppu)
     {
-        var points = l.WorldPoints().Select(w => camera.WorldToScreenPoint(w, screen)).ToArray();
+        var points = linePoints;
+        points.Clear();
+        l.GetWorldPoints(points);
+        for (var i = 0; i < points.Count; i++)
+            points[i] = camera.WorldToScreenPoint(points[i], screen);
         var thick = MathF.Max(1f, l.WorldWidth * ppu);
         var color = ToRaylib(l.Color);
-        for (var i = 0; i + 1 < points.Length; i++)
+        for (var i = 0; i + 1 < points.Count; i++)
             Raylib.DrawLineEx(points[i], points[i + 1], thick, color);
         // Round joins and caps: a disc at every vertex.
         foreach (var pt in points)

@@ -81,14 +81,12 @@ public sealed class RaylibWindowBackend : IFrameBackend
         return change;
     }
 
-    /// <summary>Draws the engine and shows the frame. Keeps the engine's <see cref="Screen"/> at the
-    /// window's size.</summary>
+    /// <summary>Draws the engine and shows the frame, at the size of the engine's
+    /// <see cref="Screen"/> (the host copied the window's size into it before the frame).</summary>
     public void Present(Engine engine)
     {
-        var size = ScreenSize;
-        Screen.Of(engine).Resize(size.X, size.Y);
         Raylib.BeginDrawing();
-        renderer.Draw(engine, size);
+        renderer.Draw(engine, Screen.Of(engine).Size);
         Raylib.EndDrawing();
         lastPresented = engine;
     }
@@ -103,7 +101,7 @@ public sealed class RaylibWindowBackend : IFrameBackend
         // The frame is drawn again into the back buffer and read before any swap, so the picture
         // is exactly the state presented, whatever the driver keeps after a swap.
         Raylib.BeginDrawing();
-        renderer.Draw(engine, ScreenSize);
+        renderer.Draw(engine, Screen.Of(engine).Size);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);

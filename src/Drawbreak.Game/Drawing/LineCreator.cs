@@ -64,7 +64,7 @@ public sealed class LineCreator : Component
     {
         if (duplicate || Pointer is not { } pointer)
             return;
-        Log.Diagnostic($"Pointer Over UI : {(IsPointerOverUIObject() ? "True" : "False")}");
+        Log.Diagnostic(IsPointerOverUIObject() ? "Pointer Over UI : True" : "Pointer Over UI : False");
 
         if (pointer.Held && !IsPointerOverUIObject() && enable_to_drawing && !callOnce)
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Drawbreak.Platform.Diagnostics;
 
 /// <summary>
@@ -40,6 +42,17 @@ public sealed class GameLog
     public void Error(string text) => Emit("error", "ERROR", text, _consoleErrors, toConsoleAndFile: true);
 
     public void Diagnostic(string text) => Emit("debug", "DEBUG", text, _console, toConsoleAndFile: Verbose);
+
+    /// <summary>A diagnostic line whose text is formatted only when <see cref="WantsDiagnostics"/>.</summary>
+    public void Diagnostic([InterpolatedStringHandlerArgument("")] ref DiagnosticText text)
+    {
+        if (WantsDiagnostics)
+            Diagnostic(text.ToStringAndClear());
+    }
+
+    /// <summary>True when a diagnostic line would be written anywhere (the trace, or with
+    /// <see cref="Verbose"/> the console and the log file).</summary>
+    public bool WantsDiagnostics => Verbose || Trace.Enabled;
 
     private void Emit(string level, string filePrefix, string text, TextWriter? console, bool toConsoleAndFile)
     {

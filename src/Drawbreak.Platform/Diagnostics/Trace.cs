@@ -46,6 +46,7 @@ public sealed class Trace : IDisposable
     private readonly bool _ownsWriter;
     private readonly TextWriter _failureReport;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    private Utf8JsonWriter? _json;
     private bool _failed;
     private bool _disposed;
 
@@ -113,8 +114,9 @@ public sealed class Trace : IDisposable
     }
 
     /// <summary>Writes one line of the given <paramref name="kind"/> stamped with the clock's
-    /// frame and time.</summary>
-    public void Write(string kind, params (string Key, object? Value)[] fields)
+    /// frame and time. The fields are a span, so a call site builds no array (a disabled trace
+    /// costs nothing but the call).</summary>
+    public void Write(string kind, params ReadOnlySpan<(string Key, object? Value)> fields)
     {
         if (_writer is null)
         {
@@ -122,7 +124,6 @@ public sealed class Trace : IDisposable
         }
 
         ArgumentNullException.ThrowIfNull(kind);
-        ArgumentNullException.ThrowIfNull(fields);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
@@ -181,10 +182,13 @@ public sealed class Trace : IDisposable
     /// <summary>Formats a game time the way the trace writes it (for readers comparing times).</summary>
     public static string FormatTime(double time) => FormatDouble(Math.Round(time, TimeDecimals, MidpointRounding.AwayFromZero));
 
-    private string Format(int frame, double time, string kind, (string Key, object? Value)[] fields)
+    private string Format(int frame, double time, string kind, ReadOnlySpan<(string Key, object? Value)> fields)
     {
         _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer, WriterOptions))
+        // One writer for every line (under the lock), reset onto the emptied buffer.
+        var json = _json ??= new Utf8JsonWriter(_buffer, WriterOptions);
+        json.Reset(_buffer);
+        try
         {
             json.WriteStartObject();
             json.WriteNumber("frame", frame);
@@ -199,9 +203,18 @@ public sealed class Trace : IDisposable
             }
 
             json.WriteEndObject();
+            json.Flush();
+        }
+        catch
+        {
+            // A refused value leaves the writer mid-object: the next line starts from a new one.
+            _json = null;
+            throw;
         }
 
-        return Encoding.UTF8.GetString(_buffer.WrittenSpan) + "\n";
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
+        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
     }
 
     /// <summary>Writes one trace value (the value kinds <see cref="Write"/> accepts); shared by the

@@ -5,13 +5,16 @@ using Drawbreak.Platform.Scenes;
 namespace Drawbreak.Platform.Hosting;
 
 /// <summary>
-/// Owns time: runs frames of the engine against a backend. Per frame: backend events, one pointer
-/// sample (from the replay or script when given, else the backend), focus changes, the engine's
-/// frame, then the backend draws and frame observers run (screenshots, stop conditions).
+/// Owns time and the screen: runs frames of the engine against a backend. Per frame: backend
+/// events, the backend's drawable size copied to the engine's <see cref="Screen"/> (the only
+/// place that writes it, so a resize reaches the very frame that follows it), one pointer sample
+/// (from the replay or script when given, else the backend), focus changes, the engine's frame,
+/// then the backend draws and frame observers run (screenshots, stop conditions).
 /// </summary>
 public sealed class GameHost
 {
     private readonly List<Func<int, bool>> frameObservers = [];
+    private readonly Screen screen;
 
     public GameHost(Engine engine, IFrameBackend backend, HostOptions options)
     {
@@ -21,7 +24,8 @@ public sealed class GameHost
         Pointer = engine.Services.TryGet<Pointer>() ?? new Pointer();
         engine.Services.Register(Pointer);
         engine.Services.Register<IFrameBackend>(backend);
-        Screen.Of(engine).Resize(backend.ScreenSize.X, backend.ScreenSize.Y);
+        screen = Screen.Of(engine);
+        CopyScreenSize();
     }
 
     public Engine Engine { get; }
@@ -53,6 +57,7 @@ public sealed class GameHost
     public bool StepFrame()
     {
         var measured = Backend.BeginFrame();
+        CopyScreenSize();
         var seconds = Options.FixedFrameSeconds ?? measured;
         var frame = Engine.Time.FrameCount + 1;
 
@@ -70,5 +75,14 @@ public sealed class GameHost
         foreach (var observer in frameObservers)
             keepGoing &= observer(Engine.Time.FrameCount);
         return keepGoing;
+    }
+
+    /// <summary>The backend's size becomes the screen's. A window reporting no area (minimised on
+    /// some desktops) keeps the last size rather than stopping the game.</summary>
+    private void CopyScreenSize()
+    {
+        var size = Backend.ScreenSize;
+        if (size.X >= 1f && size.Y >= 1f && float.IsFinite(size.X) && float.IsFinite(size.Y))
+            screen.Resize(size.X, size.Y);
     }
 }

@@ -81,7 +81,9 @@ public sealed class GameSession : IDisposable
             services.Register<IRemoteConfigAnalytics>(analytics.RemoteConfig);
             services.Register<IEventLogAnalytics>(analytics.EventLog);
             services.Register<IAttributionSdk>(analytics.Attribution);
-            engine.AddFrameDriver(_ => analytics.DeliverCompletedWork(e => engine.ReportFailure("an analytics callback", e)));
+            // One failure callback for the run, so that the frame driver allocates nothing per frame.
+            Action<Exception> reportAnalyticsFailure = e => engine.ReportFailure("an analytics callback", e);
+            engine.AddFrameDriver(_ => analytics.DeliverCompletedWork(reportAnalyticsFailure));
 
             var content = options.Content ?? GameContent.Load(
                 options.ContentRoot ?? throw new ArgumentException("give the content (Content or ContentRoot)", nameof(options)),

@@ -11,7 +11,8 @@ namespace Drawbreak.Platform.Hosting;
 /// </summary>
 public interface IFrameBackend : IDisposable
 {
-    /// <summary>Drawable size in pixels.</summary>
+    /// <summary>Drawable size in pixels, read by the host after <see cref="BeginFrame"/> and copied
+    /// to the engine's screen; a backend never writes the screen itself.</summary>
     Vector2 ScreenSize { get; }
 
     /// <summary>True once the user asked to close the window.</summary>

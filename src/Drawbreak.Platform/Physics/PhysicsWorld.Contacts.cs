@@ -227,17 +227,17 @@ public sealed partial class PhysicsWorld
             CollectReceivers<ITriggerEnter2D>(own);
         else
             CollectReceivers<ITriggerExit2D>(own);
-        if (receivers.Count == 0)
-            return;
-        var targets = receivers.ToArray();
-        foreach (var c in targets)
+        // Receivers cannot reach another delivery (events are only dispatched after a step), so
+        // the collected list holds still while they run.
+        for (var i = 0; i < receivers.Count; i++)
         {
+            var c = receivers[i];
             if (!c.IsActiveAndEnabled || !own.IsAlive || !other.IsAlive)
                 continue;
             if (enter)
-                Engine.Call(c, () => ((ITriggerEnter2D)c).OnTriggerEnter2D(other), nameof(ITriggerEnter2D.OnTriggerEnter2D));
+                Engine.Call(c, new TriggerEnterCall(other), nameof(ITriggerEnter2D.OnTriggerEnter2D));
             else
-                Engine.Call(c, () => ((ITriggerExit2D)c).OnTriggerExit2D(other), nameof(ITriggerExit2D.OnTriggerExit2D));
+                Engine.Call(c, new TriggerExitCall(other), nameof(ITriggerExit2D.OnTriggerExit2D));
         }
     }
 
@@ -252,7 +252,6 @@ public sealed partial class PhysicsWorld
             CollectReceivers<ICollisionExit2D>(own);
         if (receivers.Count == 0)
             return;
-        var targets = receivers.ToArray();
         ContactPoint2D[] contacts = [];
         if (firstSideContacts is not null)
         {
@@ -261,15 +260,36 @@ public sealed partial class PhysicsWorld
                 contacts[i] = flip ? firstSideContacts[i].Flipped() : firstSideContacts[i];
         }
         var collision = new Collision2D(other, own, relativeVelocity, contacts);
-        foreach (var c in targets)
+        for (var i = 0; i < receivers.Count; i++)
         {
+            var c = receivers[i];
             if (!c.IsActiveAndEnabled || !own.IsAlive || !other.IsAlive)
                 continue;
             if (enter)
-                Engine.Call(c, () => ((ICollisionEnter2D)c).OnCollisionEnter2D(collision), nameof(ICollisionEnter2D.OnCollisionEnter2D));
+                Engine.Call(c, new CollisionEnterCall(collision), nameof(ICollisionEnter2D.OnCollisionEnter2D));
             else
-                Engine.Call(c, () => ((ICollisionExit2D)c).OnCollisionExit2D(collision), nameof(ICollisionExit2D.OnCollisionExit2D));
+                Engine.Call(c, new CollisionExitCall(collision), nameof(ICollisionExit2D.OnCollisionExit2D));
         }
+    }
+
+    private readonly struct TriggerEnterCall(Collider2D other) : IComponentCall
+    {
+        public void Invoke(Component component) => ((ITriggerEnter2D)component).OnTriggerEnter2D(other);
+    }
+
+    private readonly struct TriggerExitCall(Collider2D other) : IComponentCall
+    {
+        public void Invoke(Component component) => ((ITriggerExit2D)component).OnTriggerExit2D(other);
+    }
+
+    private readonly struct CollisionEnterCall(Collision2D collision) : IComponentCall
+    {
+        public void Invoke(Component component) => ((ICollisionEnter2D)component).OnCollisionEnter2D(collision);
+    }
+
+    private readonly struct CollisionExitCall(Collision2D collision) : IComponentCall
+    {
+        public void Invoke(Component component) => ((ICollisionExit2D)component).OnCollisionExit2D(collision);
     }
 
     /// <summary>Touching points between two colliders, seen from <paramref name="first"/>.</summary>

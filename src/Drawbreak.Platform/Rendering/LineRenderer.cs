@@ -21,17 +21,22 @@ public sealed class LineRenderer : Component
 
     public bool UseWorldSpace = true;
 
-    /// <summary>The points in world units.</summary>
-    public IEnumerable<Vector2> WorldPoints()
+    /// <summary>Adds the points, in world units, to <paramref name="results"/> (a list the caller
+    /// keeps, so drawing every frame makes no garbage).</summary>
+    public void GetWorldPoints(List<Vector2> results)
     {
+        ArgumentNullException.ThrowIfNull(results);
         if (UseWorldSpace)
-            return Points;
+        {
+            results.AddRange(Points);
+            return;
+        }
         var m = Transform.LocalToWorld;
-        return Points.Select(p =>
+        foreach (var p in Points)
         {
             var w = Vector3.Transform(new Vector3(p, 0f), m);
-            return new Vector2(w.X, w.Y);
-        });
+            results.Add(new Vector2(w.X, w.Y));
+        }
     }
 
     /// <summary>The drawn width in world units (the object's x scale applies in local space).</summary>

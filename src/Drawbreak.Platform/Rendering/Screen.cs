@@ -4,9 +4,9 @@ using Drawbreak.Platform.Scenes;
 namespace Drawbreak.Platform.Rendering;
 
 /// <summary>
-/// The drawable size in pixels, as the game sees it. One instance per engine, in its services:
-/// the host keeps it in step with the window (the window backend updates it as it presents);
-/// headless runs keep the default portrait 1080×1920.
+/// The drawable size in pixels, as the game sees it. One instance per engine, in its services.
+/// Only the host writes it: it copies the backend's size before each frame, so the whole frame
+/// (input, layout, drawing) sees one size. Headless runs keep the default portrait 1080×1920.
 /// </summary>
 public sealed class Screen
 {

@@ -20,7 +20,8 @@ namespace Drawbreak.Platform.Scenes;
 ///   first enabled, before any of its per-step or per-frame calls; components in creation order.</item>
 /// <item>Per frame, in this order: <see cref="FixedUpdate"/> for each of the frame's 0..n fixed
 ///   physics steps (before the step), <see cref="Update"/>, then delayed calls, timed sequences
-///   and tweens, then <see cref="LateUpdate"/>. Only enabled components on active objects.</item>
+///   and tweens, then <see cref="LateUpdate"/>. Only enabled components on active objects, and
+///   only on components whose type (or a base type below this one) overrides the moment.</item>
 /// <item><see cref="OnDisable"/> when the component is disabled or its object leaves the active
 ///   hierarchy, and before <see cref="OnDestroy"/>.</item>
 /// <item><see cref="OnDestroy"/> once, when the component or its object is destroyed (end of frame,

@@ -6,13 +6,30 @@ namespace Drawbreak.Platform.Scenes;
 /// Runs timed sequences. A sequence runs up to its first wait when started; afterwards it resumes
 /// only at the two frame boundaries the engine gives it (after the frame's delayed calls, and at
 /// the end of the frame), never twice in one frame for a one-frame wait.
+/// A pass walks the list by index and nothing leaves it during a pass (stopped sequences are only
+/// marked done and swept out afterwards), so resuming allocates nothing.
 /// </summary>
 internal sealed class CoroutineScheduler(Engine engine)
 {
+    private static readonly Predicate<Coroutine> IsDone = static c => c.IsDone;
+
     private readonly List<Coroutine> running = [];
     private long nextSequence;
+    private int passDepth;
 
-    public int Count => running.Count;
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in running)
+            {
+                if (!c.IsDone)
+                    n++;
+            }
+            return n;
+        }
+    }
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -31,29 +48,59 @@ internal sealed class CoroutineScheduler(Engine engine)
     public void Stop(Coroutine coroutine)
     {
         coroutine.IsDone = true;
-        running.Remove(coroutine);
+        Sweep();
     }
 
-    public void StopAll(Component owner) => StopWhere(c => c.Owner == owner);
-
-    public void StopForObject(GameObject gameObject) => StopWhere(c => c.Owner.owner == gameObject);
-
-    private void StopWhere(Func<Coroutine, bool> predicate)
+    public void StopAll(Component owner)
     {
         foreach (var c in running)
         {
-            if (predicate(c))
+            if (c.Owner == owner)
                 c.IsDone = true;
         }
-        running.RemoveAll(c => c.IsDone);
+        Sweep();
+    }
+
+    public void StopForObject(GameObject gameObject)
+    {
+        foreach (var c in running)
+        {
+            if (c.Owner.owner == gameObject)
+                c.IsDone = true;
+        }
+        Sweep();
+    }
+
+    /// <summary>Drops finished sequences, unless a pass is walking the list.</summary>
+    private void Sweep()
+    {
+        if (passDepth == 0)
+            running.RemoveAll(IsDone);
     }
 
     /// <summary>The frame boundary after delayed calls: one-frame waits, timed waits, conditions
     /// and waits on other sequences.</summary>
     public void ResumeFrame(double now, int frame)
     {
-        foreach (var c in running.ToArray())
+        passDepth++;
+        try
         {
+            ResumeFramePass(now, frame);
+        }
+        finally
+        {
+            passDepth--;
+        }
+        Sweep();
+    }
+
+    // Sequences started during a pass are not part of it: each loop walks the count it began with.
+    private void ResumeFramePass(double now, int frame)
+    {
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = running[i];
             if (c.IsDone || c.LastStepFrame >= frame)
                 continue;
             var ready = c.Waiting switch
@@ -73,8 +120,10 @@ internal sealed class CoroutineScheduler(Engine engine)
         do
         {
             progressed = false;
-            foreach (var c in running.ToArray())
+            count = running.Count;
+            for (var i = 0; i < count; i++)
             {
+                var c = running[i];
                 if (!c.IsDone && c.LastStepFrame < frame && c.Waiting is Coroutine { IsDone: true })
                 {
                     Step(c);
@@ -83,21 +132,30 @@ internal sealed class CoroutineScheduler(Engine engine)
             }
         }
         while (progressed);
-        running.RemoveAll(c => c.IsDone);
     }
 
     public void ResumeEndOfFrame(int frame)
     {
-        foreach (var c in running.ToArray())
+        passDepth++;
+        try
         {
-            if (!c.IsDone && c.Waiting is WaitForEndOfFrame && c.LastStepFrame <= frame)
+            var count = running.Count;
+            for (var i = 0; i < count; i++)
             {
-                // A wait for the end of frame yielded during this end-of-frame pass waits for the next one.
-                c.LastStepFrame = frame;
-                Step(c, endOfFramePass: true);
+                var c = running[i];
+                if (!c.IsDone && c.Waiting is WaitForEndOfFrame && c.LastStepFrame <= frame)
+                {
+                    // A wait for the end of frame yielded during this end-of-frame pass waits for the next one.
+                    c.LastStepFrame = frame;
+                    Step(c, endOfFramePass: true);
+                }
             }
         }
-        running.RemoveAll(c => c.IsDone);
+        finally
+        {
+            passDepth--;
+        }
+        Sweep();
     }
 
     private void Step(Coroutine c, bool endOfFramePass = false)

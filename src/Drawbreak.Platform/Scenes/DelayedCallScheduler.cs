@@ -22,9 +22,22 @@ internal sealed class DelayedCallScheduler(Engine engine)
         entries.Add(new Entry(owner, key, action, due, period, repeating, nextSequence++));
     }
 
-    public void Cancel(Component owner, string key) => entries.RemoveAll(e => e.Owner == owner && e.Key == key);
+    public void Cancel(Component owner, string key) => RemoveWhere(owner, key);
 
-    public void CancelAll(Component owner) => entries.RemoveAll(e => e.Owner == owner);
+    public void CancelAll(Component owner) => RemoveWhere(owner, null);
+
+    private void RemoveWhere(Component owner, string? key)
+    {
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Owner == owner && (key is null || e.Key == key))
+                continue;
+            entries[kept++] = e;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
 
     public bool IsPending(Component owner, string? key)
     {

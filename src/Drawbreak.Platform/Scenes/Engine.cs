@@ -22,6 +22,9 @@ namespace Drawbreak.Platform.Scenes;
 /// both when first activated. Objects built inside a construction batch (content, copies) get
 /// their calls only when the whole tree exists. An exception thrown by a component is logged as an
 /// error line and the frame goes on, as the game expects of its engine.
+/// <para>A repeated moment (per step, per frame, late, focus) is called only on components whose
+/// type overrides it, found once per type; the calls go through value-typed call objects, so a
+/// frame in which nothing is created or destroyed allocates nothing here.</para>
 /// </summary>
 public sealed class Engine : IFrameClock
 {
@@ -30,8 +33,18 @@ public sealed class Engine : IFrameClock
     // another game never sees that one.
     private static readonly AsyncLocal<Engine?> current = new();
 
+    private static readonly Comparison<Component> ByCreation = static (a, b) => a.creationOrder.CompareTo(b.creationOrder);
+    private static readonly Predicate<Component> IsDestroyed = static c => c.destroyed;
+
     private readonly List<Component> components = [];
+    // The components of the types that override each repeated moment, in creation order.
+    private readonly List<Component> fixedUpdateCalls = [];
+    private readonly List<Component> updateCalls = [];
+    private readonly List<Component> lateUpdateCalls = [];
+    private readonly List<Component> focusCalls = [];
+    private readonly Dictionary<Type, ComponentMoments> momentsByType = [];
     private readonly List<Component> startQueue = [];
+    private readonly List<Component> startBatch = [];
     private readonly List<GameObject> pendingDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
     private readonly List<(GameObject Target, double Due)> delayedDestroy = [];
@@ -42,6 +55,8 @@ public sealed class Engine : IFrameClock
     private long nextCreationOrder;
     private double accumulator;
     private bool componentsRemoved;
+    private int structureVersion;
+    internal int layoutVersion;
 
     /// <param name="makeCurrent">False for scratch engines (content checks) that must not
     /// replace the running engine of the thread.</param>
@@ -102,6 +117,18 @@ public sealed class Engine : IFrameClock
 
     public int RunningSequences => Coroutines.Count;
 
+    /// <summary>Bumped whenever an object or component is created, destroyed, activated,
+    /// deactivated, enabled, disabled or moved to another parent: caches of the scene's structure
+    /// (the interface's draw order) compare it to know when to rebuild.</summary>
+    internal int StructureVersion => structureVersion;
+
+    /// <summary>Bumped whenever a transform's scale changes or layout code says so
+    /// (<see cref="InvalidateLayout"/>): caches of laid-out rectangles compare it.</summary>
+    internal int LayoutVersion => layoutVersion;
+
+    /// <summary>Tells layout caches that something they read has changed.</summary>
+    internal void InvalidateLayout() => layoutVersion++;
+
     /// <summary>Adds a driver advanced every frame after timed sequences, with the frame's game
     /// delta time (the tween engine).</summary>
     public void AddFrameDriver(Action<float> driver) => frameDrivers.Add(driver);
@@ -113,6 +140,7 @@ public sealed class Engine : IFrameClock
     public GameObject CreateObject(string name = "GameObject", Transform? parent = null)
     {
         var go = new GameObject(this, name, isTemplate: false, nextInstanceId++);
+        structureVersion++;
         if (parent is not null)
             go.Transform.ReparentInternal(parent, worldPositionStays: false);
         else
@@ -147,7 +175,17 @@ public sealed class Engine : IFrameClock
         go.AddComponentInternal(component);
         if (go.IsTemplate)
             return component;
+        structureVersion++;
         components.Add(component);
+        var moments = MomentsOf(component.GetType());
+        if ((moments & ComponentMoments.FixedUpdate) != 0)
+            fixedUpdateCalls.Add(component);
+        if ((moments & ComponentMoments.Update) != 0)
+            updateCalls.Add(component);
+        if ((moments & ComponentMoments.LateUpdate) != 0)
+            lateUpdateCalls.Add(component);
+        if ((moments & ComponentMoments.ApplicationFocus) != 0)
+            focusCalls.Add(component);
         if (batchDepth > 0)
             batchObjects.Add(go);
         else if (go.ActiveInHierarchy)
@@ -197,8 +235,31 @@ public sealed class Engine : IFrameClock
         }
     }
 
+    /// <summary>The repeated moments <paramref name="type"/> overrides, looked up once per type.</summary>
+    private ComponentMoments MomentsOf(Type type)
+    {
+        if (momentsByType.TryGetValue(type, out var moments))
+            return moments;
+        moments = ComponentMoments.None;
+        if (Overrides(type, nameof(Component.FixedUpdate)))
+            moments |= ComponentMoments.FixedUpdate;
+        if (Overrides(type, nameof(Component.Update)))
+            moments |= ComponentMoments.Update;
+        if (Overrides(type, nameof(Component.LateUpdate)))
+            moments |= ComponentMoments.LateUpdate;
+        if (Overrides(type, nameof(Component.OnApplicationFocus), typeof(bool)))
+            moments |= ComponentMoments.ApplicationFocus;
+        momentsByType[type] = moments;
+        return moments;
+    }
+
+    private static bool Overrides(Type type, string name, params Type[] parameters) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null)
+            is { } method && method.DeclaringType != typeof(Component);
+
     private void Activate(Component c)
     {
+        structureVersion++;
         if (!c.awoken)
         {
             c.awoken = true;
@@ -222,12 +283,14 @@ public sealed class Engine : IFrameClock
     {
         if (!c.enabledCalled)
             return;
+        structureVersion++;
         c.enabledCalled = false;
         Call(c, c.OnDisable, nameof(Component.OnDisable));
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        structureVersion++;
         if (c.destroyed || c.owner is not { } go || go.IsTemplate || batchObjects.Contains(go))
             return;
         if (!go.ActiveInHierarchy)
@@ -240,6 +303,7 @@ public sealed class Engine : IFrameClock
 
     internal void ChangeActive(GameObject go, bool value, Action apply)
     {
+        structureVersion++;
         if (go.IsTemplate || go.Destroyed)
         {
             apply();
@@ -253,6 +317,7 @@ public sealed class Engine : IFrameClock
     internal void Reparent(Transform t, Transform? parent, bool worldPositionStays)
     {
         var go = t.GameObject;
+        structureVersion++;
         if (go.IsTemplate)
         {
             t.ReparentInternal(parent, worldPositionStays);
@@ -448,6 +513,7 @@ public sealed class Engine : IFrameClock
         }
         go.Scene?.RemoveRoot(go);
         go.Transform.DetachFromParent();
+        structureVersion++;
         componentsRemoved = true;
     }
 
@@ -459,6 +525,7 @@ public sealed class Engine : IFrameClock
             Deactivate(c);
         DestroyComponentState(c);
         go.RemoveComponentInternal(c);
+        structureVersion++;
         componentsRemoved = true;
     }
 
@@ -494,6 +561,20 @@ public sealed class Engine : IFrameClock
                 list.Add(match);
         }
         return [.. list];
+    }
+
+    /// <summary>Adds every live component of that type on an active object (or on any object) to
+    /// <paramref name="results"/>, in creation order, allocating nothing.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        foreach (var c in components)
+        {
+            if (c.destroyed || c.owner is not { } go || go.Destroyed)
+                continue;
+            if (c is T match && (includeInactive || go.ActiveInHierarchy))
+                results.Add(match);
+        }
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
@@ -538,15 +619,17 @@ public sealed class Engine : IFrameClock
         RunStarts();
         RunFixedSteps(delta);
 
-        ForEachLive(c => c.Update(), nameof(Component.Update));
+        RunMoment(updateCalls, ComponentMoments.Update);
 
         DelayedCalls.RunDue(Time.FrameTime);
         RunDelayedDestroys();
         Coroutines.ResumeFrame(Time.FrameTime, Time.FrameCount);
-        foreach (var driver in frameDrivers.ToArray())
-            driver(delta);
+        // Drivers added by a driver start with the next frame.
+        var drivers = frameDrivers.Count;
+        for (var i = 0; i < drivers; i++)
+            frameDrivers[i](delta);
 
-        ForEachLive(c => c.LateUpdate(), nameof(Component.LateUpdate));
+        RunMoment(lateUpdateCalls, ComponentMoments.LateUpdate);
 
         EndOfFrame();
     }
@@ -555,10 +638,15 @@ public sealed class Engine : IFrameClock
     {
         while (startQueue.Count > 0)
         {
-            var batch = startQueue.OrderBy(c => c.creationOrder).ToArray();
+            // Components enabled by a Start call wait for the next batch of this start point.
+            var batch = startBatch;
+            batch.Clear();
+            batch.AddRange(startQueue);
             startQueue.Clear();
-            foreach (var c in batch)
+            batch.Sort(ByCreation);
+            for (var i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 c.startQueued = false;
                 if (c.started || c.destroyed || !c.IsActiveAndEnabled)
                     continue;
@@ -579,9 +667,8 @@ public sealed class Engine : IFrameClock
             Time.InFixedStep = true;
             try
             {
-                ForEachLive(c => c.FixedUpdate(), nameof(Component.FixedUpdate));
-                if (Physics is not null)
-                    CallEngine(() => Physics.Step(step), "physics step");
+                RunMoment(fixedUpdateCalls, ComponentMoments.FixedUpdate);
+                StepPhysics(step);
                 DelayedCalls.RunDue(Time.FixedTimeValue);
             }
             finally
@@ -593,15 +680,38 @@ public sealed class Engine : IFrameClock
             accumulator = 0;
     }
 
-    private void ForEachLive(Action<Component> call, string moment)
+    private void StepPhysics(float step)
     {
-        var count = components.Count;
+        if (Physics is not { } physics)
+            return;
+        try
+        {
+            physics.Step(step);
+        }
+        catch (Exception ex) when (!RethrowComponentExceptions)
+        {
+            ReportFailure("physics step", ex);
+        }
+    }
+
+    /// <summary>Calls <paramref name="moment"/> on every started, enabled component of an active
+    /// object in <paramref name="calls"/>, in creation order. Components created during the pass
+    /// have not started and wait for the next one.</summary>
+    private void RunMoment(List<Component> calls, ComponentMoments moment)
+    {
+        var name = moment switch
+        {
+            ComponentMoments.FixedUpdate => nameof(Component.FixedUpdate),
+            ComponentMoments.Update => nameof(Component.Update),
+            _ => nameof(Component.LateUpdate),
+        };
+        var count = calls.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = calls[i];
             if (!c.started || c.destroyed || !c.Enabled || c.owner is not { } go || !go.ActiveInHierarchy)
                 continue;
-            Call(c, () => call(c), moment);
+            Call(c, new MomentCall(moment), name);
         }
     }
 
@@ -610,12 +720,22 @@ public sealed class Engine : IFrameClock
         if (delayedDestroy.Count == 0)
             return;
         var now = Time.TimeAsDouble;
-        foreach (var (go, due) in delayedDestroy.ToArray())
+        // Destroy without a delay only queues for the end of the frame: the list holds still.
+        for (var i = 0; i < delayedDestroy.Count; i++)
         {
+            var (go, due) = delayedDestroy[i];
             if (due <= now + 1e-6)
                 Destroy(go);
         }
-        delayedDestroy.RemoveAll(d => d.Due <= now + 1e-6 || d.Target.Destroyed);
+        var kept = 0;
+        for (var i = 0; i < delayedDestroy.Count; i++)
+        {
+            var d = delayedDestroy[i];
+            if (d.Due <= now + 1e-6 || d.Target.Destroyed)
+                continue;
+            delayedDestroy[kept++] = d;
+        }
+        delayedDestroy.RemoveRange(kept, delayedDestroy.Count - kept);
     }
 
     private void EndOfFrame()
@@ -635,7 +755,11 @@ public sealed class Engine : IFrameClock
         Coroutines.ResumeEndOfFrame(Time.FrameCount);
         if (componentsRemoved)
         {
-            components.RemoveAll(c => c.destroyed);
+            components.RemoveAll(IsDestroyed);
+            fixedUpdateCalls.RemoveAll(IsDestroyed);
+            updateCalls.RemoveAll(IsDestroyed);
+            lateUpdateCalls.RemoveAll(IsDestroyed);
+            focusCalls.RemoveAll(IsDestroyed);
             componentsRemoved = false;
         }
     }
@@ -643,20 +767,26 @@ public sealed class Engine : IFrameClock
     /// <summary>Raises OnApplicationFocus on every live component of an active object.</summary>
     public void RaiseApplicationFocus(bool hasFocus)
     {
-        foreach (var c in components.ToArray())
+        var count = focusCalls.Count;
+        for (var i = 0; i < count; i++)
         {
+            var c = focusCalls[i];
             if (!c.destroyed && c.awoken && c.owner is { } go && go.ActiveInHierarchy && c.Enabled)
-                Call(c, () => c.OnApplicationFocus(hasFocus), nameof(Component.OnApplicationFocus));
+                Call(c, new FocusCall(hasFocus), nameof(Component.OnApplicationFocus));
         }
     }
 
     // ---- Calls into components ----
 
-    internal void Call(Component c, Action action, string what)
+    internal void Call(Component c, Action action, string what) => Call(c, new ActionCall(action), what);
+
+    /// <summary>Runs <paramref name="call"/> on <paramref name="c"/>; an exception is logged with the
+    /// component's type, object and <paramref name="what"/> (the moment), and the frame goes on.</summary>
+    internal void Call<TCall>(Component c, TCall call, string what) where TCall : struct, IComponentCall
     {
         try
         {
-            action();
+            call.Invoke(c);
         }
         catch (Exception ex) when (!RethrowComponentExceptions)
         {
@@ -678,18 +808,6 @@ public sealed class Engine : IFrameClock
         {
             ReportException(c, "wait condition", ex);
             return true;
-        }
-    }
-
-    private void CallEngine(Action action, string what)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex) when (!RethrowComponentExceptions)
-        {
-            ReportFailure(what, ex);
         }
     }
 
@@ -723,5 +841,34 @@ public sealed class Engine : IFrameClock
         }
         delayedDestroy.RemoveAll(d => d.Target.Destroyed);
         pendingDestroy.RemoveAll(d => d.Destroyed);
+    }
+
+    private readonly struct MomentCall(ComponentMoments moment) : IComponentCall
+    {
+        public void Invoke(Component component)
+        {
+            switch (moment)
+            {
+                case ComponentMoments.FixedUpdate:
+                    component.FixedUpdate();
+                    break;
+                case ComponentMoments.Update:
+                    component.Update();
+                    break;
+                case ComponentMoments.LateUpdate:
+                    component.LateUpdate();
+                    break;
+            }
+        }
+    }
+
+    private readonly struct FocusCall(bool hasFocus) : IComponentCall
+    {
+        public void Invoke(Component component) => component.OnApplicationFocus(hasFocus);
+    }
+
+    private readonly struct ActionCall(Action action) : IComponentCall
+    {
+        public void Invoke(Component component) => action();
     }
 }

@@ -69,7 +69,12 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set
+        {
+            localScale = value;
+            Version++;
+            GameObject.Engine.layoutVersion++;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -178,6 +183,7 @@ public sealed class Transform
         localRotation = rotation;
         localScale = scale;
         Version++;
+        GameObject.Engine.layoutVersion++;
     }
 
     private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;

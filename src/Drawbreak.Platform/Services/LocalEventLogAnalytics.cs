@@ -84,21 +84,25 @@ public sealed class LocalEventLogAnalytics : IEventLogAnalytics
     public void DeliverCompletedWork(Action<Exception> onCallbackFailure)
     {
         ArgumentNullException.ThrowIfNull(onCallbackFailure);
+        // The callback's closure lives in its own method, so a frame with no check allocates nothing.
         while (checks.TryDequeue(out var callback))
+            Complete(callback, onCallbackFailure);
+    }
+
+    private void Complete(Action<DependencyStatus> callback, Action<Exception> onCallbackFailure)
+    {
+        var status = DependencyStatus;
+        if (status == DependencyStatus.Available)
+            Journal.Start();
+        var work = Task.Run(() => callback(status));
+        try
         {
-            var status = DependencyStatus;
-            if (status == DependencyStatus.Available)
-                Journal.Start();
-            var work = Task.Run(() => callback(status));
-            try
-            {
-                if (!work.Wait(CallbackWait))
-                    log.Error($"the {ServiceName} dependency-check callback still runs after {CallbackWait.TotalSeconds:0} s; the game goes on without waiting for it");
-            }
-            catch (AggregateException e)
-            {
-                onCallbackFailure(e.InnerException ?? e);
-            }
+            if (!work.Wait(CallbackWait))
+                log.Error($"the {ServiceName} dependency-check callback still runs after {CallbackWait.TotalSeconds:0} s; the game goes on without waiting for it");
+        }
+        catch (AggregateException e)
+        {
+            onCallbackFailure(e.InnerException ?? e);
         }
     }
 }

@@ -15,14 +15,35 @@ namespace Drawbreak.Platform.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int SortOrder;
+    private int sortOrder;
+    private Vector2 referenceResolution = new(1080f, 1920f);
+    private CanvasScaleMode scaleMode = CanvasScaleMode.MatchWidthOrHeight;
+    private float matchWidthOrHeight = 0.5f;
 
-    public Vector2 ReferenceResolution = new(1080f, 1920f);
+    public int SortOrder
+    {
+        get => sortOrder;
+        set => Set(ref sortOrder, value);
+    }
 
-    public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set => Set(ref referenceResolution, value);
+    }
+
+    public CanvasScaleMode ScaleMode
+    {
+        get => scaleMode;
+        set => Set(ref scaleMode, value);
+    }
 
     /// <summary>0 follows the width, 1 the height.</summary>
-    public float MatchWidthOrHeight = 0.5f;
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set => Set(ref matchWidthOrHeight, value);
+    }
 
     internal long Order => creationOrder;
 
@@ -56,22 +77,23 @@ public sealed class Canvas : Component
         return new Vector2(screen.X / s, (screenSize.Y - screen.Y) / s);
     }
 
-    /// <summary>Every canvas on an active object, in draw order (bottom first).</summary>
-    public static IReadOnlyList<Canvas> InDrawOrder(Engine engine) =>
-        engine.FindObjectsOfType<Canvas>()
-            .Where(c => c.Enabled)
-            .OrderBy(c => c.SortOrder)
-            .ThenBy(c => c.Order)
-            .ToArray();
+    /// <summary>Every enabled canvas on an active object, in draw order (bottom first): the list
+    /// the engine's <see cref="UIHitTest"/> keeps, rebuilt only when the interface changes.</summary>
+    public static IReadOnlyList<Canvas> InDrawOrder(Engine engine) => UIHitTest.Of(engine).Canvases;
 
     /// <summary>Graphics under this canvas in draw order: depth-first, parents before children,
-    /// siblings in order; a nested canvas draws as its own layer and is skipped here.</summary>
+    /// siblings in order; a nested canvas draws as its own layer and is skipped here. For a canvas
+    /// in <see cref="InDrawOrder"/> this is the kept list.</summary>
     public IReadOnlyList<Graphic> GraphicsInDrawOrder()
     {
+        if (UIHitTest.Of(Engine).GraphicsOf(this) is { } kept)
+            return kept;
         var list = new List<Graphic>();
-        Collect(GameObject, list, isRoot: true);
+        CollectGraphics(list);
         return list;
     }
+
+    internal void CollectGraphics(List<Graphic> list) => Collect(GameObject, list, isRoot: true);
 
     private static void Collect(GameObject go, List<Graphic> list, bool isRoot)
     {
@@ -79,12 +101,22 @@ public sealed class Canvas : Component
             return;
         if (!isRoot && go.GetComponent<Canvas>() is { Enabled: true })
             return;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.IsActiveAndEnabled)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled)
                 list.Add(g);
         }
-        foreach (var child in go.Transform.Children)
-            Collect(child.GameObject, list, isRoot: false);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            Collect(t.GetChild(i).GameObject, list, isRoot: false);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        owner?.Engine.InvalidateLayout();
     }
 }

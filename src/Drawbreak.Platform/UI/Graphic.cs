@@ -8,8 +8,20 @@ public abstract class Graphic : Component
 {
     public Color Color = Color.White;
 
+    private bool raycastTarget = true;
+
     /// <summary>Whether the pointer hits it (and so cannot reach the world behind it).</summary>
-    public bool RaycastTarget = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value)
+                return;
+            raycastTarget = value;
+            owner?.Engine.InvalidateLayout();
+        }
+    }
 
     public UIRect? Rect => GetComponent<UIRect>();
 

@@ -68,8 +68,10 @@ public sealed class ScrollContent : Component
         {
             var y = Padding;
             var any = false;
-            foreach (var child in content.Transform.Children)
+            var children = content.Transform;
+            for (var i = 0; i < children.ChildCount; i++)
             {
+                var child = children.GetChild(i);
                 if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<UIRect>() is not { } r)
                     continue;
                 if (any)

@@ -10,7 +10,9 @@ namespace Drawbreak.Platform.UI;
 /// (press on a button, release on the same button), dragging and wheel scrolling of scroll lists.
 /// A press on a list that moves more than <see cref="DragThreshold"/> becomes a drag and cancels
 /// the click of a button under it. Reads the <see cref="Pointer"/> in the engine's services;
-/// does nothing while none is registered. One per scene.
+/// does nothing while none is registered (the host registers it, possibly after the scene has
+/// loaded). Asks the engine's <see cref="UIHitTest"/>, whose result the rest of the frame shares.
+/// One per scene.
 /// </summary>
 public sealed class UIEventSystem : Component
 {
@@ -23,6 +25,9 @@ public sealed class UIEventSystem : Component
     private bool dragging;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
+    private Pointer? pointer;
+    private UIHitTest? hitTest;
+    private Screen? screen;
 
     /// <summary>The button the pointer went down on and still holds, if any.</summary>
     public Button? PressedButton => pressed;
@@ -31,15 +36,16 @@ public sealed class UIEventSystem : Component
 
     protected internal override void Update()
     {
-        if (Engine.Services.TryGet<Pointer>() is not { } pointer)
+        pointer ??= Engine.Services.TryGet<Pointer>();
+        if (pointer is null)
             return;
-        Process(pointer);
+        hitTest ??= UIHitTest.Of(Engine);
+        screen ??= Screen.Of(Engine);
+        Process(pointer, hitTest, screen.Size);
     }
 
-    private void Process(Pointer pointer)
+    private void Process(Pointer pointer, UIHitTest hitTest, Vector2 screen)
     {
-        var screen = Screen.Of(Engine).Size;
-        var hitTest = UIHitTest.Of(Engine);
         var top = hitTest.RaycastTop(pointer.Position);
         var overButton = ButtonAbove(top);
 

@@ -15,15 +15,50 @@ namespace Drawbreak.Platform.UI;
 /// </summary>
 public sealed class UIRect : Component
 {
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 anchoredPosition;
 
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
 
-    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
 
-    public Vector2 SizeDelta = new(100f, 100f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Set(ref pivot, value);
+    }
 
-    public Vector2 AnchoredPosition;
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Set(ref sizeDelta, value);
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => Set(ref anchoredPosition, value);
+    }
+
+    // Kept rectangles (the hit test's) are rebuilt when a value actually changes.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field.Equals(value))
+            return;
+        field = value;
+        owner?.Engine.InvalidateLayout();
+    }
 
     /// <summary>The canvas this object lays out in: the nearest enabled one above it (its own
     /// included), or null when it is not under a canvas.</summary>
