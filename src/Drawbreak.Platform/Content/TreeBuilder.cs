@@ -27,6 +27,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
 
     private readonly ValueReader values = new(model, problems);
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
+    private readonly List<(FileScope Scope, IContentChecked Target, string Path)> checks = [];
     private readonly List<string> prefabStack = [];
 
 
@@ -38,12 +39,24 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         return Expand(name, null, new FileScope(file), JsonPaths.Root);
     }
 
-    /// <summary>Sets every field value queued so far.</summary>
+    /// <summary>Sets every field value queued so far, then checks the components that check
+    /// their own values (<see cref="IContentChecked"/>) against their final values.</summary>
     public void ApplyFields()
     {
         foreach (var (scope, target, fields, path) in fieldTasks)
             values.ApplyFields(target, fields, scope, path);
         fieldTasks.Clear();
+        var seen = new HashSet<IContentChecked>(ReferenceEqualityComparer.Instance);
+        // The last entry of a component is the node that set its values last (an override).
+        for (var i = checks.Count - 1; i >= 0; i--)
+        {
+            var (scope, target, path) = checks[i];
+            if (!seen.Add(target))
+                continue;
+            foreach (var (field, problem) in target.ContentProblems())
+                Fail(scope, JsonPaths.Member(JsonPaths.Member(path, "fields"), field), problem);
+        }
+        checks.Clear();
     }
 
     public GameObject? BuildNode(JsonElement node, string path, Transform? parent, FileScope scope)
@@ -226,6 +239,8 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             component.Enabled = enabled;
         if (entry.TryGetProperty("fields", out var fields))
             fieldTasks.Add((scope, component, fields, JsonPaths.Member(path, "fields")));
+        if (component is IContentChecked checkedComponent)
+            checks.Add((scope, checkedComponent, path));
     }
 
     private GameObject? Expand(string name, Transform? parent, FileScope scope, string path)
