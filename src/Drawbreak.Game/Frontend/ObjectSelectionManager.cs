@@ -109,7 +109,7 @@ public sealed class ObjectSelectionManager : Component, IContentChecked
             yield return ("content", $"'{content.Name}' has no UIRect, so the list cannot be sized to its rows");
         if (contentSizeY <= 0)
             yield return ("contentSizeY", $"{contentSizeY} is no row height: give the height of one row in interface units, above 0");
-        foreach (var locked in adBlockedIndices)
+        foreach (var locked in objectData.itemSprites.Length == 0 ? [] : adBlockedIndices)
         {
             if (locked < 0 || locked >= objectData.itemSprites.Length)
                 yield return ("adBlockedIndices", $"{locked} is not a skin index (0 to {objectData.itemSprites.Length - 1})");

@@ -42,6 +42,9 @@ public sealed class GameScreenshotTests
             ComponentAssemblies = ComponentAssemblies.All,
         });
         session.Engine.Scenes.LoadImmediately("Game");
+        // The header drops in over its first second.
+        for (var i = 0; i < AtFrame - 181; i++)
+            session.Engine.RunFrame(1f / 60f);
         var label = session.Engine.AllObjects().Single(o => o.Name == "LevelLabel");
         Assert.Equal("关卡 1", label.GetComponent<Text>()!.Content);
         var rect = label.GetComponent<UIRect>()!.GetScreenRect(screen)!.Value;
