@@ -53,8 +53,9 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             var (scope, target, path) = checks[i];
             if (!seen.Add(target))
                 continue;
+            // Field names are plain identifiers, so the path needs no quoting.
             foreach (var (field, problem) in target.ContentProblems())
-                Fail(scope, JsonPaths.Member(JsonPaths.Member(path, "fields"), field), problem);
+                Fail(scope, $"{path}.fields.{field}", problem);
         }
         checks.Clear();
     }
