@@ -1,7 +1,5 @@
 using System.Numerics;
-using Drawbreak.Desktop.Launch;
 using Drawbreak.Game.Frontend;
-using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.UI;
 using SkiaSharp;
 
@@ -63,15 +61,7 @@ public sealed class ShopScreenshotTests
         var screen = new Vector2(bmp.Width, bmp.Height);
 
         // Where each tile is at this window size, from the scene's own layout.
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            ContentRoot = Launch.Drawbreak.ContentDir,
-            ComponentAssemblies = ComponentAssemblies.All,
-        });
-        session.Engine.Scenes.LoadImmediately("Game");
-        session.Engine.AllObjects().Single(o => o.Name == "ShopPanel").SetActive(true);
-        for (var i = 0; i < 30; i++)
-            session.Engine.RunFrame(1f / 60f);
+        using var session = SceneLayout.GameScene(30, engine => engine.AllObjects().Single(o => o.Name == "ShopPanel").SetActive(true));
         var tiles = session.Engine.FindObjectsOfType<ObjectButton>().OrderBy(b => b.index).ToList();
         Assert.Equal(8, tiles.Count);
 
