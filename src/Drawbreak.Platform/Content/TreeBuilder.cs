@@ -234,14 +234,14 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
                 return;
             }
         }
+        if (component is IContentChecked checkedComponent)
+            checks.Add((scope, checkedComponent, path));
         if (entry.TryGetProperty("id", out var idJson))
             RegisterId(idJson, component, scope, JsonPaths.Member(path, "id"));
         if (entry.TryGetProperty("enabled", out var enabledJson) && values.ReadBool(enabledJson, scope, JsonPaths.Member(path, "enabled"), out var enabled))
             component.Enabled = enabled;
         if (entry.TryGetProperty("fields", out var fields))
             fieldTasks.Add((scope, component, fields, JsonPaths.Member(path, "fields")));
-        if (component is IContentChecked checkedComponent)
-            checks.Add((scope, checkedComponent, path));
     }
 
     private GameObject? Expand(string name, Transform? parent, FileScope scope, string path)
