@@ -176,7 +176,7 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
                     DrawImage(image, rect);
                     break;
                 case Text text:
-                    DrawText(text, rect, scale);
+                    DrawText(text, rect, scale * (text.Rect?.GetLossyScale(screen).Y ?? 1f));
                     break;
             }
             if (clip is not null)

@@ -7,12 +7,16 @@ namespace Drawbreak.Game.Drawing;
 /// <summary>
 /// The dotted guide of a level's hint: when its object is first activated it lays dots along
 /// <see cref="points"/> (world units, the reference stroke) every <see cref="spacing"/>, as child
-/// objects. The level keeps the object inactive until a hint is granted.
+/// objects. The level keeps the object inactive until a hint is granted. A dot is a copy of
+/// <see cref="dotTemplate"/> when one is set (so content can fade it in), else a sprite of
+/// <see cref="dot"/> in <see cref="color"/>.
 /// </summary>
 public sealed class HintGuide : Component
 {
     public List<Vector2> points = [];
     public Sprite? dot;
+    /// <summary>The template of one dot, placed and scaled at each dot of the guide.</summary>
+    public GameObject? dotTemplate;
     /// <summary>Distance between dot centres along the stroke, in world units.</summary>
     public float spacing = 0.22f;
     /// <summary>Scale of each dot's sprite.</summary>
@@ -47,9 +51,13 @@ public sealed class HintGuide : Component
 
     private void AddDot(Vector2 local)
     {
-        var go = Engine.CreateObject($"Dot{dotCount++}", Transform);
+        var name = $"Dot{dotCount++}";
+        var go = dotTemplate.Exists() ? Engine.Instantiate(dotTemplate!, Transform) : Engine.CreateObject(name, Transform);
+        go.Name = name;
         go.Transform.LocalPosition = new Vector3(local, 0f);
         go.Transform.LocalScale = new Vector3(dotScale, dotScale, 1f);
+        if (dotTemplate.Exists())
+            return;
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Sprite = dot;
         sprite.Color = color;

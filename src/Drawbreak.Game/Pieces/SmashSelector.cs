@@ -19,7 +19,9 @@ public sealed class SmashSelector : Component
     }
 
     /// <summary>Applies the chosen skin: the variant at the clamped skin index is activated and
-    /// selected, every other variant deactivated.</summary>
+    /// selected, every other variant deactivated. An item whose variant has been smashed keeps
+    /// it: a smashed target has no look left to change, and choosing a skin must not bring it
+    /// back whole (the judge keeps counting it as smashed; its fragments fly on).</summary>
     public void Reselect()
     {
         if (list.Count == 0)
@@ -28,6 +30,8 @@ public sealed class SmashSelector : Component
             selected = null;
             return;
         }
+        if (selected.Exists() && selected!.isDestroyed)
+            return;
         index = Math.Clamp(Static.itemIndex, 0, list.Count - 1);
         for (var i = 0; i < list.Count; i++)
         {

@@ -28,6 +28,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
 
     private readonly ValueReader values = new(model, problems);
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
+    private readonly List<(FileScope Scope, IContentChecked Target, string Path)> checks = [];
     private readonly List<string> prefabStack = [];
 
 
@@ -39,12 +40,25 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
         return Expand(name, null, new FileScope(file), JsonPath.Root);
     }
 
-    /// <summary>Sets every field value queued so far.</summary>
+    /// <summary>Sets every field value queued so far, then checks the components that check
+    /// their own values (<see cref="IContentChecked"/>) against their final values.</summary>
     public void ApplyFields()
     {
         foreach (var (scope, target, fields, path) in fieldTasks)
             values.ApplyFields(target, fields, scope, path);
         fieldTasks.Clear();
+        var seen = new HashSet<IContentChecked>(ReferenceEqualityComparer.Instance);
+        // The last entry of a component is the node that set its values last (an override).
+        for (var i = checks.Count - 1; i >= 0; i--)
+        {
+            var (scope, target, path) = checks[i];
+            if (!seen.Add(target))
+                continue;
+            // Field names are plain identifiers, so the path needs no quoting.
+            foreach (var (field, problem) in target.ContentProblems())
+                Fail(scope, $"{path}.fields.{field}", problem);
+        }
+        checks.Clear();
     }
 
     public GameObject? BuildNode(JsonElement node, string path, Transform? parent, FileScope scope)
@@ -221,6 +235,8 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
                 return;
             }
         }
+        if (component is IContentChecked checkedComponent)
+            checks.Add((scope, checkedComponent, path));
         if (entry.TryGetProperty("id", out var idJson))
             RegisterId(idJson, component, scope, JsonPath.Member(path, "id"));
         if (entry.TryGetProperty("enabled", out var enabledJson) && values.ReadBool(enabledJson, scope, JsonPath.Member(path, "enabled"), out var enabled))

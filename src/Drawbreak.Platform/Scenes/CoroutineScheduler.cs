@@ -31,6 +31,9 @@ internal sealed class CoroutineScheduler(Engine engine)
         }
     }
 
+    /// <summary>Sequences started so far (running, finished or refused).</summary>
+    public long Started => nextSequence;
+
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var coroutine = new Coroutine(owner, routine, nextSequence++);

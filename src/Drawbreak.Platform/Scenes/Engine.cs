@@ -117,6 +117,10 @@ public sealed class Engine : IFrameClock
 
     public int RunningSequences => Coroutines.Count;
 
+    /// <summary>Timed sequences started since the engine was created: new work of a component,
+    /// which allocation checks of the frame loop tell apart from steady state.</summary>
+    public long StartedSequences => Coroutines.Started;
+
     /// <summary>Bumped whenever an object or component is created, destroyed, activated,
     /// deactivated, enabled, disabled or moved to another parent: caches of the scene's structure
     /// (the interface's draw order) compare it to know when to rebuild.</summary>

@@ -54,10 +54,21 @@ public sealed class Transform
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? -1;
 
+    /// <summary>Set for interface objects, whose local position and scale are part of the
+    /// interface's layout: changing them invalidates the kept hit-test rectangles. World objects
+    /// move every frame without touching the interface.</summary>
+    internal bool LaysOut { get; set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set
+        {
+            localPosition = value;
+            Version++;
+            if (LaysOut)
+                GameObject.Engine.layoutVersion++;
+        }
     }
 
     public Quaternion LocalRotation
@@ -73,7 +84,8 @@ public sealed class Transform
         {
             localScale = value;
             Version++;
-            GameObject.Engine.layoutVersion++;
+            if (LaysOut)
+                GameObject.Engine.layoutVersion++;
         }
     }
 
@@ -183,7 +195,8 @@ public sealed class Transform
         localRotation = rotation;
         localScale = scale;
         Version++;
-        GameObject.Engine.layoutVersion++;
+        if (LaysOut)
+            GameObject.Engine.layoutVersion++;
     }
 
     private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;

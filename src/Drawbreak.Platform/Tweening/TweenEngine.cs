@@ -52,6 +52,10 @@ public sealed class TweenEngine
     /// <summary>Tweens neither complete nor killed (paused ones included).</summary>
     public int ActiveCount => tweens.Count(t => t.IsActive);
 
+    /// <summary>Tweens made since this engine was created: a new tween is new work of a component,
+    /// which allocation checks of the frame loop tell apart from steady state.</summary>
+    public long CreatedCount { get; private set; }
+
     /// <summary>Restarts the shake generator from <paramref name="seed"/>.</summary>
     public void Reseed(ulong seed) => random.Reseed(seed);
 
@@ -290,6 +294,7 @@ public sealed class TweenEngine
     private Tween Add(object? target, TweenTrack track, float duration)
     {
         var tween = new Tween(this, target, track, duration);
+        CreatedCount++;
         if (IsTargetAlive(target))
             tweens.Add(tween);
         else

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Drawbreak.Desktop.Launch;
-using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.UI;
 using SkiaSharp;
 
@@ -36,12 +34,8 @@ public sealed class GameScreenshotTests
         var screen = new Vector2(bmp.Width, bmp.Height);
 
         // Where the label is at this window size, from the scene's own layout.
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            ContentRoot = Launch.Drawbreak.ContentDir,
-            ComponentAssemblies = ComponentAssemblies.All,
-        });
-        session.Engine.Scenes.LoadImmediately("Game");
+        // The header drops in over its first second.
+        using var session = SceneLayout.GameScene(AtFrame - 181);
         var label = session.Engine.AllObjects().Single(o => o.Name == "LevelLabel");
         Assert.Equal("关卡 1", label.GetComponent<Text>()!.Content);
         var rect = label.GetComponent<UIRect>()!.GetScreenRect(screen)!.Value;

@@ -175,7 +175,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void AVariantInactiveInTheTemplateIsNeverCollectedAndReselectSwitchesAtOnce()
+    public void AVariantInactiveInTheTemplateIsNeverCollectedAndReselectSwitchesAtOnceButNeverUnsmashes()
     {
         var t = new GameTestEngine();
         var item = t.Engine.CreateObject("Item");
@@ -186,16 +186,23 @@ public class LevelManagerTests
             hidden.AddComponent<Watermelon>();
             hidden.SetActive(false);
             t.Engine.CreateObject("V1", item.Transform).AddComponent<Watermelon>();
+            t.Engine.CreateObject("V2", item.Transform).AddComponent<Watermelon>();
             item.AddComponent<SmashSelector>();
         }
         var selector = item.GetComponent<SmashSelector>()!;
-        Assert.Equal(new[] { "V0", "V1" }, selector.list.Select(w => w.Name));
-        selector.selected!.isDestroyed = true;
+        Assert.Equal(new[] { "V0", "V1", "V2" }, selector.list.Select(w => w.Name));
+
         Static.itemIndex = 1;
         selector.Reselect();
         Assert.Equal("V1", selector.selected!.Name);
-        Assert.False(selector.selected.isDestroyed);
-        Assert.False(selector.list[0].GameObject.ActiveSelf);
-        Assert.True(selector.list[0].isDestroyed);
+        Assert.Equal(new[] { false, true, false }, selector.list.Select(w => w.GameObject.ActiveSelf));
+
+        // A smashed item stays smashed whatever skin is chosen next.
+        selector.selected.isDestroyed = true;
+        Static.itemIndex = 2;
+        selector.Reselect();
+        Assert.Equal("V1", selector.selected!.Name);
+        Assert.True(selector.selected.isDestroyed);
+        Assert.Equal(new[] { false, true, false }, selector.list.Select(w => w.GameObject.ActiveSelf));
     }
 }

@@ -11,47 +11,21 @@ namespace Drawbreak.Game.Tests.Frontend;
 /// panel's buttons are wired to what they say.</summary>
 public sealed class GameSceneInterfaceTests
 {
-    private static string RepoContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Drawbreak.sln")))
-                    return Path.Combine(dir.FullName, "content");
-            }
-            throw new DirectoryNotFoundException("no Drawbreak.sln above " + AppContext.BaseDirectory);
-        }
-    }
-
     [Fact]
     public void SettingsSwitchesAndTheSkinPanelWorkInTheGameScene()
     {
         using var data = new TempFolder();
         File.WriteAllText(Path.Combine(data.Path, "prefs.json"), """{"Music": 0}""");
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            ContentRoot = RepoContent,
-            Directories = UserDirectories.InDataDir(data.Path),
-            ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
-            TraceWriter = TextWriter.Null,
-            Console = TextWriter.Null,
-            ConsoleErrors = TextWriter.Null,
-        });
-        var engine = session.Engine;
-        session.LoadFirstScene();
-        for (var i = 0; i < 600 && engine.Scenes.ActiveScene.Name != "Game"; i++)
-            engine.RunFrame(1f / 60f);
-        engine.RunFrame(1f / 60f);
-        Assert.Equal("Game", engine.Scenes.ActiveScene.Name);
+        using var game = new ShippedGame(data.Path);
+        var engine = game.Engine;
 
         var audio = Assert.IsType<Audio>(Audio.Live);
         Assert.True(audio.musicSource!.Mute);
         Assert.True(audio.musicSource.IsPlayingClip);
         Assert.False(audio.soundSource!.Mute);
 
-        Button ButtonNamed(string name) => engine.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Name == name);
-        GameObject Panel(string name) => engine.AllObjects().Single(o => o.Name == name);
+        Button ButtonNamed(string name) => game.ButtonNamed(name);
+        GameObject Panel(string name) => game.ObjectNamed(name);
         string? Icon(string name) => ButtonNamed(name).GetComponent<Image>()!.Sprite?.Name;
 
         ButtonNamed("SettingsButton").Click();

@@ -85,6 +85,6 @@ public sealed class SpriteLibraryTests : IDisposable
     {
         var library = new SpriteLibrary(ContentPaths.Sprites);
         Assert.Empty(library.Validate());
-        Assert.Contains("target", library.Names);
+        Assert.Contains("melon", library.Names);
     }
 }

@@ -75,7 +75,7 @@ public sealed class UIHitTestTests
         Assert.Equal(builds, scene.HitTest.BuildCount);
     }
 
-    public static TheoryData<string> Changes => ["cover", "move", "scale", "screen", "sort", "destroy", "raycast", "disable", "reparent"];
+    public static TheoryData<string> Changes => ["cover", "move", "slide", "scale", "screen", "sort", "destroy", "raycast", "disable", "reparent"];
 
     /// <summary>The kept order and rectangles follow every kind of change of the interface: the
     /// answer after the change is the one a fresh hit test gives.</summary>
@@ -98,6 +98,8 @@ public sealed class UIHitTestTests
         {
             "cover" => Do(() => cover.SetActive(true), "Cover"),
             "move" => Do(() => button.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(0f, 500f), "UnderPopup"),
+            // Position tweens slide interface objects through their transform.
+            "slide" => Do(() => button.Transform.LocalPosition = new Vector3(0f, 500f, 0f), "UnderPopup"),
             "scale" => Do(() => button.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1f), "Button"),
             // Twice the pixels: the centre of the old screen is now off every box.
             "screen" => Do(() => scene.Screen.Resize(2160f, 3840f), null),

@@ -54,4 +54,24 @@ public sealed class UIRectTests
         box.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         Assert.Equal(new ScreenRect(440f, 860f, 200f, 200f), box.GetComponent<UIRect>()!.GetScreenRect());
     }
+
+    [Fact]
+    public void AScaledParentScalesItsChildrenAboutItsPivotAndThePositionSlidesTheRect()
+    {
+        var scene = new UITestScene();
+        var panel = scene.AddBox("Panel", Vector2.Zero, new Vector2(400f, 400f));
+        // A 100×100 child 100 px right of the panel's centre.
+        var child = scene.AddBox("Child", new Vector2(100f, 0f), new Vector2(100f, 100f), panel.Transform);
+        var childRect = child.GetComponent<UIRect>()!;
+        Assert.Equal(new ScreenRect(590f, 910f, 100f, 100f), childRect.GetScreenRect());
+
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        Assert.Equal(new ScreenRect(565f, 935f, 50f, 50f), childRect.GetScreenRect());
+        Assert.Equal(new Vector2(0.5f, 0.5f), childRect.GetLossyScale(scene.Screen.Size));
+
+        // The local position moves the panel (and so the child) in canvas units, y up.
+        panel.Transform.LocalScale = Vector3.One;
+        panel.Transform.LocalPosition = new Vector3(0f, -300f, 0f);
+        Assert.Equal(new ScreenRect(590f, 1210f, 100f, 100f), childRect.GetScreenRect());
+    }
 }

@@ -1,0 +1,42 @@
+using System.Text.RegularExpressions;
+using Drawbreak.Game.Tests.Analytics;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Scenes;
+
+namespace Drawbreak.Game.Tests.Frontend;
+
+/// <summary>Values that load but cannot work (a shop without pictures, a button template without
+/// its button, a tween of no duration) are content errors naming the file and the field.</summary>
+public sealed class ContentValueCheckTests
+{
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // file, pattern replaced, replacement → the field of the problem, a word of its message
+    [InlineData("scenes/Game.json", "\"itemSprites\": \\[[^\\]]*\\]", "\"itemSprites\": []", "objectData", "picture")]
+    [InlineData("scenes/Game.json", "\"prefab:ui/skin_button\"", "\"prefab:hint\"", "objectButtonTemplate", "ObjectButton")]
+    [InlineData("scenes/Game.json", "\"adBlockedIndices\": \\[", "\"adBlockedIndices\": [8, ", "adBlockedIndices", "skin index")]
+    [InlineData("prefabs/pieces/saw.json", "\"duration\": [0-9.]+", "\"duration\": 0", "duration", "more than 0 seconds")]
+    [InlineData("prefabs/pieces/saw.json", "\"duration\": [0-9.]+", "\"duration\": -1", "duration", "more than 0 seconds")]
+    public void ValuesThatCannotWorkAreContentErrorsAtTheirField(string file, string pattern, string replacement, string field, string word)
+    {
+        using var temp = new TempFolder();
+        CopyTree(ShippedGame.RepoContent, temp.Path);
+        var path = Path.Combine(temp.Path, file);
+        var text = File.ReadAllText(path);
+        Assert.Matches(pattern, text);
+        File.WriteAllText(path, Regex.Replace(text, pattern, replacement));
+
+        var problems = GameAssets.Load(temp.Path).CheckAll([typeof(Component).Assembly, typeof(GameAssembly).Assembly]);
+        var problem = Assert.Single(problems);
+        Assert.Equal(file, problem.File);
+        Assert.EndsWith(".fields." + field, problem.JsonPath, StringComparison.Ordinal);
+        Assert.Contains(word, problem.Message, StringComparison.Ordinal);
+    }
+}

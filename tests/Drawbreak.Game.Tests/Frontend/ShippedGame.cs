@@ -1,0 +1,81 @@
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.UI;
+
+namespace Drawbreak.Game.Tests.Frontend;
+
+/// <summary>The shipped content played headless from the splash into the game scene, with a
+/// pointer the test moves; saved state in the given folder. Disposing ends the session (as
+/// quitting does); a new one over the same folder is a restart.</summary>
+internal sealed class ShippedGame : IDisposable
+{
+    private readonly GameSession session;
+
+    public ShippedGame(string dataDir)
+    {
+        session = GameSession.Create(new GameSessionOptions
+        {
+            ContentRoot = RepoContent,
+            Directories = UserDirectories.InDataDir(dataDir),
+            ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
+            TraceWriter = TextWriter.Null,
+            Console = TextWriter.Null,
+            ConsoleErrors = TextWriter.Null,
+        });
+        Pointer = Engine.Services.Get<Pointer>();
+        session.LoadFirstScene();
+        for (var i = 0; i < 600 && Engine.Scenes.ActiveScene.Name != "Game"; i++)
+            Frame();
+        Frame();
+        Assert.Equal("Game", Engine.Scenes.ActiveScene.Name);
+    }
+
+    public static string RepoContent
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Drawbreak.sln")))
+                    return Path.Combine(dir.FullName, "content");
+            }
+            throw new DirectoryNotFoundException("no Drawbreak.sln above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public Engine Engine => session.Engine;
+
+    public Pointer Pointer { get; }
+
+    public void Frame(PointerSample sample = default)
+    {
+        Pointer.Update(sample);
+        Engine.RunFrame(1f / 60f);
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+            Frame();
+    }
+
+    /// <summary>Presses and releases the pointer at the centre of <paramref name="rect"/>, a few
+    /// frames apart, as a finger tap.</summary>
+    public void Tap(UIRect rect)
+    {
+        var r = rect.GetScreenRect() ?? throw new InvalidOperationException($"'{rect.Name}' is not on a canvas");
+        var at = new System.Numerics.Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        Frame(new PointerSample(at, false));
+        Frame(new PointerSample(at, true));
+        Frame(new PointerSample(at, true));
+        Frame(new PointerSample(at, false));
+    }
+
+    public Button ButtonNamed(string name) =>
+        Engine.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Name == name);
+
+    public GameObject ObjectNamed(string name) => Engine.AllObjects().Single(o => o.Name == name);
+
+    public void Dispose() => session.Dispose();
+}
