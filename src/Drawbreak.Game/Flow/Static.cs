@@ -24,5 +24,10 @@ public static class Static
         Frontend.Audio.instance = null;
         Drawing.LineCreator.instance = null;
         Analytics.Analytics.inst = null;
+        Ads.AdsManager.instance = null;
+        Ads.AdmobIntilization._instance = null;
+        Ads.AdCaller._inst = null;
+        Ads.AdCaller._countAds = 0;
+        Ads.BigBanner.instance = null;
     }
 }

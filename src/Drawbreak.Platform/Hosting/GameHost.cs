@@ -6,12 +6,14 @@ namespace Drawbreak.Platform.Hosting;
 
 /// <summary>
 /// Owns time: runs frames of the engine against a backend. Per frame: backend events, one pointer
-/// sample (from the replay or script when given, else the backend), focus changes, the engine's
+/// sample (from the replay or script when given, else the backend) offered first to the overlay
+/// over the game, focus changes, the engine's
 /// frame, then the backend draws and frame observers run (screenshots, stop conditions).
 /// </summary>
 public sealed class GameHost
 {
     private readonly List<Func<int, bool>> frameObservers = [];
+    private readonly IPointerOverlay? overlay;
 
     public GameHost(Engine engine, IFrameBackend backend, HostOptions options)
     {
@@ -21,6 +23,7 @@ public sealed class GameHost
         Pointer = engine.Services.TryGet<Pointer>() ?? new Pointer();
         engine.Services.Register(Pointer);
         engine.Services.Register<IFrameBackend>(backend);
+        overlay = engine.Services.TryGet<IPointerOverlay>();
         Screen.Of(engine).Resize(backend.ScreenSize.X, backend.ScreenSize.Y);
     }
 
@@ -58,6 +61,9 @@ public sealed class GameHost
 
         var sample = Options.PointerSource?.Sample(frame) ?? Backend.SamplePointer();
         Options.Recorder?.Record(frame, sample);
+        // What lies over the game (a full-screen ad) sees the pointer first; the game then sees it up.
+        if (overlay is not null && overlay.Capture(sample, Backend.ScreenSize))
+            sample = sample with { Down = false };
         Pointer.Update(sample, Options.PointerSource is null ? Backend.SampleWheel() : 0f);
 
         if (Backend.TakeFocusChange() is { } focus)

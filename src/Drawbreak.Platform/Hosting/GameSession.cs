@@ -2,6 +2,7 @@ using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Services;
+using Drawbreak.Platform.Services.Ads;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Storage;
 using Drawbreak.Platform.Diagnostics;
@@ -68,6 +69,7 @@ public sealed class GameSession : IDisposable
             if (options.Directories is { } userDirs)
                 engine.Services.Register(userDirs);
             AnalyticsServices.AddTo(engine, options.Settings, options.Directories);
+            AdServices.Create(log, options.Settings, options.AdsCloseThemselves, options.Directories?.DataDir).Register(engine);
 
             var assets = GameAssets.Load(options.ContentRoot);
             var types = GameAssets.Types(options.ComponentAssemblies);

@@ -147,9 +147,11 @@ public sealed class Settings
                         break;
                     case "ads":
                         ads = SdkSection(path, at, value);
+                        Services.Ads.AdSettings.Read(ads, path);
                         break;
                     case "consent":
                         consent = SdkSection(path, at, value);
+                        Services.Consent.ConsentSettings.Read(consent, path);
                         break;
                     case "analytics":
                         analytics = SdkSection(path, at, value);
