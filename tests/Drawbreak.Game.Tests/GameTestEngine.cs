@@ -4,6 +4,7 @@ using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services;
+using Drawbreak.Platform.Services.Ads;
 using Drawbreak.Platform.Storage;
 
 namespace Drawbreak.Game.Tests;
@@ -29,6 +30,8 @@ internal sealed class GameTestEngine
         Engine.Services.Register(Store);
         Engine.Services.Register(settings);
         AnalyticsServices.AddTo(Engine, settings, null);
+        Ads = AdServices.Create(Log, settings, autoClose: true);
+        Ads.Register(Engine);
         Vibration = new RecordingVibrationService(Log, Log.Trace);
         Engine.Services.Register<IVibrationService>(Vibration);
         Web = new RecordingWebPageOpener(Log, Log.Trace);
@@ -36,6 +39,8 @@ internal sealed class GameTestEngine
     }
 
     public Engine Engine { get; }
+
+    public AdServices Ads { get; }
 
     public GameLog Log { get; }
 
