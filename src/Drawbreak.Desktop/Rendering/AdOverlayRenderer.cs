@@ -70,7 +70,7 @@ internal sealed class AdOverlayRenderer(TextureCache textures, FontCache fonts)
         var middle = c.X + c.Z / 2f;
         Centered(ad.Title, new Vector2(middle, c.Y + 56f * s), 24f * s, Ink);
         DrawSprite(sprites, ad.IsRewarded ? "melon" : "boulder", new Vector2(middle - 70f * s, c.Y + 90f * s), 140f * s);
-        Centered("Drawbreak · " + ad.Sdk, new Vector2(middle, c.Y + 258f * s), 16f * s, Ink);
+        Centered("Drawbreak - " + ad.Sdk, new Vector2(middle, c.Y + 258f * s), 16f * s, Ink);
 
         // The countdown: a bar that fills over the ad's length, and its text.
         var bar = new Rectangle(c.X + 24f * s, c.Y + 300f * s, c.Z - 48f * s, 14f * s);

@@ -195,7 +195,10 @@ public sealed class GameManager : Component
         if (sound.Exists())
             sound!.PlayReward();
         if (level.Exists() && level!.hint is { } hint && hint.Exists())
+        {
             hint.SetActive(true);
+            Trace.Write("hint", ("level", levelIndex));
+        }
     }
 
     public void LevelComplete()

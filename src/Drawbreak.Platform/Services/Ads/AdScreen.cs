@@ -24,6 +24,14 @@ public sealed class AdScreen : IPointerOverlay
     private bool wasDown;
     private BannerSlot? pressedBanner;
 
+    private readonly Diagnostics.Trace trace;
+    private int tracedSecondsLeft = -1;
+    private bool tracedCloseButton;
+
+    /// <param name="trace">Gets the countdown of full-screen ads (<c>ad</c> lines with event
+    /// <c>countdown</c> and <c>closeButton</c>).</param>
+    public AdScreen(Diagnostics.Trace trace) => this.trace = trace;
+
     /// <summary>Raised when the game loses (false) or regains (true) focus to an overlay.</summary>
     internal event Action<bool>? FocusChanged;
 
@@ -124,6 +132,8 @@ public sealed class AdScreen : IPointerOverlay
         reserved = false;
         FullScreen = view;
         pressedOnTarget = false;
+        tracedSecondsLeft = -1;
+        tracedCloseButton = false;
         FocusChanged?.Invoke(false);
     }
 
@@ -142,6 +152,7 @@ public sealed class AdScreen : IPointerOverlay
         if (FullScreen is { } ad)
         {
             ad.Elapsed += seconds;
+            TraceCountdown(ad);
             var done = ad.CloseRequested && ad.CloseButtonVisible
                 || AutoClose && (ad.Watched ? ad.Elapsed >= ad.Seconds : ad.CloseButtonVisible);
             if (done)
@@ -162,6 +173,21 @@ public sealed class AdScreen : IPointerOverlay
                 Consent = null;
                 prompt.Finish(answer);
             }
+        }
+    }
+
+    private void TraceCountdown(FullScreenAdView ad)
+    {
+        if (ad.SecondsLeft != tracedSecondsLeft)
+        {
+            tracedSecondsLeft = ad.SecondsLeft;
+            trace.Write("ad", ("sdk", ad.Sdk), ("unit", ad.Unit), ("event", "countdown"), ("secondsLeft", tracedSecondsLeft));
+        }
+
+        if (ad.CloseButtonVisible && !tracedCloseButton)
+        {
+            tracedCloseButton = true;
+            trace.Write("ad", ("sdk", ad.Sdk), ("unit", ad.Unit), ("event", "closeButton"));
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class AdServices
         var ads = AdSettings.Read(settings.Ads, "settings.json");
         var consent = ConsentSettings.Read(settings.Consent, "settings.json");
         var scheduler = new AdScheduler();
-        var screen = new AdScreen { AutoClose = autoClose };
+        var screen = new AdScreen(log.Trace) { AutoClose = autoClose };
         return new AdServices(scheduler, screen,
             new LocalMediationAdSdk(scheduler, screen, ads.Mediation, ads.Seed, settings.Offline, log),
             new LocalNetworkAdSdk(scheduler, screen, ads.Network, ads.Seed, settings.Offline, log),
