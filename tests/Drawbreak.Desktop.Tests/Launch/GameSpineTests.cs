@@ -58,6 +58,8 @@ public class GameSpineTests
         var rows = summary.Out.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
         Assert.Contains(rows, r => r is ["1", "1", "1", "0", ..]);
         Assert.Contains(rows, r => r is ["2", "2", "0", "0", ..]);
+        // The skip's rewarded video was paid and reported.
+        Assert.Contains(rows, r => r is ["MediationAdSdk", "REWARDED", "1", ..]);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(chart)[..4]);
     }
 }
