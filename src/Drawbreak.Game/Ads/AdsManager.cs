@@ -29,6 +29,8 @@ public sealed class AdsManager : Component
 
     public static AdsManager? instance;
 
+    /// <summary>The SDK key when content gives one; otherwise the settings' <c>ads.mediation.sdkKey</c>
+    /// (or the stand-in's test account). A secret: never logged.</summary>
     public string maxSdkKey = "";
     public string InterstitialAdUnitId_Android = "";
     public string RewardedAdUnitId_Android = "";
@@ -53,6 +55,7 @@ public sealed class AdsManager : Component
     private IEventLogAnalytics? eventLog;
     private IAttributionSdk? attribution;
     private IRemoteConfigAnalytics? remoteConfig;
+    private string? configuredKey;
 
     public static AdsManager? Live => instance.Exists() ? instance : null;
 
@@ -79,6 +82,7 @@ public sealed class AdsManager : Component
         eventLog = services.Get<IEventLogAnalytics>();
         attribution = services.Get<IAttributionSdk>();
         remoteConfig = services.Get<IRemoteConfigAnalytics>();
+        configuredKey = services.TryGet<AdSettings>()?.Mediation.SdkKey ?? AdSettings.TestAccountKey;
         Invoke(LoadAds, 0.01f);
     }
 
@@ -93,7 +97,7 @@ public sealed class AdsManager : Component
         InterstitialAdUnitId = InterstitialAdUnitId_Android;
         RewardedAdUnitId = RewardedAdUnitId_Android;
         Sdk.Initialized += OnSdkInitialized;
-        Sdk.SetSdkKey(maxSdkKey);
+        Sdk.SetSdkKey(maxSdkKey.Length > 0 ? maxSdkKey : configuredKey ?? "");
         Sdk.InitializeSdk();
     }
 

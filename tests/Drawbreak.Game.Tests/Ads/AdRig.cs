@@ -23,7 +23,6 @@ internal sealed class AdRig
         {
             var go = Engine.CreateObject("Ads");
             Mediation = go.AddComponent<AdsManager>();
-            Mediation.maxSdkKey = "key-not-for-the-trace";
             Mediation.InterstitialAdUnitId_Android = "inter";
             Mediation.RewardedAdUnitId_Android = "rewarded";
             Mediation.BannerAdUnitId = "banner";

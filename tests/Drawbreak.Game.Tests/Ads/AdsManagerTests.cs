@@ -128,12 +128,16 @@ public class AdsManagerTests
         Assert.Null(AdsManager.instance);
     }
 
-    [Fact]
-    public void TheSdkKeyNeverReachesTheTrace()
+    [Theory]
+    [InlineData("")]
+    [InlineData("key-not-for-the-trace")]
+    public void TheSdkKeyComesFromTheSettingsAndNeverReachesTheTrace(string contentKey)
     {
-        var rig = new AdRig();
+        var rig = new AdRig(AdRig.Json("{'ads': {'mediation': {'sdkKey': 'settings-key-not-for-the-trace'}}}"));
+        rig.Mediation.maxSdkKey = contentKey;
         rig.Seconds(3);
-        Assert.DoesNotContain(rig.Test.TraceLines, l => l.Contains("key-not-for-the-trace", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Test.TraceLines, l => l.Contains("not-for-the-trace", StringComparison.Ordinal));
         Assert.Contains("mediation setSdkKey ", rig.AdEvents());
+        Assert.True(rig.Mediation.isMaxInitialized);
     }
 }

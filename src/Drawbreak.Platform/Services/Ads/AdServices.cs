@@ -15,15 +15,19 @@ public sealed class AdServices
 {
     private readonly AdScheduler scheduler;
 
-    private AdServices(AdScheduler scheduler, AdScreen screen, LocalMediationAdSdk mediation, LocalNetworkAdSdk network,
+    private AdServices(AdSettings settings, AdScheduler scheduler, AdScreen screen, LocalMediationAdSdk mediation, LocalNetworkAdSdk network,
         LocalConsentSdk consent)
     {
+        Settings = settings;
         this.scheduler = scheduler;
         Screen = screen;
         Mediation = mediation;
         Network = network;
         Consent = consent;
     }
+
+    /// <summary>The <c>ads</c> settings as read (the mediation SDK key among them).</summary>
+    public AdSettings Settings { get; }
 
     public AdScreen Screen { get; }
 
@@ -46,7 +50,7 @@ public sealed class AdServices
         var consent = ConsentSettings.Read(settings.Consent, "settings.json");
         var scheduler = new AdScheduler();
         var screen = new AdScreen(log.Trace) { AutoClose = autoClose };
-        return new AdServices(scheduler, screen,
+        return new AdServices(ads, scheduler, screen,
             new LocalMediationAdSdk(scheduler, screen, ads.Mediation, ads.Seed, settings.Offline, log),
             new LocalNetworkAdSdk(scheduler, screen, ads.Network, ads.Seed, settings.Offline, log),
             new LocalConsentSdk(scheduler, screen, consent, settings.Offline, log, stateDir));
@@ -56,6 +60,7 @@ public sealed class AdServices
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Services.Register(this);
+        engine.Services.Register(Settings);
         engine.Services.Register(Screen);
         engine.Services.Register<IPointerOverlay>(Screen);
         engine.Services.Register<IMediationAdSdk>(Mediation);

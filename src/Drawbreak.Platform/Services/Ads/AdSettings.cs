@@ -23,11 +23,15 @@ namespace Drawbreak.Platform.Services.Ads;
 /// noFill, networkError, timeout, internalError, invalidRequest), <c>displayFailures</c>,
 /// <c>revenue</c> (mediation, US dollars) or <c>revenueMicros</c> (network), and for full-screen
 /// formats <c>seconds</c>, <c>closeButtonSeconds</c> and <c>reward</c> ("watched" or "skipped").
-/// <c>seed</c> seeds the fill draws, so a run repeats exactly. Anything else, or a value out of
+/// <c>seed</c> seeds the fill draws, so a run repeats exactly. <c>ads.mediation.sdkKey</c> holds the
+/// account's SDK key, a secret that is never logged. Anything else, or a value out of
 /// range, is refused with its JSON path.
 /// </remarks>
 public sealed class AdSettings
 {
+    /// <summary>The key of the stand-in's own test account, used when the settings give none.</summary>
+    public const string TestAccountKey = "stand-in-test-account";
+
     public const string MediationSection = "mediation";
     public const string NetworkSection = "network";
 
@@ -109,6 +113,7 @@ public sealed class AdSettings
         var served = mediation ? MediationFormats : NetworkFormats;
         var formats = served.ToDictionary(f => f, f => Default(mediation, f));
         var init = 0.5;
+        string? key = null;
         foreach (var member in value.EnumerateObject())
         {
             var path = at + "." + member.Name;
@@ -118,17 +123,26 @@ public sealed class AdSettings
                 continue;
             }
 
+            if (member.Name == "sdkKey" && mediation)
+            {
+                // Never echo the value: it is a secret.
+                key = member.Value.ValueKind == JsonValueKind.String && member.Value.GetString()!.Trim().Length > 0
+                    ? member.Value.GetString()
+                    : throw new SettingsException(file, $"{path}: expected the SDK key as a text that is not empty");
+                continue;
+            }
+
             var format = FormatNames.FirstOrDefault(f => f.Name == member.Name);
             if (format.Name is null || !served.Contains(format.Format))
             {
                 var names = string.Join(", ", served.Select(f => FormatNames.First(n => n.Format == f).Name));
-                throw new SettingsException(file, $"{path}: unknown ad format; this SDK serves {names} (and takes initSeconds)");
+                throw new SettingsException(file, $"{path}: unknown ad format; this SDK serves {names} (and takes initSeconds{(mediation ? " and sdkKey" : "")})");
             }
 
             formats[format.Format] = ReadFormat(member.Value, file, path, mediation, format.Format);
         }
 
-        return new AdSdkSettings { InitSeconds = init, Formats = formats };
+        return new AdSdkSettings { InitSeconds = init, Formats = formats, SdkKey = key };
     }
 
     private static AdFormatSettings ReadFormat(JsonElement value, string file, string at, bool mediation, AdFormat format)
