@@ -155,19 +155,25 @@ public sealed class AdmobIntilization : Component
 
             Log.Info("Interstitial ad loaded with response : " + ad.ResponseInfo);
             interstitial = ad;
-            ad.Paid += value =>
-            {
-                if (!Alive("interstitial paid"))
-                    return;
-                Log.Info(Paid("Interstitial ad paid {0} {1}.", value));
-                paidEvent(value);
-            };
-            ad.FullScreenContentClosed += () =>
-            {
-                if (Alive("interstitial closed"))
-                    RequestInterstitial();
-            };
+            Hold(ad, "Interstitial ad paid {0} {1}.", RequestInterstitial);
         });
+    }
+
+    // A held full-screen ad reports what it is paid and is replaced by a new load once closed.
+    private void Hold(INetworkFullScreenAd ad, string paidLine, Action reload)
+    {
+        ad.Paid += value =>
+        {
+            if (!Alive(ad.Format + " paid"))
+                return;
+            Log.Info(Paid(paidLine, value));
+            paidEvent(value);
+        };
+        ad.FullScreenContentClosed += () =>
+        {
+            if (Alive(ad.Format + " closed"))
+                reload();
+        };
     }
 
     /// <summary>Whether the held interstitial can be shown; one the SDK refuses is replaced by a new load.</summary>
@@ -217,18 +223,7 @@ public sealed class AdmobIntilization : Component
 
             Log.Info("Rewarded ad loaded with response : " + ad.ResponseInfo);
             rewardedAd = ad;
-            ad.Paid += value =>
-            {
-                if (!Alive("rewarded paid"))
-                    return;
-                Log.Info(Paid("Rewarded ad paid {0} {1}.", value));
-                paidEvent(value);
-            };
-            ad.FullScreenContentClosed += () =>
-            {
-                if (Alive("rewarded closed"))
-                    RequesRewardAd();
-            };
+            Hold(ad, "Rewarded ad paid {0} {1}.", RequesRewardAd);
         });
     }
 
@@ -286,11 +281,5 @@ public sealed class AdmobIntilization : Component
     internal static string Paid(string format, AdValue value) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value.ValueMicros, value.CurrencyCode);
 
-    private bool Alive(string notification)
-    {
-        if (IsAlive)
-            return true;
-        Engine.Log.Info($"AdmobIntilization is gone; the network SDK's {notification} notification is ignored");
-        return false;
-    }
+    private bool Alive(string notification) => LateNotifications.Reaches(this, "network SDK", notification);
 }

@@ -404,11 +404,5 @@ public sealed class AdsManager : Component
     public void AdRevenuePaidEvent(string adUnitId, MediationAdInfo impressionData) =>
         AdRevenueReports.Mediation(eventLog!, attribution!, remoteConfig!, impressionData with { AdUnitIdentifier = adUnitId }, adType);
 
-    private bool Alive(string notification)
-    {
-        if (IsAlive)
-            return true;
-        Engine.Log.Info($"AdsManager is gone; the mediation SDK's {notification} notification is ignored");
-        return false;
-    }
+    private bool Alive(string notification) => LateNotifications.Reaches(this, "mediation SDK", notification);
 }

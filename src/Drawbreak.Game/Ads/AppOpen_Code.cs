@@ -146,11 +146,5 @@ public sealed class AppOpen_Code : Component
     /// <summary>The revenue report of a paid app-open impression (no remote-config event).</summary>
     public void paidEvent(AdValue adValue) => AdRevenueReports.Network(attribution!, eventLog!, adValue);
 
-    private bool Alive(string notification)
-    {
-        if (IsAlive)
-            return true;
-        Engine.Log.Info($"AppOpen_Code is gone; the network SDK's {notification} notification is ignored");
-        return false;
-    }
+    private bool Alive(string notification) => LateNotifications.Reaches(this, "network SDK", notification);
 }

@@ -80,11 +80,5 @@ public sealed class BigBanner : Component
     /// <summary>The revenue report of a paid big-banner impression (no remote-config event).</summary>
     public void paidEvent(AdValue adValue) => AdRevenueReports.Network(attribution!, eventLog!, adValue);
 
-    private bool Alive(string notification)
-    {
-        if (IsAlive)
-            return true;
-        Engine.Log.Info($"BigBanner is gone; the network SDK's {notification} notification is ignored");
-        return false;
-    }
+    private bool Alive(string notification) => LateNotifications.Reaches(this, "network SDK", notification);
 }

@@ -82,11 +82,5 @@ public sealed class UmpManager : Component
         LoadForm();
     }
 
-    private bool Alive(string notification)
-    {
-        if (IsAlive)
-            return true;
-        Engine.Log.Info($"UmpManager is gone; the consent SDK's {notification} completion is ignored");
-        return false;
-    }
+    private bool Alive(string notification) => LateNotifications.Reaches(this, "consent SDK", notification);
 }

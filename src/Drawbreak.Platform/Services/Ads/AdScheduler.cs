@@ -37,7 +37,8 @@ internal sealed class AdScheduler
             if (due.Count == 0)
                 return;
             due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-            foreach (var item in due.ToArray())
+            // Work may post more work, which goes to the pending list, never to this one.
+            foreach (var item in due)
             {
                 try
                 {

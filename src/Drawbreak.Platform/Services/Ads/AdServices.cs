@@ -67,23 +67,24 @@ public sealed class AdServices
         engine.Services.Register<INetworkAdSdk>(Network);
         engine.Services.Register<IConsentSdk>(Consent);
         Screen.FocusChanged += engine.RaiseApplicationFocus;
-        engine.AddFrameDriver(_ => Advance(engine));
+        // Made once: the frame driver allocates nothing per frame.
+        Action<Exception> fail = e => engine.ReportFailure("an ad SDK notification", e);
+        engine.AddFrameDriver(_ => Advance(engine, fail));
     }
 
     /// <summary>Delivers what fell due by the engine's unscaled time and advances the overlays.</summary>
-    private void Advance(Engine engine)
+    private void Advance(Engine engine, Action<Exception> fail)
     {
-        void Fail(Exception e) => engine.ReportFailure("an ad SDK notification", e);
-        scheduler.Advance(engine.Time.UnscaledTime, Fail);
+        scheduler.Advance(engine.Time.UnscaledTime, fail);
         try
         {
             Screen.Tick(engine.Time.UnscaledDeltaTime);
         }
         catch (Exception e)
         {
-            Fail(e);
+            fail(e);
         }
 
-        scheduler.Advance(engine.Time.UnscaledTime, Fail);
+        scheduler.Advance(engine.Time.UnscaledTime, fail);
     }
 }
