@@ -196,7 +196,7 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
                 sdk.screen.Present(view);
                 sdk.trace.Write(unit, "opened", ("format", format));
                 FullScreenContentOpened?.Invoke();
-                sdk.trace.Write(unit, "paid", ("format", format), ("micros", micros), ("currency", Currency));
+                sdk.trace.Write(unit, "paid", ("format", format), ("micros", micros), ("revenue", micros / 1_000_000.0), ("currency", Currency));
                 Paid?.Invoke(new AdValue(micros, Currency));
             });
         }
@@ -294,7 +294,7 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
             {
                 if (slot.Destroyed)
                     return;
-                Write("paid", ("micros", micros), ("currency", Currency));
+                Write("paid", ("micros", micros), ("revenue", micros / 1_000_000.0), ("currency", Currency));
                 Paid?.Invoke(new AdValue(micros, Currency));
             });
         }
