@@ -16,7 +16,7 @@ public sealed class ConsentPrompt
 
     public string Title => "Your privacy";
 
-    public string Text => "We and our ad partners use your data to show ads that fit you. You can change this later in the settings.";
+    public string Text => "We and our ad partners would like to use your data to show you ads that fit you. This is the sample consent form of the stand-in consent SDK.";
 
     public string ConsentLabel => "Consent";
 
