@@ -94,8 +94,10 @@ public class RevenueReportTests
         rig.Caller.callads();                  // the first paced request goes to the network
         rig.Seconds(0.2f);
         Assert.Contains("Interstitial ad paid 12345 USD.", rig.Test.LogTexts());
+        // The network banner's impression came before, labelled interstitial too (the format of the last show).
         var remote = rig.Analytics("RemoteConfigAnalytics", "adRevenue")
-            .Single(e => e.GetProperty("values").GetProperty("adType").GetString() == "Interstitial");
+            .Last(e => e.GetProperty("values").GetProperty("provider").GetString() == "Admob");
+        Assert.Equal("Interstitial", remote.GetProperty("values").GetProperty("adType").GetString());
         Assert.Equal(AdRevenueReports.FromMicros(12345), remote.GetProperty("values").GetProperty("revenue").GetDouble());
     }
 }

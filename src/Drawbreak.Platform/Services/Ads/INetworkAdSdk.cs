@@ -17,7 +17,8 @@ public interface INetworkAdSdk
     /// <summary>Starts the SDK; <paramref name="completed"/> runs once it is ready.</summary>
     void Initialize(Action completed);
 
-    /// <summary>A new banner, not loaded and hidden until <see cref="INetworkBannerView.Load"/>.</summary>
+    /// <summary>A new banner; it shows itself once <see cref="INetworkBannerView.Load"/> brought an
+    /// ad, unless it was hidden.</summary>
     INetworkBannerView CreateBanner(string adUnitId, NetworkAdSize size, AdPosition position);
 
     /// <summary>Loads an interstitial; <paramref name="completed"/> gets the ad, or null and the error.</summary>

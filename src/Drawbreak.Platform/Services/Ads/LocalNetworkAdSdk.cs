@@ -7,7 +7,8 @@ namespace Drawbreak.Platform.Services.Ads;
 /// settings (<see cref="AdSettings"/>). Loads answer after their latency with an ad handle or an
 /// error; a full-screen ad opens over the game (<see cref="AdScreen"/>), pays in micros when it
 /// opens, and notifies closed; a rewarded ad calls its reward only when watched to its end.
-/// Banners load on request and pay the first time they are on the screen with an ad. Every call
+/// Banners load on request, show themselves once loaded unless hidden, and pay the first time
+/// they are on the screen with an ad. Every call
 /// and notification writes an <c>ad</c> trace line.
 /// </summary>
 /// <remarks>Calls the SDK cannot serve (a load before initialisation, a call on a destroyed
@@ -65,8 +66,10 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
         var format = size == NetworkAdSize.Banner ? AdFormat.Banner : AdFormat.BigBanner;
         trace.Write(adUnitId, "create", ("format", format), ("position", position));
         RequireInitialized("create a banner", adUnitId);
-        var banner = new Banner(this, screen.AddBanner(ServiceName, adUnitId, format, position));
-        return banner;
+        // The network's banners show themselves once they have an ad, unless hidden.
+        var slot = screen.AddBanner(ServiceName, adUnitId, format, position);
+        slot.Visible = true;
+        return new Banner(this, slot);
     }
 
     public void LoadInterstitial(string adUnitId, AdRequest request, Action<INetworkFullScreenAd?, AdError?> completed) =>
