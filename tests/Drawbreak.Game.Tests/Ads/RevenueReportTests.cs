@@ -48,6 +48,22 @@ public class RevenueReportTests
     }
 
     [Fact]
+    public void WithTestIdsOnTheRequestsUseTheTestUnitsAndTheReportNamesTheProductionOne()
+    {
+        var rig = new AdRig();
+        rig.Network.isTestIdOn = true;
+        (rig.Network.interstitialID, rig.Network.rewardID, rig.Network.bannerID) = ("prod-inter", "prod-rewarded", "prod-banner");
+        rig.Seconds(3);
+        var units = rig.AdEvents("load").Where(e => e.StartsWith("network", StringComparison.Ordinal)).Select(e => e.Split(' ')[2]).ToArray();
+        Assert.Contains(AdmobIntilization.SampleInterstitialId, units);
+        Assert.Contains(AdmobIntilization.SampleRewardedId, units);
+        Assert.DoesNotContain(units, u => u.StartsWith("prod-", StringComparison.Ordinal));
+        rig.Network.adType = AdRevenueType.Rewarded;
+        rig.Network.paidEvent(new AdValue(1, "USD"));
+        Assert.Equal("prod-rewarded", rig.Analytics("RemoteConfigAnalytics", "adRevenue").Last().GetProperty("values").GetProperty("unitName").GetString());
+    }
+
+    [Fact]
     public void AppOpenAndBigBannerImpressionsNeverReachRemoteConfig()
     {
         var rig = new AdRig();

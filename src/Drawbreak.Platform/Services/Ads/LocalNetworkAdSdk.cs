@@ -161,6 +161,8 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
             destroyed = true;
         }
 
+        public override string ToString() => $"{format} ad of unit {unit} (response sample-{response})";
+
         private void Present(Action? onReward)
         {
             sdk.trace.Write(unit, "show", ("format", format));
