@@ -3,6 +3,7 @@ using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services;
+using Drawbreak.Platform.Services.Ads;
 using Drawbreak.Platform.Storage;
 
 namespace Drawbreak.Game.Tests;
@@ -36,11 +37,14 @@ internal sealed class GameTestEngine
         Store = Session.Store;
         Vibration = (RecordingVibrationService)Engine.Services.Get<IVibrationService>();
         Web = (RecordingWebPageOpener)Engine.Services.Get<IWebPageOpener>();
+        Ads = Engine.Services.Get<AdServices>();
     }
 
     public GameSession Session { get; }
 
     public Engine Engine { get; }
+
+    public AdServices Ads { get; }
 
     public GameLog Log { get; }
 

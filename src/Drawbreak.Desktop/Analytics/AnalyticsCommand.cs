@@ -5,8 +5,8 @@ using Drawbreak.Platform.Services;
 namespace Drawbreak.Desktop.Analytics;
 
 /// <summary><c>drawbreak analytics [--data-dir D] [--chart FILE]</c>: summarises the analytics
-/// the game recorded (per level starts, completions and failures, and how far the sessions got)
-/// as a table on standard output and, with <c>--chart</c>, as a PNG.</summary>
+/// the game recorded (per level starts, completions and failures, and how far the sessions got;
+/// paid ad impressions and revenue per SDK and format) as tables on standard output and, with <c>--chart</c>, as a PNG.</summary>
 public static class AnalyticsCommand
 {
     /// <returns>0 done (also when nothing was recorded yet), 2 when the folders cannot be told or
@@ -32,6 +32,8 @@ public static class AnalyticsCommand
         var summary = AnalyticsSummary.FromDirectory(folder);
         output.WriteLine($"Analytics in {folder}");
         output.Write(summary.FormatTable());
+        output.WriteLine();
+        output.Write(AdRevenueSummary.FromDirectory(folder).FormatTable());
         if (chartFile is null)
             return ExitCodes.Done;
         if (summary.Levels.Count == 0)

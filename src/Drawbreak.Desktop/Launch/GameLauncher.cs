@@ -75,6 +75,7 @@ public static class GameLauncher
                 ConsoleErrors = Console.Error,
                 AudioOutput = options.Headless ? null : log => new RaylibAudioOutput(log),
                 WebPageOpener = options.Headless ? null : log => new XdgWebPageOpener(log, log.Trace),
+                AdsCloseThemselves = options.Headless || replay is not null,
             });
         }
         catch (ContentException ex)

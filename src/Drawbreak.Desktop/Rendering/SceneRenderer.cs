@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Services.Ads;
 using Drawbreak.Platform.UI;
 using Raylib_cs;
 using PColor = Drawbreak.Platform.Rendering.Color;
@@ -12,8 +13,9 @@ namespace Drawbreak.Desktop.Rendering;
 /// <summary>
 /// Draws an engine's state into the current raylib frame: the main camera's background, then the
 /// world (sprites, lines and particles by sorting order, then creation order), then every canvas
-/// in its order. Only reads components; never changes them. The lists it gathers a frame into
-/// are kept from frame to frame, so drawing an unchanged scene makes no garbage.
+/// in its order, then what the ad SDKs put over the game. Only reads components; never changes
+/// them. The lists it gathers a frame into are kept from frame to frame, so drawing an unchanged
+/// scene makes no garbage.
 /// </summary>
 internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 {
@@ -30,6 +32,7 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
     private readonly List<LineRenderer> lines = [];
     private readonly List<ParticleSystem> particles = [];
     private readonly List<Vector2> linePoints = [];
+    private AdOverlayRenderer? overlay;
 
     public void Draw(Engine engine, Vector2 screen)
     {
@@ -40,6 +43,11 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
             DrawWorld(engine, camera, screen);
         foreach (var canvas in Canvas.InDrawOrder(engine))
             DrawCanvas(canvas, screen);
+        if (engine.Services.TryGet<AdScreen>() is { } ads)
+        {
+            overlay ??= new AdOverlayRenderer(textures, fontCache);
+            overlay.Draw(ads, engine.Services.TryGet<SpriteLibrary>(), screen);
+        }
     }
 
     private void DrawWorld(Engine engine, Camera camera, Vector2 screen)

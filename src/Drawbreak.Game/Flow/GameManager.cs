@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Drawbreak.Game.Ads;
 using Drawbreak.Game.Analytics;
 using Drawbreak.Game.Frontend;
 using Drawbreak.Platform.Diagnostics;
@@ -198,7 +199,10 @@ public sealed class GameManager : Component
         if (sound.Exists())
             sound!.PlayReward();
         if (level.Exists() && level!.hint is { } hint && hint.Exists())
+        {
             hint.SetActive(true);
+            Trace.Write("hint", ("level", levelIndex));
+        }
     }
 
     public void LevelComplete()
@@ -284,17 +288,16 @@ public sealed class GameManager : Component
             Vibration.Vibrate(pattern, repeat);
     }
 
-    /// <summary>Asks the interstitial pacing controller for an interstitial; there is none in
-    /// this build of the game, so nothing is asked.</summary>
-    public void CallInterstitial() { }
+    /// <summary>Asks the interstitial pacing controller for an interstitial; skipped without one.</summary>
+    public void CallInterstitial() => AdCaller.Live?.callads();
 
-    /// <summary>Shows the big banner; skipped while the game has no big-banner controller.</summary>
+    /// <summary>Shows the big banner; skipped without a big-banner controller.</summary>
     [Action]
-    public void ShowBigBanner() { }
+    public void ShowBigBanner() => BigBanner.Live?.bannerBigBannerShow();
 
-    /// <summary>Hides the big banner; skipped while the game has no big-banner controller.</summary>
+    /// <summary>Hides the big banner; skipped without a big-banner controller.</summary>
     [Action]
-    public void HideBigBanner() { }
+    public void HideBigBanner() => BigBanner.Live?.bannerBigBannerHide();
 
     /// <summary>Opens https://{host}/policy.php, the host from the settings. A missing or invalid
     /// host opens nothing and says so in an error line.</summary>

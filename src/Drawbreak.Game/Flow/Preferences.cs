@@ -16,6 +16,8 @@ public static class Preferences
     private const string LevelKey = "关卡";
     private const string LevelNumberKey = "LevelNumber";
     private const string ItemUnlockKey = "ItemUnlock";
+    private const string AudioKey = "Audio";
+    private const string AppOpenFirstTimeKey = "AppOpenFirstTime22";
 
     private static KeyValueStore Store => Engine.Current.Services.Get<KeyValueStore>();
 
@@ -55,6 +57,16 @@ public static class Preferences
     {
         get => Store.GetInt(CoinsKey, 0);
         set => Store.SetInt(CoinsKey, value);
+    }
+
+    /// <summary>The ad SDK's mute switch: 0 mutes ads. Nothing in the game writes it.</summary>
+    public static int Audio => Store.GetInt(AudioKey, 1);
+
+    /// <summary>0 until the first launch has passed the app-open ad's start-up; then 1.</summary>
+    public static int AppOpenFirstTime
+    {
+        get => Store.GetInt(AppOpenFirstTimeKey, 0);
+        set => Store.SetInt(AppOpenFirstTimeKey, value);
     }
 
     public static int GetItemUnlock(int index) => Store.GetInt(ItemUnlockKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);

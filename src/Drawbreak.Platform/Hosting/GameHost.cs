@@ -8,13 +8,15 @@ namespace Drawbreak.Platform.Hosting;
 /// Owns time and the screen: runs frames of the engine against a backend. Per frame: backend
 /// events, the backend's drawable size copied to the engine's <see cref="Screen"/> (the only
 /// place that writes it, so a resize reaches the very frame that follows it), one pointer sample
-/// (from the replay or script when given, else the backend), focus changes, the engine's frame,
-/// then the backend draws and frame observers run (screenshots, stop conditions).
+/// (from the replay or script when given, else the backend) offered first to the overlay over
+/// the game, focus changes, the engine's frame, then the backend draws and frame observers run
+/// (screenshots, stop conditions).
 /// </summary>
 public sealed class GameHost
 {
     private readonly List<Func<int, bool>> frameObservers = [];
     private readonly Screen screen;
+    private readonly IPointerOverlay? overlay;
 
     public GameHost(Engine engine, IFrameBackend backend, HostOptions options)
     {
@@ -26,6 +28,7 @@ public sealed class GameHost
         engine.Services.Register<IFrameBackend>(backend);
         screen = Screen.Of(engine);
         CopyScreenSize();
+        overlay = engine.Services.TryGet<IPointerOverlay>();
     }
 
     public Engine Engine { get; }
@@ -63,6 +66,9 @@ public sealed class GameHost
 
         var sample = Options.PointerSource?.Sample(frame) ?? Backend.SamplePointer();
         Options.Recorder?.Record(frame, sample);
+        // What lies over the game (a full-screen ad) sees the pointer first; the game then sees it up.
+        if (overlay is not null && overlay.Capture(sample, Backend.ScreenSize))
+            sample = sample with { Down = false };
         Pointer.Update(sample, Options.PointerSource is null ? Backend.SampleWheel() : 0f);
 
         if (Backend.TakeFocusChange() is { } focus)

@@ -6,6 +6,8 @@ using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services;
+using Drawbreak.Platform.Services.Ads;
+using Drawbreak.Platform.Services.Consent;
 using Drawbreak.Platform.Storage;
 using Drawbreak.Platform.Tweening;
 using Drawbreak.Platform.UI;
@@ -73,6 +75,19 @@ public sealed class GameSession : IDisposable
             services.Register(settings);
             if (options.Directories is { } userDirs)
                 services.Register(userDirs);
+
+            // The ad SDKs' notifications are delivered before the analytics' completed work.
+            var ads = AdServices.Create(log, settings, options.AdsCloseThemselves, options.Directories?.DataDir);
+            services.Register(ads);
+            services.Register(ads.Settings);
+            services.Register(ads.Screen);
+            services.Register<IPointerOverlay>(ads.Screen);
+            services.Register<IMediationAdSdk>(ads.Mediation);
+            services.Register<INetworkAdSdk>(ads.Network);
+            services.Register<IConsentSdk>(ads.Consent);
+            ads.Screen.FocusChanged += engine.RaiseApplicationFocus;
+            Action<Exception> reportAdFailure = e => engine.ReportFailure("an ad SDK notification", e);
+            engine.AddFrameDriver(_ => ads.Advance(engine, reportAdFailure));
 
             var analytics = AnalyticsServices.Create(log, settings, options.AnalyticsDir ?? options.Directories?.AnalyticsDir,
                 options.AnalyticsSession, options.AnalyticsTime);

@@ -41,6 +41,11 @@ public sealed class GameSessionOptions
     /// <summary>Where sound goes; null plays silently (headless runs, tests).</summary>
     public Func<GameLog, IAudioOutput>? AudioOutput { get; init; }
 
+    /// <summary>Ads close themselves after their length and the consent dialog answers itself
+    /// (runs without a window, replays), so such runs repeat exactly; false leaves them to the
+    /// player in the window.</summary>
+    public bool AdsCloseThemselves { get; init; } = true;
+
     /// <summary>Opens web pages; null records the request in the trace only.</summary>
     public Func<GameLog, IWebPageOpener>? WebPageOpener { get; init; }
 

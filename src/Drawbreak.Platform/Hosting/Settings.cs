@@ -119,9 +119,12 @@ public sealed class Settings
                         break;
                     case "ads":
                         ads = value.ExpectObject().Element.Clone();
+                        // Read once here so that a wrong ad setting fails at start-up with its path.
+                        WithFixHint(() => Services.Ads.AdSettings.Read(ads, path));
                         break;
                     case "consent":
                         consent = value.ExpectObject().Element.Clone();
+                        WithFixHint(() => Services.Consent.ConsentSettings.Read(consent, path));
                         break;
                     case "analytics":
                         analytics = value.ExpectObject().Element.Clone();
@@ -162,4 +165,17 @@ public sealed class Settings
 
     private static int Side(JsonCursor value) =>
         (int)value.AsInteger(1, MaxWindowSide, $"a whole number of pixels from 1 to {MaxWindowSide}", allowFractionForm: false);
+
+    /// <summary>Runs a section's own reader, giving its errors the settings file's hint.</summary>
+    private static void WithFixHint(Action read)
+    {
+        try
+        {
+            read();
+        }
+        catch (JsonFileException e) when (e.Hint.Length == 0)
+        {
+            throw new JsonFileException(e.File, e.JsonPath, e.Reason, FixHint, e);
+        }
+    }
 }

@@ -6,9 +6,9 @@ namespace Drawbreak.Desktop.Tests.Launch;
 /// launches, the analytics files and their summary.</summary>
 public class GameSpineTests
 {
-    // The skip button, bottom right of the game scene's interface, in 1080×1920 pixels.
+    // The skip button, bottom right of the game scene's interface above the banner, in 1080×1920 pixels.
     private const int SkipX = 890;
-    private const int SkipY = 1780;
+    private const int SkipY = 1685;
 
     private static List<JsonNode> Trace(string path) => File.ReadAllLines(path).Select(l => JsonNode.Parse(l)!).ToList();
 
@@ -27,12 +27,16 @@ public class GameSpineTests
                           { "f": 244, "x": {{SkipX}}, "y": {{SkipY}}, "down": false } ] }
             """);
 
-        var first = Drawbreak.Run("--headless", "--frames", "320", "--replay", replay, "--data-dir", data,
+        // The skip goes through a rewarded video that runs 6 s before it pays out.
+        var first = Drawbreak.Run("--headless", "--frames", "700", "--replay", replay, "--data-dir", data,
             "--trace", Path.Combine(dir, "first.jsonl"));
         Assert.True(first.ExitCode == 0, first.Err);
         var firstTrace = Trace(Path.Combine(dir, "first.jsonl"));
         Assert.Equal(new[] { "Splash", "Game", "Game" }, firstTrace.Where(l => (string?)l["kind"] == "scene").Select(l => (string?)l["name"]));
         Assert.Equal(new[] { "关卡 1", "关卡 2" }, Labels(firstTrace));
+        var reward = firstTrace.Single(l => (string?)l["kind"] == "ad" && (string?)l["event"] == "reward");
+        Assert.Equal("MediationAdSdk", (string?)reward["sdk"]);
+        Assert.True((int)reward["frame"]! > 240 + 300, "the reward comes after the video ran");
         Assert.Contains(firstTrace, l => (string?)l["kind"] == "pref" && (string?)l["key"] == "关卡" && (int?)l["value"] == 1);
         Assert.Contains("StartEvent:Quarrytop:Level 1", first.Out);
         foreach (var service in new[] { "ProgressionAnalytics", "RemoteConfigAnalytics", "EventLogAnalytics" })
@@ -54,6 +58,8 @@ public class GameSpineTests
         var rows = summary.Out.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
         Assert.Contains(rows, r => r is ["1", "1", "1", "0", ..]);
         Assert.Contains(rows, r => r is ["2", "2", "0", "0", ..]);
+        // The skip's rewarded video was paid and reported.
+        Assert.Contains(rows, r => r is ["MediationAdSdk", "REWARDED", "1", ..]);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(chart)[..4]);
     }
 }

@@ -46,12 +46,12 @@ public sealed class ShopScreenshotTests
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), """{"ItemUnlock5": 1, "ItemUnlock6": 1}""");
         var replay = Path.Combine(dir, "shop.json");
-        // The shop button sits at the bottom centre of the reference screen.
+        // The shop button sits at the bottom centre of the reference screen, above the banner.
         File.WriteAllText(replay, """
             { "format": "drawbreak-replay", "version": 1, "screen": [1080, 1920], "dt": 0.0166667,
-              "frames": [ { "f": 200, "x": 540, "y": 1780, "down": false },
-                          { "f": 202, "x": 540, "y": 1780, "down": true },
-                          { "f": 206, "x": 540, "y": 1780, "down": false } ] }
+              "frames": [ { "f": 200, "x": 540, "y": 1685, "down": false },
+                          { "f": 202, "x": 540, "y": 1685, "down": true },
+                          { "f": 206, "x": 540, "y": 1685, "down": false } ] }
             """);
         File.Delete(Shot);
         var result = Launch.Drawbreak.Run("--data-dir", data, "--replay", replay, "--screenshot", Shot,

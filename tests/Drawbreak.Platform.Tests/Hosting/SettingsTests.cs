@@ -35,7 +35,7 @@ public class SettingsTests
               "remoteConfigUrl": "file:///tmp/remote.json",
               "offline": true,
               "window": { "width": 720, "height": 1280 },
-              "ads": { "appKey": "k-123", "interstitial": { "fill": false } },
+              "ads": { "mediation": { "sdkKey": "k-123", "interstitial": { "fill": 0.5 } } },
               "consent": {},
               "analytics": { "latencyMs": 20 },
             }
@@ -47,7 +47,7 @@ public class SettingsTests
         Assert.Equal("file:///tmp/remote.json", settings.RemoteConfigUrl);
         Assert.True(settings.Offline);
         Assert.Equal(new WindowSize(720, 1280), settings.Window);
-        Assert.False(settings.Ads!.Value.GetProperty("interstitial").GetProperty("fill").GetBoolean());
+        Assert.Equal(0.5, settings.Ads!.Value.GetProperty("mediation").GetProperty("interstitial").GetProperty("fill").GetDouble());
         Assert.Equal(JsonValueKind.Object, settings.Consent!.Value.ValueKind);
         Assert.Equal(20, settings.Analytics!.Value.GetProperty("latencyMs").GetInt32());
         Assert.DoesNotContain("k-123", settings.ToString());

@@ -1,0 +1,64 @@
+using Drawbreak.Platform.Services;
+using Drawbreak.Platform.Services.Ads;
+
+namespace Drawbreak.Game.Analytics;
+
+/// <summary>
+/// The reports of paid ad impressions: the mediation report to the event log, the attribution
+/// service and remote-config analytics (in that order, any failure swallowed), and the network
+/// reports to attribution, the event log and, for the network controller's own formats,
+/// remote-config analytics. Every report says "USD", whatever the impression's currency.
+/// </summary>
+public static class AdRevenueReports
+{
+    public const string Currency = "USD";
+
+    /// <summary>The network's micros as the revenue value: divided in 32-bit float arithmetic,
+    /// then widened, so 12345 micros report the float nearest 0.012345, not the exact value.</summary>
+    public static double FromMicros(long micros) => (double)((float)micros / 1000000f);
+
+    /// <summary>The mediation report; <paramref name="adType"/> is the controller's last show format.</summary>
+    public static void Mediation(IEventLogAnalytics eventLog, IAttributionSdk attribution, IRemoteConfigAnalytics remoteConfig,
+        MediationAdInfo impression, AdRevenueType adType)
+    {
+        try
+        {
+            var revenue = impression.Revenue;
+            eventLog.LogEvent("ad_impression",
+            [
+                new EventParameter("ad_platform", "AppLovin"),
+                new EventParameter("ad_source", impression.NetworkName),
+                new EventParameter("ad_unit_name", impression.AdUnitIdentifier),
+                new EventParameter("ad_format", impression.AdFormat),
+                new EventParameter("value", revenue),
+                new EventParameter("currency", Currency),
+            ]);
+            var record = new AdRevenueRecord("applovin_max_sdk");
+            record.SetRevenue(revenue, Currency);
+            record.AdRevenueNetwork = impression.NetworkName;
+            record.AdRevenueUnit = impression.AdFormat + "_" + impression.AdUnitIdentifier;
+            attribution.TrackAdRevenue(record);
+            remoteConfig.AdEvent(adType, "Max", impression.AdUnitIdentifier, revenue);
+        }
+        catch (Exception)
+        {
+            // The mediation report swallows its failures: a report that fails must not reach the ad flow.
+        }
+    }
+
+    /// <summary>The attribution and event-log steps shared by every network report.</summary>
+    public static double Network(IAttributionSdk attribution, IEventLogAnalytics eventLog, AdValue value)
+    {
+        var revenue = FromMicros(value.ValueMicros);
+        var record = new AdRevenueRecord("admob_sdk");
+        record.SetRevenue(revenue, Currency);
+        attribution.TrackAdRevenue(record);
+        eventLog.LogEvent("ad_impression",
+        [
+            new EventParameter("ad_platform", "AdMob"),
+            new EventParameter("value", revenue),
+            new EventParameter("currency", Currency),
+        ]);
+        return revenue;
+    }
+}
