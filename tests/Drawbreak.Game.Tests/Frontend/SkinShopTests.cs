@@ -104,7 +104,7 @@ public sealed class SkinShopTests
     }
 
     [Fact]
-    public void TheShippedShopRe_skinsTheLevelInPlayAndALockedTileIsUnlockedNotChosen()
+    public void TheShippedShopRe_skinsTheLevelInPlayAndALockedTileIsUnlockedByAVideoNotChosen()
     {
         using var data = new TempFolder();
         using (var game = new ShippedGame(data.Path))
@@ -131,10 +131,14 @@ public sealed class SkinShopTests
             Assert.All(judge.smashItems, item => Assert.Equal("Lemon", item.selected!.Name));
             Assert.All(judge.smashItems, item => Assert.Single(item.list, w => w.GameObject.ActiveSelf));
 
-            // A tap on a locked tile lands on its overlay: it unlocks the skin and chooses nothing.
+            // A tap on a locked tile lands on its overlay: it asks for a rewarded video and
+            // chooses nothing; the skin unlocks once the video has been watched to the end.
             var lockedTile = tiles[locked[0]];
             game.Tap(lockedTile.GetComponent<UIRect>()!);
             Assert.Equal(3, Static.itemIndex);
+            Assert.True(lockedTile.adBlocker!.ActiveSelf);
+            Assert.Equal(0, Preferences.GetItemUnlock(locked[0]));
+            game.Frames(8 * 60);
             Assert.False(lockedTile.adBlocker!.ActiveSelf);
             Assert.Equal(1, Preferences.GetItemUnlock(locked[0]));
             game.Tap(lockedTile.GetComponent<UIRect>()!);
