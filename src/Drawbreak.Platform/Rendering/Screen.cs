@@ -35,15 +35,6 @@ public sealed class Screen
         Version++;
     }
 
-    /// <summary>The engine's screen; registers a headless 1080×1920 one when the host has not.</summary>
-    public static Screen Of(Engine engine)
-    {
-        var screen = engine.Services.TryGet<Screen>();
-        if (screen is null)
-        {
-            screen = new Screen();
-            engine.Services.Register(screen);
-        }
-        return screen;
-    }
+    /// <summary>The engine's screen, which the session gives every engine and the host sizes.</summary>
+    public static Screen Of(Engine engine) => engine.Services.Get<Screen>();
 }

@@ -168,17 +168,8 @@ public sealed class UIHitTest
         return true;
     }
 
-    /// <summary>The engine's hit test (registered on first use).</summary>
-    public static UIHitTest Of(Engine engine)
-    {
-        var hit = engine.Services.TryGet<UIHitTest>();
-        if (hit is null)
-        {
-            hit = new UIHitTest(engine);
-            engine.Services.Register(hit);
-        }
-        return hit;
-    }
+    /// <summary>The engine's hit test, which the session gives every engine.</summary>
+    public static UIHitTest Of(Engine engine) => engine.Services.Get<UIHitTest>();
 
     private readonly record struct Target(Graphic Graphic, ScreenRect Rect, ScreenRect? Clip)
     {

@@ -5,6 +5,8 @@ using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 
+using Drawbreak.Platform.Tests.Scenes;
+
 namespace Drawbreak.Platform.Tests.Hosting;
 
 /// <summary>The host owns the screen: the backend's size reaches the frame that follows it.</summary>
@@ -41,7 +43,7 @@ public sealed class GameHostTests
     [Fact]
     public void AResizeReachesTheVeryNextFrameAndAnEmptyWindowKeepsTheLastSize()
     {
-        var engine = new Engine(GameLog.Silent()) { RethrowComponentExceptions = true };
+        var engine = EngineFixture.Create();
         var backend = new ResizableBackend();
         var host = new GameHost(engine, backend, new HostOptions { FixedFrameSeconds = 1f / 60f });
         Assert.Equal(new Vector2(540f, 960f), Screen.Of(engine).Size);
