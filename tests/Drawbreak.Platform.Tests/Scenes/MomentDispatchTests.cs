@@ -55,8 +55,9 @@ public class MomentDispatchTests
     [InlineData("LateUpdate")]
     public void AFaultIsLoggedWithTypeObjectAndMomentAndTheFrameGoesOn(string moment)
     {
-        var log = TestLog.Create();
-        var engine = new Engine(log);
+        var trace = new StringWriter();
+        var engine = EngineFixture.Create(trace, rethrow: false);
+        var log = TestLog.Track(engine.Log, trace);
         var journal = new List<string>();
         var bad = engine.CreateObject("bad").AddComponent<Faulty>();
         bad.FailIn = moment;
