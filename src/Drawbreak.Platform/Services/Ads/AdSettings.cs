@@ -32,6 +32,8 @@ public sealed class AdSettings
     /// <summary>The key of the stand-in's own test account, used when the settings give none.</summary>
     public const string TestAccountKey = "stand-in-test-account";
 
+    public const int DefaultSeed = 1;
+
     public const string MediationSection = "mediation";
     public const string NetworkSection = "network";
 
@@ -74,7 +76,8 @@ public sealed class AdSettings
 
     public AdSdkSettings Network { get; init; } = Defaults(mediation: false);
 
-    public int Seed { get; init; } = 1;
+    /// <summary>Seeds the fill draws, so that a run repeats exactly.</summary>
+    public int Seed { get; init; } = DefaultSeed;
 
     /// <summary>The full-screen formats, which run as overlays with a countdown.</summary>
     public static bool IsFullScreen(AdFormat format) =>
@@ -108,7 +111,7 @@ public sealed class AdSettings
         ads.ExpectMembers(SectionMembers, "setting");
         return new AdSettings
         {
-            Seed = ads.TryMember("seed", out var seed) ? (int)seed.AsInteger(0, int.MaxValue, allowFractionForm: false) : 1,
+            Seed = ads.TryMember("seed", out var seed) ? (int)seed.AsInteger(0, int.MaxValue, allowFractionForm: false) : DefaultSeed,
             Mediation = ads.TryMember(MediationSection, out var mediation) ? ReadSdk(mediation, true) : Defaults(mediation: true),
             Network = ads.TryMember(NetworkSection, out var network) ? ReadSdk(network, false) : Defaults(mediation: false),
         };
