@@ -1,7 +1,6 @@
-using Drawbreak.Platform.Json;
 using System.Globalization;
 using System.Text.Json;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Platform.Services.Ads;
 
@@ -25,19 +24,27 @@ namespace Drawbreak.Platform.Services.Ads;
 /// <c>revenue</c> (mediation, US dollars) or <c>revenueMicros</c> (network), and for full-screen
 /// formats <c>seconds</c>, <c>closeButtonSeconds</c> and <c>reward</c> ("watched" or "skipped").
 /// <c>seed</c> seeds the fill draws, so a run repeats exactly. <c>ads.mediation.sdkKey</c> holds the
-/// account's SDK key, a secret that is never logged. Anything else, or a value out of
-/// range, is refused with its JSON path.
+/// account's SDK key, a secret that is never logged nor shown in an error. Anything else, a
+/// member given twice, or a value out of range, is refused with its JSON path.
 /// </remarks>
 public sealed class AdSettings
 {
     /// <summary>The key of the stand-in's own test account, used when the settings give none.</summary>
     public const string TestAccountKey = "stand-in-test-account";
 
+    public const int DefaultSeed = 1;
+
     public const string MediationSection = "mediation";
     public const string NetworkSection = "network";
 
     /// <summary>Longest accepted latency or ad length, in seconds.</summary>
     public const double MaxSeconds = 600;
+
+    /// <summary>Highest accepted mediation revenue per impression, in US dollars.</summary>
+    public const double MaxRevenue = 1000;
+
+    /// <summary>Most shows of a format that may be set to fail to display.</summary>
+    public const int MaxDisplayFailures = 1000;
 
     private static readonly (string Name, AdFormat Format)[] FormatNames =
     [
@@ -57,11 +64,20 @@ public sealed class AdSettings
     private static readonly AdFormat[] NetworkFormats =
         [AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.Banner, AdFormat.AppOpen, AdFormat.BigBanner];
 
+    private static readonly string[] SectionMembers = ["seed", MediationSection, NetworkSection];
+
+    private static readonly string[] MediationMembers = SdkMembers(MediationFormats, "initSeconds", "sdkKey");
+
+    private static readonly string[] NetworkMembers = SdkMembers(NetworkFormats, "initSeconds");
+
+    private static readonly string[] FullScreenMembers = ["seconds", "closeButtonSeconds", "reward"];
+
     public AdSdkSettings Mediation { get; init; } = Defaults(mediation: true);
 
     public AdSdkSettings Network { get; init; } = Defaults(mediation: false);
 
-    public int Seed { get; init; } = 1;
+    /// <summary>Seeds the fill draws, so that a run repeats exactly.</summary>
+    public int Seed { get; init; } = DefaultSeed;
 
     /// <summary>The full-screen formats, which run as overlays with a countdown.</summary>
     public static bool IsFullScreen(AdFormat format) =>
@@ -85,146 +101,99 @@ public sealed class AdSettings
 
     /// <summary>Reads the <c>ads</c> section (null: the defaults).</summary>
     /// <param name="file">Names the settings file in errors.</param>
-    /// <exception cref="JsonFileException">Something in the section is unknown or out of range.</exception>
+    /// <exception cref="JsonFileException">Something in the section is unknown, given twice or out of range.</exception>
     public static AdSettings Read(JsonElement? section, string file)
     {
         if (section is not { } root)
             return new AdSettings();
-        const string at = "$.ads";
-        Expect(root, JsonValueKind.Object, file, at, "an object");
-        var result = new AdSettings();
-        foreach (var member in root.EnumerateObject())
+        var ads = new JsonCursor(file, JsonPath.Member(JsonPath.Root, "ads"), root);
+        StrictJson.FindDuplicates(root, ads.Path, (path, reason) => throw new JsonFileException(file, path, reason));
+        ads.ExpectMembers(SectionMembers, "setting");
+        return new AdSettings
         {
-            var path = at + "." + member.Name;
-            result = member.Name switch
-            {
-                "seed" => new AdSettings { Mediation = result.Mediation, Network = result.Network, Seed = Integer(member.Value, file, path, 0, int.MaxValue) },
-                MediationSection => new AdSettings { Mediation = ReadSdk(member.Value, file, path, true), Network = result.Network, Seed = result.Seed },
-                NetworkSection => new AdSettings { Mediation = result.Mediation, Network = ReadSdk(member.Value, file, path, false), Seed = result.Seed },
-                _ => throw new JsonFileException(file, $"{path}", $"unknown setting; the ads section holds seed, {MediationSection} and {NetworkSection}"),
-            };
-        }
-
-        return result;
+            Seed = ads.TryMember("seed", out var seed) ? (int)seed.AsInteger(0, int.MaxValue, allowFractionForm: false) : DefaultSeed,
+            Mediation = ads.TryMember(MediationSection, out var mediation) ? ReadSdk(mediation, true) : Defaults(mediation: true),
+            Network = ads.TryMember(NetworkSection, out var network) ? ReadSdk(network, false) : Defaults(mediation: false),
+        };
     }
 
-    private static AdSdkSettings ReadSdk(JsonElement value, string file, string at, bool mediation)
+    private static AdSdkSettings ReadSdk(JsonCursor sdk, bool mediation)
     {
-        Expect(value, JsonValueKind.Object, file, at, "an object");
         var served = mediation ? MediationFormats : NetworkFormats;
-        var formats = served.ToDictionary(f => f, f => Default(mediation, f));
-        var init = 0.5;
-        string? key = null;
-        foreach (var member in value.EnumerateObject())
+        sdk.ExpectMembers(mediation ? MediationMembers : NetworkMembers, "ad format or setting");
+        var formats = new Dictionary<AdFormat, AdFormatSettings>();
+        foreach (var format in served)
+            formats[format] = sdk.TryMember(NameOf(format), out var block) ? ReadFormat(block, mediation, format) : Default(mediation, format);
+        return new AdSdkSettings
         {
-            var path = at + "." + member.Name;
-            if (member.Name == "initSeconds")
-            {
-                init = Seconds(member.Value, file, path);
-                continue;
-            }
-
-            if (member.Name == "sdkKey" && mediation)
-            {
-                // Never echo the value: it is a secret.
-                key = member.Value.ValueKind == JsonValueKind.String && member.Value.GetString()!.Trim().Length > 0
-                    ? member.Value.GetString()
-                    : throw new JsonFileException(file, $"{path}", $"expected the SDK key as a text that is not empty");
-                continue;
-            }
-
-            var format = FormatNames.FirstOrDefault(f => f.Name == member.Name);
-            if (format.Name is null || !served.Contains(format.Format))
-            {
-                var names = string.Join(", ", served.Select(f => FormatNames.First(n => n.Format == f).Name));
-                throw new JsonFileException(file, $"{path}", $"unknown ad format; this SDK serves {names} (and takes initSeconds{(mediation ? " and sdkKey" : "")})");
-            }
-
-            formats[format.Format] = ReadFormat(member.Value, file, path, mediation, format.Format);
-        }
-
-        return new AdSdkSettings { InitSeconds = init, Formats = formats, SdkKey = key };
+            InitSeconds = sdk.TryMember("initSeconds", out var init) ? Seconds(init) : 0.5,
+            Formats = formats,
+            SdkKey = sdk.TryMember("sdkKey", out var key) ? SdkKey(key) : null,
+        };
     }
 
-    private static AdFormatSettings ReadFormat(JsonElement value, string file, string at, bool mediation, AdFormat format)
+    /// <summary>The account's key, which must be a string that is not blank. A secret: no error
+    /// shows the value, not even a number given in its place.</summary>
+    private static string SdkKey(JsonCursor key) =>
+        key.Kind == JsonValueKind.String && key.Element.GetString() is { } text && text.Trim().Length > 0
+            ? text
+            : throw key.Fail("expected the SDK key as a string that is not empty");
+
+    private static AdFormatSettings ReadFormat(JsonCursor block, bool mediation, AdFormat format)
     {
-        Expect(value, JsonValueKind.Object, file, at, "an object");
-        var settings = Default(mediation, format);
         var fullScreen = IsFullScreen(format);
-        var revenueKey = mediation ? "revenue" : "revenueMicros";
-        foreach (var member in value.EnumerateObject())
-        {
-            var path = at + "." + member.Name;
-            var v = member.Value;
-            settings = member.Name switch
-            {
-                "fill" => settings with { Fill = Number(v, file, path, 0, 1, "a share from 0 to 1") },
-                "loadSeconds" => settings with { LoadSeconds = Seconds(v, file, path) },
-                "failures" => settings with { Failures = Codes(v, file, path) },
-                "displayFailures" => settings with { DisplayFailures = Integer(v, file, path, 0, 1000) },
-                "revenue" when mediation => settings with { Revenue = Number(v, file, path, 0, 1000, "an amount of US dollars of 0 or more") },
-                "revenueMicros" when !mediation => settings with { Revenue = Integer(v, file, path, 0, int.MaxValue) / 1_000_000.0 },
-                "seconds" when fullScreen => settings with { Seconds = Number(v, file, path, 0.1, MaxSeconds, $"a number of seconds from 0.1 to {MaxSeconds}") },
-                "closeButtonSeconds" when fullScreen => settings with { CloseButtonSeconds = Seconds(v, file, path) },
-                "reward" when fullScreen => settings with { Watched = v.ValueKind == JsonValueKind.String && v.GetString() is "watched" or "skipped"
-                    ? v.GetString() == "watched"
-                    : throw new JsonFileException(file, $"{path}", $"expected \"watched\" or \"skipped\"") },
-                _ => throw new JsonFileException(file, $"{path}", $"unknown setting; a {format} block takes fill, loadSeconds, failures, displayFailures, {revenueKey}"
-                    + (fullScreen ? ", seconds, closeButtonSeconds and reward" : "")),
-            };
-        }
+        block.ExpectMembers(FormatMembers(mediation, fullScreen), "setting");
+        var settings = Default(mediation, format);
+        if (block.TryMember("fill", out var fill))
+            settings = settings with { Fill = fill.AsNumber(0, 1, "a share from 0 to 1") };
+        if (block.TryMember("loadSeconds", out var load))
+            settings = settings with { LoadSeconds = Seconds(load) };
+        if (block.TryMember("failures", out var failures))
+            settings = settings with { Failures = Codes(failures) };
+        if (block.TryMember("displayFailures", out var displayFailures))
+            settings = settings with { DisplayFailures = (int)displayFailures.AsInteger(0, MaxDisplayFailures, allowFractionForm: false) };
+        if (block.TryMember("revenue", out var revenue))
+            settings = settings with { Revenue = revenue.AsNumber(0, MaxRevenue, $"an amount of US dollars from 0 to {MaxRevenue}") };
+        if (block.TryMember("revenueMicros", out var micros))
+            settings = settings with { Revenue = micros.AsInteger(0, int.MaxValue, allowFractionForm: false) / 1_000_000.0 };
+        if (block.TryMember("seconds", out var seconds))
+            settings = settings with { Seconds = seconds.AsNumber(0.1, MaxSeconds, $"a number of seconds from 0.1 to {MaxSeconds}") };
+        var closeGiven = block.TryMember("closeButtonSeconds", out var close);
+        if (closeGiven)
+            settings = settings with { CloseButtonSeconds = Seconds(close) };
+        if (block.TryMember("reward", out var reward))
+            settings = settings with { Watched = reward.AsChoice(("watched", true), ("skipped", false)) };
 
         if (settings.CloseButtonSeconds > settings.Seconds)
-            throw new JsonFileException(file, $"{at}.closeButtonSeconds", $"the close button must appear within the ad's {settings.Seconds.ToString(CultureInfo.InvariantCulture)} seconds");
+        {
+            var adLength = settings.Seconds.ToString(CultureInfo.InvariantCulture);
+            var closeAt = settings.CloseButtonSeconds.ToString(CultureInfo.InvariantCulture);
+            throw new JsonCursor(block.File, JsonPath.Member(block.Path, "closeButtonSeconds"), default, block.Hint).Fail(closeGiven
+                ? $"the close button must appear within the ad's {adLength} seconds"
+                : $"the close button must appear within the ad's {adLength} seconds, but without closeButtonSeconds it appears after {closeAt}; set closeButtonSeconds to {adLength} or less");
+        }
+
         return settings;
     }
 
-    private static IReadOnlyList<AdErrorCode> Codes(JsonElement value, string file, string at)
+    private static IReadOnlyList<AdErrorCode> Codes(JsonCursor list)
     {
-        Expect(value, JsonValueKind.Array, file, at, "a list of error codes");
-        var codes = new List<AdErrorCode>();
-        var i = 0;
-        foreach (var item in value.EnumerateArray())
-        {
-            var name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
-            var code = CodeNames.FirstOrDefault(c => c.Name == name);
-            if (code.Name is null)
-                throw new JsonFileException(file, $"{at}[{i}]", $"expected one of {string.Join(", ", CodeNames.Select(c => c.Name))}");
-            codes.Add(code.Code);
-            i++;
-        }
-
+        list.ExpectArray("a list of error codes");
+        var codes = new List<AdErrorCode>(list.Count);
+        foreach (var item in list.Items())
+            codes.Add(item.AsChoice(CodeNames));
         return codes;
     }
 
-    private static double Seconds(JsonElement value, string file, string at) =>
-        Number(value, file, at, 0, MaxSeconds, $"a number of seconds from 0 to {MaxSeconds}");
+    private static double Seconds(JsonCursor value) =>
+        value.AsNumber(0, MaxSeconds, $"a number of seconds from 0 to {MaxSeconds}");
 
-    private static double Number(JsonElement value, string file, string at, double min, double max, string what)
-    {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && number >= min && number <= max)
-            return number;
-        throw new JsonFileException(file, $"{at}", $"expected {what}, found {Describe(value)}");
-    }
+    private static string NameOf(AdFormat format) => FormatNames.First(f => f.Format == format).Name;
 
-    private static int Integer(JsonElement value, string file, string at, int min, int max)
-    {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && number >= min && number <= max)
-            return number;
-        throw new JsonFileException(file, $"{at}", $"expected a whole number from {min} to {max}, found {Describe(value)}");
-    }
+    private static string[] SdkMembers(AdFormat[] served, params string[] settings) =>
+        [.. served.Select(NameOf), .. settings];
 
-    private static void Expect(JsonElement value, JsonValueKind kind, string file, string at, string what)
-    {
-        if (value.ValueKind != kind)
-            throw new JsonFileException(file, $"{at}", $"expected {what}, found {Describe(value)}");
-    }
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.String => "a text",
-        _ => value.GetRawText(),
-    };
+    private static string[] FormatMembers(bool mediation, bool fullScreen) =>
+        ["fill", "loadSeconds", "failures", "displayFailures", mediation ? "revenue" : "revenueMicros",
+            .. fullScreen ? FullScreenMembers : []];
 }

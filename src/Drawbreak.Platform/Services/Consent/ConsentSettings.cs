@@ -1,6 +1,5 @@
-using Drawbreak.Platform.Json;
 using System.Text.Json;
-using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Platform.Services.Consent;
 
@@ -11,7 +10,7 @@ namespace Drawbreak.Platform.Services.Consent;
 /// <c>answer</c> (what the dialog answers when it answers itself: "consent" or "decline"),
 /// <c>answerSeconds</c> (how long it waits first, default 1), and <c>updateError</c>,
 /// <c>loadError</c>, <c>showError</c> (the error code that step fails with; absent: none).
-/// Anything else, or a value out of range, is refused with its JSON path.
+/// Anything else, a member given twice, or a value out of range, is refused with its JSON path.
 /// </summary>
 public sealed record ConsentSettings
 {
@@ -31,55 +30,39 @@ public sealed record ConsentSettings
 
     public int? ShowError { get; init; }
 
-    /// <exception cref="JsonFileException">Something in the section is unknown or out of range.</exception>
+    /// <summary>Longest accepted latency or wait, in seconds.</summary>
+    public const double MaxSeconds = 600;
+
+    private static readonly string[] Members =
+        ["required", "formAvailable", "seconds", "answer", "answerSeconds", "updateError", "loadError", "showError"];
+
+    /// <summary>Reads the <c>consent</c> section (null: the defaults).</summary>
+    /// <param name="file">Names the settings file in errors.</param>
+    /// <exception cref="JsonFileException">Something in the section is unknown, given twice or out of range.</exception>
     public static ConsentSettings Read(JsonElement? section, string file)
     {
         if (section is not { } root)
             return new ConsentSettings();
-        const string at = "$.consent";
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new JsonFileException(file, $"{at}", $"expected an object");
-        var result = new ConsentSettings();
-        foreach (var member in root.EnumerateObject())
+        var consent = new JsonCursor(file, JsonPath.Member(JsonPath.Root, "consent"), root);
+        StrictJson.FindDuplicates(root, consent.Path, (path, reason) => throw new JsonFileException(file, path, reason));
+        consent.ExpectMembers(Members, "setting");
+        var defaults = new ConsentSettings();
+        return new ConsentSettings
         {
-            var path = at + "." + member.Name;
-            var v = member.Value;
-            result = member.Name switch
-            {
-                "required" => result with { Required = Bool(v, file, path) },
-                "formAvailable" => result with { FormAvailable = Bool(v, file, path) },
-                "seconds" => result with { Seconds = ReadSeconds(v, file, path) },
-                "answerSeconds" => result with { AnswerSeconds = ReadSeconds(v, file, path) },
-                "answer" => result with
-                {
-                    AutoConsent = v.ValueKind == JsonValueKind.String && v.GetString() is "consent" or "decline"
-                        ? v.GetString() == "consent"
-                        : throw new JsonFileException(file, $"{path}", $"expected \"consent\" or \"decline\""),
-                },
-                "updateError" => result with { UpdateError = Code(v, file, path) },
-                "loadError" => result with { LoadError = Code(v, file, path) },
-                "showError" => result with { ShowError = Code(v, file, path) },
-                _ => throw new JsonFileException(file, $"{path}", $"unknown setting; the consent section holds required, formAvailable, seconds, answer, answerSeconds, updateError, loadError and showError"),
-            };
-        }
-
-        return result;
+            Required = consent.TryMember("required", out var required) ? required.AsBool() : defaults.Required,
+            FormAvailable = consent.TryMember("formAvailable", out var form) ? form.AsBool() : defaults.FormAvailable,
+            Seconds = consent.TryMember("seconds", out var seconds) ? ReadSeconds(seconds) : defaults.Seconds,
+            AutoConsent = consent.TryMember("answer", out var answer) ? answer.AsChoice(("consent", true), ("decline", false)) : defaults.AutoConsent,
+            AnswerSeconds = consent.TryMember("answerSeconds", out var wait) ? ReadSeconds(wait) : defaults.AnswerSeconds,
+            UpdateError = consent.TryMember("updateError", out var update) ? Code(update) : null,
+            LoadError = consent.TryMember("loadError", out var load) ? Code(load) : null,
+            ShowError = consent.TryMember("showError", out var show) ? Code(show) : null,
+        };
     }
 
-    private static bool Bool(JsonElement v, string file, string at) => v.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw new JsonFileException(file, $"{at}", $"expected true or false"),
-    };
+    private static double ReadSeconds(JsonCursor value) =>
+        value.AsNumber(0, MaxSeconds, $"a number of seconds from 0 to {MaxSeconds}");
 
-    private static double ReadSeconds(JsonElement v, string file, string at) =>
-        v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var s) && s >= 0 && s <= 600
-            ? s
-            : throw new JsonFileException(file, $"{at}", $"expected a number of seconds from 0 to 600");
-
-    private static int Code(JsonElement v, string file, string at) =>
-        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var c) && c >= 0
-            ? c
-            : throw new JsonFileException(file, $"{at}", $"expected an error code, a whole number of 0 or more");
+    private static int Code(JsonCursor value) =>
+        (int)value.AsInteger(0, int.MaxValue, "an error code, a whole number of 0 or more", allowFractionForm: false);
 }

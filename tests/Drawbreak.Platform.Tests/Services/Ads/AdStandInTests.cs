@@ -74,16 +74,97 @@ public sealed class AdStandInTests
     [InlineData("{'ads': {'network': {'banner': {'loadSeconds': -1}}}}", "$.ads.network.banner.loadSeconds: expected a number of seconds")]
     [InlineData("{'ads': {'mediation': {'banner': {'revenue': -0.1}}}}", "$.ads.mediation.banner.revenue: expected an amount")]
     [InlineData("{'ads': {'network': {'rewarded': {'revenue': 1}}}}", "$.ads.network.rewarded.revenue: unknown setting")]
-    [InlineData("{'ads': {'network': {'rewarded': {'failures': ['noFill', 'oops']}}}}", "$.ads.network.rewarded.failures[1]: expected one of")]
+    [InlineData("{'ads': {'network': {'rewarded': {'failures': ['noFill', 'oops']}}}}", "$.ads.network.rewarded.failures[1]: 'oops' is not one of: noFill, networkError")]
+    [InlineData("{'ads': {'network': {'rewarded': {'failures': ['nofill']}}}}", "$.ads.network.rewarded.failures[0]: 'nofill' is not one of: noFill, networkError, timeout, internalError, invalidRequest; did you mean 'noFill'?")]
+    [InlineData("{'ads': {'network': {'rewarded': {'failures': 'noFill'}}}}", "$.ads.network.rewarded.failures: expected a list of error codes, found a string")]
     [InlineData("{'ads': {'mediation': {'interstitial': {'seconds': 2, 'closeButtonSeconds': 3}}}}", "$.ads.mediation.interstitial.closeButtonSeconds: the close button must appear within")]
+    [InlineData("{'ads': {'mediation': {'interstitial': {'seconds': 2}}}}", "$.ads.mediation.interstitial.closeButtonSeconds: the close button must appear within the ad's 2 seconds, but without closeButtonSeconds it appears after 3; set closeButtonSeconds to 2 or less")]
+    [InlineData("{'ads': {'mediation': {'rewarded': {'fil': 0.5}}}}", "$.ads.mediation.rewarded.fil: unknown setting 'fil'; did you mean 'fill'?")]
+    [InlineData("{'ads': {'mediation': {'rewardd': {}}}}", "$.ads.mediation.rewardd: unknown ad format or setting 'rewardd'; did you mean 'rewarded'?")]
+    [InlineData("{'ads': {'sed': 3}}", "$.ads.sed: unknown setting 'sed'; did you mean 'seed'? (allowed: seed, mediation, network)")]
+    [InlineData("{'ads': {'seed': 1.5}}", "$.ads.seed: expected a whole number from 0 to 2147483647, found 1.5")]
+    [InlineData("{'ads': {'mediation': {'rewarded': {'fill': 0.5, 'fill': 1}}}}", "$.ads.mediation.rewarded.fill: 'fill' is given twice in this object; keep one")]
     [InlineData("{'ads': {'mediation': {'banner': {'seconds': 2}}}}", "$.ads.mediation.banner.seconds: unknown setting")]
     [InlineData("{'ads': {'rewarded': {}}}", "$.ads.rewarded: unknown setting")]
     [InlineData("{'consent': {'required': 'yes'}}", "$.consent.required: expected true or false")]
-    [InlineData("{'consent': {'answer': 'maybe'}}", "$.consent.answer: expected \"consent\" or \"decline\"")]
+    [InlineData("{'consent': {'answer': 'maybe'}}", "$.consent.answer: 'maybe' is not one of: consent, decline")]
+    [InlineData("{'consent': {'answerSeconds': 601}}", "$.consent.answerSeconds: expected a number of seconds from 0 to 600, found 601")]
+    [InlineData("{'consent': {'loadError': -1}}", "$.consent.loadError: expected an error code, a whole number of 0 or more, found -1")]
+    [InlineData("{'consent': {'requird': true}}", "$.consent.requird: unknown setting 'requird'; did you mean 'required'?")]
     public void BadAdAndConsentSettingsAreRefusedWithTheirPath(string json, string reason)
     {
         var e = Assert.Throws<Drawbreak.Platform.Json.JsonFileException>(() => Settings.Parse(json.Replace('\'', '"'), "s.json"));
         Assert.Contains(reason, e.Message);
+    }
+
+    [Theory]
+    [InlineData("98765432")]
+    [InlineData("'  '")]
+    [InlineData("['k-98765432']")]
+    public void AWrongSdkKeyIsRefusedWithoutShowingIt(string key)
+    {
+        var e = Assert.Throws<Drawbreak.Platform.Json.JsonFileException>(
+            () => Settings.Parse(("{'ads': {'mediation': {'sdkKey': " + key + "}}}").Replace('\'', '"'), "s.json"));
+        Assert.Contains("$.ads.mediation.sdkKey: expected the SDK key as a string that is not empty", e.Message);
+        Assert.DoesNotContain("98765432", e.Message);
+    }
+
+    [Theory]
+    [InlineData("ads", "{'seed': 1, 'network': {}, 'seed': 2}", "$.ads.seed: 'seed' is given twice")]
+    [InlineData("ads", "{'network': {'banner': {'fill': 1, 'fill': 0}}}", "$.ads.network.banner.fill: 'fill' is given twice")]
+    [InlineData("consent", "{'required': true, 'required': false}", "$.consent.required: 'required' is given twice")]
+    public void ASectionReadOnItsOwnRefusesAMemberGivenTwice(string section, string json, string reason)
+    {
+        // The settings file refuses duplicates as it parses; a section handed over as an element
+        // by any other caller must not quietly take the last of two values.
+        using var document = System.Text.Json.JsonDocument.Parse(json.Replace('\'', '"'));
+        var e = Assert.Throws<Drawbreak.Platform.Json.JsonFileException>(() =>
+        {
+            if (section == "ads")
+                AdSettings.Read(document.RootElement, "s.json");
+            else
+                Drawbreak.Platform.Services.Consent.ConsentSettings.Read(document.RootElement, "s.json");
+        });
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void EverySettingOfBothSectionsIsReadIntoItsPlace()
+    {
+        var settings = Settings.Parse("""
+            {
+              "ads": {
+                "seed": 7,
+                "mediation": { "initSeconds": 0.25, "sdkKey": "key-1",
+                               "rewarded": { "fill": 0.5, "loadSeconds": 2, "failures": ["timeout", "noFill"], "displayFailures": 3,
+                                             "revenue": 0.5, "seconds": 9, "closeButtonSeconds": 4, "reward": "skipped" } },
+                "network": { "initSeconds": 1.5, "bigBanner": { "revenueMicros": 2500, "fill": 0 } }
+              },
+              "consent": { "required": true, "formAvailable": false, "seconds": 0.1, "answer": "decline", "answerSeconds": 2,
+                           "updateError": 1, "loadError": 2, "showError": 0 }
+            }
+            """, "s.json");
+
+        var ads = AdSettings.Read(settings.Ads, "s.json");
+        Assert.Equal(7, ads.Seed);
+        Assert.Equal((0.25, "key-1"), (ads.Mediation.InitSeconds, ads.Mediation.SdkKey));
+        Assert.Equal(new AdFormatSettings
+        {
+            Fill = 0.5, LoadSeconds = 2, Failures = ads.Mediation.Of(AdFormat.Rewarded).Failures, DisplayFailures = 3,
+            Revenue = 0.5, Seconds = 9, CloseButtonSeconds = 4, Watched = false,
+        }, ads.Mediation.Of(AdFormat.Rewarded));
+        Assert.Equal([AdErrorCode.Timeout, AdErrorCode.NoFill], ads.Mediation.Of(AdFormat.Rewarded).Failures);
+        Assert.Equal(AdSettings.Default(true, AdFormat.Interstitial), ads.Mediation.Of(AdFormat.Interstitial));
+        Assert.Equal((1.5, (string?)null), (ads.Network.InitSeconds, ads.Network.SdkKey));
+        Assert.Equal((0.0025, 0.0), (ads.Network.Of(AdFormat.BigBanner).Revenue, ads.Network.Of(AdFormat.BigBanner).Fill));
+        Assert.Equal(5, ads.Network.Formats.Count);
+
+        var consent = Drawbreak.Platform.Services.Consent.ConsentSettings.Read(settings.Consent, "s.json");
+        Assert.Equal(new Drawbreak.Platform.Services.Consent.ConsentSettings
+        {
+            Required = true, FormAvailable = false, Seconds = 0.1, AutoConsent = false, AnswerSeconds = 2,
+            UpdateError = 1, LoadError = 2, ShowError = 0,
+        }, consent);
     }
 
     [Fact]
