@@ -29,6 +29,10 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
     private readonly List<string> prefabStack = [];
 
+    // Where each checked component was last given fields: a prefab copy's component is reported
+    // at the node that uses the prefab when that node changes it, else in the prefab's own file.
+    private readonly Dictionary<IContentChecked, (FileScope Scope, string Path)> checkedComponents = new(ReferenceEqualityComparer.Instance);
+
 
     /// <summary>The template of prefab <paramref name="name"/> (template mode), or null when its
     /// root is not a node.</summary>
@@ -44,6 +48,21 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         foreach (var (scope, target, fields, path) in fieldTasks)
             values.ApplyFields(target, fields, scope, path);
         fieldTasks.Clear();
+    }
+
+    /// <summary>Runs <see cref="IContentChecked.CheckContent"/> on every checked component built
+    /// so far (call after <see cref="ApplyFields"/>) and reports its faults.</summary>
+    public void CheckComponents()
+    {
+        var faults = new List<ContentFault>();
+        foreach (var (component, (scope, path)) in checkedComponents)
+        {
+            faults.Clear();
+            component.CheckContent(faults);
+            foreach (var fault in faults)
+                Fail(scope, fault.Field.Length == 0 ? path : JsonPaths.Member(JsonPaths.Member(path, "fields"), fault.Field), fault.Reason);
+        }
+        checkedComponents.Clear();
     }
 
     public GameObject? BuildNode(JsonElement node, string path, Transform? parent, FileScope scope)
@@ -220,6 +239,8 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
                 return;
             }
         }
+        if (component is IContentChecked checkedComponent && (!checkedComponents.ContainsKey(checkedComponent) || entry.TryGetProperty("fields", out _)))
+            checkedComponents[checkedComponent] = (scope, path);
         if (entry.TryGetProperty("id", out var idJson))
             RegisterId(idJson, component, scope, JsonPaths.Member(path, "id"));
         if (entry.TryGetProperty("enabled", out var enabledJson) && values.ReadBool(enabledJson, scope, JsonPaths.Member(path, "enabled"), out var enabled))
