@@ -12,19 +12,6 @@ namespace Drawbreak.Game.Tests.Frontend;
 [Collection("statics")]
 public sealed class GameSceneInterfaceTests
 {
-    private static string RepoContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Drawbreak.sln")))
-                    return Path.Combine(dir.FullName, "content");
-            }
-            throw new DirectoryNotFoundException("no Drawbreak.sln above " + AppContext.BaseDirectory);
-        }
-    }
-
     [Fact]
     public void SettingsSwitchesAndTheSkinPanelWorkInTheGameScene()
     {
@@ -33,7 +20,7 @@ public sealed class GameSceneInterfaceTests
         Drawbreak.Game.Flow.Static.Reset();
         using var session = GameSession.Create(new GameSessionOptions
         {
-            ContentRoot = RepoContent,
+            ContentRoot = RepoContent.Folder,
             Directories = UserDirectories.InDataDir(data.Path),
             ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
             TraceWriter = TextWriter.Null,

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Drawbreak.Game.Pieces;
 using Drawbreak.Game.Tests.Drawing;
+using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
@@ -139,6 +141,29 @@ public sealed class BombTests
         Assert.True(figure.isDestroyed);
         Assert.False(alsoTarget.isDestroyed);
         Assert.Equal(figure.GetInstanceID(), Assert.Single(bomb.ids));
+    }
+
+    [Fact]
+    public void The_shipped_bomb_counts_down_by_its_own_animation_and_blows_through_its_end_event()
+    {
+        var scene = new PlayScene();
+        var assets = GameAssets.Load(RepoContent.Folder);
+        var content = ContentLibrary.Load(RepoContent.Folder, scene.Engine, GameAssets.Types([typeof(Component).Assembly, typeof(GameAssembly).Assembly]),
+            assets.Resolvers(), GameAssets.Values());
+        var target = scene.Target(new Vector2(1f, 0));
+        scene.Target(new Vector2(0, 4f));
+        var bomb = scene.Engine.Instantiate(content.Prefab("pieces/bomb"), new Vector3(0, 0, 0), null).GetComponent<Bomb>()!;
+        bomb.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+        scene.Game.Frames(2);
+
+        bomb.CallStartTimer();
+        Assert.Equal(1f / bomb.timer, bomb.animator!.Speed, 5);
+        Assert.Equal("bomb_lit", bomb.GetComponent<SpriteRenderer>()!.Sprite?.Name);
+        scene.Game.Seconds(bomb.timer - 0.05f);
+        Assert.False(target.isDestroyed);
+        scene.Game.Seconds(0.1f);
+        Assert.True(target.isDestroyed);
+        Assert.Contains(scene.Engine.AllObjects(), o => o.Name == "Blast(Clone)");
     }
 
     private static void AddTerrain(GameObject go)
