@@ -126,10 +126,7 @@ public class Bomb : Component, ICollisionEnter2D, IContentChecked
         }
         if (go.GetComponent<Rigidbody2D>() is { } body)
         {
-            var offset = body.WorldCenterOfMass - centre;
-            var length = offset.Length();
-            var direction = length <= PieceTuning.ZeroDirectionLength ? Vector2.Zero : offset / length;
-            body.AddForce(direction * force, ForceMode2D.Impulse);
+            body.AddForce(Breakage.Direction(centre, body.WorldCenterOfMass) * force, ForceMode2D.Impulse);
         }
     }
 

@@ -57,11 +57,7 @@ public class Platform : Component, IContentChecked
         CheckAverageImpulses();
         if (isMoving && myRigidbody is not null && myTransform is not null)
         {
-            var here = Flat(myTransform.Position);
-            var offset = targetPos - here;
-            var length = offset.Length();
-            var direction = length <= PieceTuning.ZeroDirectionLength ? Vector2.Zero : offset / length;
-            myRigidbody.Velocity = direction * velocityValue;
+            myRigidbody.Velocity = Breakage.Direction(Flat(myTransform.Position), targetPos) * velocityValue;
             if (Vector2.Distance(Flat(myTransform.Position), targetPos) < PieceTuning.PlatformArrivalDistance)
             {
                 ReverseDirection();
