@@ -78,11 +78,14 @@ public sealed class BlastScreenshotTests
     /// replay where its bomb stands and a point at the blast's radius from it.</summary>
     private static (int PressFrame, int Index, Vector2 Bomb, Vector2 Edge) WriteSolutionReplay(string path)
     {
+        // Single instances left by other tests in this process would turn this session's away.
+        Static.Reset();
         using var session = GameSession.Create(new GameSessionOptions
         {
             ContentRoot = Launch.Drawbreak.ContentDir,
             ComponentAssemblies = ComponentAssemblies.All,
         });
+        session.Engine.MakeCurrent();
         session.Engine.Scenes.LoadImmediately("Game");
         var manager = session.Engine.FindObjectOfType<GameManager>()!;
         var definition = session.Content.Level(Level);
@@ -94,7 +97,8 @@ public sealed class BlastScreenshotTests
         new ReplayFile(screen, 1f / 60f, keys).Save(path);
         var bomb = definition.Template.GetComponentsInChildren<Bomb>(includeInactive: true).Single().Transform.Position;
         var centre = new Vector2(bomb.X, bomb.Y);
-        return (keys[0].Frame, index, camera.WorldToScreenPoint(centre, screen),
-            camera.WorldToScreenPoint(centre + new Vector2(BlastRadius, 0), screen));
+        var edge = camera.WorldToScreenPoint(centre + new Vector2(BlastRadius, 0), screen);
+        Static.Reset();
+        return (keys[0].Frame, index, camera.WorldToScreenPoint(centre, screen), edge);
     }
 }
