@@ -1,7 +1,6 @@
 using System.Numerics;
 using Drawbreak.Game.Drawing;
 using Drawbreak.Game.Frontend;
-using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
@@ -155,31 +154,32 @@ public class Bomb : Component, ICollisionEnter2D, IContentChecked
     private static bool StartsBombs(int layer) =>
         layer is PieceTuning.SmasherLayer or PieceTuning.BadLayer or PieceTuning.BombStarterLayer or PieceTuning.GoodLayer;
 
-    public void CheckContent(List<ContentFault> faults)
+    /// <summary>An empty field names the bomb as a whole.</summary>
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
         if (!(timer > 0f) || !float.IsFinite(timer))
-            faults.Add(new ContentFault(nameof(timer), $"the countdown scale must be a number of seconds above 0 (the countdown plays at speed 1 / timer), not {timer}"));
+            yield return (nameof(timer), $"the countdown scale must be a number of seconds above 0 (the countdown plays at speed 1 / timer), not {timer}");
         if (!(range >= 0f) || !float.IsFinite(range))
-            faults.Add(new ContentFault(nameof(range), $"the blast radius must be 0 or more world units, not {range}"));
+            yield return (nameof(range), $"the blast radius must be 0 or more world units, not {range}");
         if (GetComponent<Rigidbody2D>() is null || GetComponent<Collider2D>() is null || GetComponent<SpriteRenderer>() is null)
-            faults.Add(new ContentFault("", $"a bomb needs a Rigidbody2D, a collider and a SpriteRenderer on its own object ('{Name}')"));
+            yield return ("", $"a bomb needs a Rigidbody2D, a collider and a SpriteRenderer on its own object ('{Name}')");
         if (GetComponent<AnimationPlayer>() is not { } player)
         {
-            faults.Add(new ContentFault("", $"a bomb counts down with an AnimationPlayer on its own object ('{Name}'); add one with the state \"{CountdownState}\""));
-            return;
+            yield return ("", $"a bomb counts down with an AnimationPlayer on its own object ('{Name}'); add one with the state \"{CountdownState}\"");
+            yield break;
         }
         var state = player.States.Find(s => s.Name == CountdownState);
         if (state is null)
         {
-            faults.Add(new ContentFault("", $"the AnimationPlayer of bomb '{Name}' has no state \"{CountdownState}\" (the countdown)"));
-            return;
+            yield return ("", $"the AnimationPlayer of bomb '{Name}' has no state \"{CountdownState}\" (the countdown)");
+            yield break;
         }
         if (state.Loop)
-            faults.Add(new ContentFault("", $"the countdown state \"{CountdownState}\" of bomb '{Name}' loops; it plays once and ends in the blast"));
+            yield return ("", $"the countdown state \"{CountdownState}\" of bomb '{Name}' loops; it plays once and ends in the blast");
         var end = state.EffectiveLength;
         var explodes = state.Events.Exists(e => e.Time >= end - PieceTuning.AnimationEndTolerance
             && e.Action.Bindings.Any(b => b.Target == this && b.ActionName == nameof(Explode)));
         if (!explodes)
-            faults.Add(new ContentFault("", $"the countdown state \"{CountdownState}\" of bomb '{Name}' needs an event at its end ({end:0.###} s) bound to this bomb's Explode"));
+            yield return ("", $"the countdown state \"{CountdownState}\" of bomb '{Name}' needs an event at its end ({end:0.###} s) bound to this bomb's Explode");
     }
 }

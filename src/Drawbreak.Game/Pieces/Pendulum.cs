@@ -1,6 +1,5 @@
 using Drawbreak.Game.Drawing;
 using Drawbreak.Game.Frontend;
-using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 
@@ -25,9 +24,10 @@ public class Pendulum : Component, ICollisionEnter2D, IContentChecked
             Audio.Live?.PlayMetal();
     }
 
-    public void CheckContent(List<ContentFault> faults)
+    /// <summary>An empty field names the pendulum as a whole.</summary>
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
         if (GetComponent<Rigidbody2D>() is null)
-            faults.Add(new ContentFault("", $"a pendulum swings on its own body; add a Rigidbody2D (and a hinge to hold it) to '{Name}'"));
+            yield return ("", $"a pendulum swings on its own body; add a Rigidbody2D (and a hinge to hold it) to '{Name}'");
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 
@@ -122,15 +121,16 @@ public class Platform : Component, IContentChecked
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    public void CheckContent(List<ContentFault> faults)
+    /// <summary>An empty field names the platform as a whole.</summary>
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
         if (Vector2.DistanceSquared(positivePos, negativePos) < PieceTuning.SamePointSquaredDistance)
-            faults.Add(new ContentFault(nameof(negativePos), $"the platform's two ends coincide at ({positivePos.X}, {positivePos.Y}); give negativePos another point than positivePos"));
+            yield return (nameof(negativePos), $"the platform's two ends coincide at ({positivePos.X}, {positivePos.Y}); give negativePos another point than positivePos");
         if (GetComponent<Rigidbody2D>() is null)
-            faults.Add(new ContentFault("", $"a platform moves its own rigid body; add a Rigidbody2D (kinematic) to '{Name}'"));
+            yield return ("", $"a platform moves its own rigid body; add a Rigidbody2D (kinematic) to '{Name}'");
         if (!(velocityValue >= 0f) || !float.IsFinite(velocityValue))
-            faults.Add(new ContentFault(nameof(velocityValue), $"the speed must be 0 or more world units per second, not {velocityValue}"));
+            yield return (nameof(velocityValue), $"the speed must be 0 or more world units per second, not {velocityValue}");
         if (!(delayTime >= 0f) || !float.IsFinite(delayTime))
-            faults.Add(new ContentFault(nameof(delayTime), $"the pause must be 0 or more seconds, not {delayTime}"));
+            yield return (nameof(delayTime), $"the pause must be 0 or more seconds, not {delayTime}");
     }
 }

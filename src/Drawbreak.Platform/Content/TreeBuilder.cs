@@ -27,11 +27,8 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
 
     private readonly ValueReader values = new(model, problems);
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
+    private readonly List<(FileScope Scope, IContentChecked Target, string Path)> checks = [];
     private readonly List<string> prefabStack = [];
-
-    // Where each checked component was last given fields: a prefab copy's component is reported
-    // at the node that uses the prefab when that node changes it, else in the prefab's own file.
-    private readonly Dictionary<IContentChecked, (FileScope Scope, string Path)> checkedComponents = new(ReferenceEqualityComparer.Instance);
 
 
     /// <summary>The template of prefab <paramref name="name"/> (template mode), or null when its
@@ -42,27 +39,25 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         return Expand(name, null, new FileScope(file), JsonPaths.Root);
     }
 
-    /// <summary>Sets every field value queued so far.</summary>
+    /// <summary>Sets every field value queued so far, then checks the components that check
+    /// their own values (<see cref="IContentChecked"/>) against their final values.</summary>
     public void ApplyFields()
     {
         foreach (var (scope, target, fields, path) in fieldTasks)
             values.ApplyFields(target, fields, scope, path);
         fieldTasks.Clear();
-    }
-
-    /// <summary>Runs <see cref="IContentChecked.CheckContent"/> on every checked component built
-    /// so far (call after <see cref="ApplyFields"/>) and reports its faults.</summary>
-    public void CheckComponents()
-    {
-        var faults = new List<ContentFault>();
-        foreach (var (component, (scope, path)) in checkedComponents)
+        var seen = new HashSet<IContentChecked>(ReferenceEqualityComparer.Instance);
+        // The last entry of a component is the node that set its values last (an override).
+        for (var i = checks.Count - 1; i >= 0; i--)
         {
-            faults.Clear();
-            component.CheckContent(faults);
-            foreach (var fault in faults)
-                Fail(scope, fault.Field.Length == 0 ? path : JsonPaths.Member(JsonPaths.Member(path, "fields"), fault.Field), fault.Reason);
+            var (scope, target, path) = checks[i];
+            if (!seen.Add(target))
+                continue;
+            // An empty field names the component as a whole (a sibling it needs is missing).
+            foreach (var (field, problem) in target.ContentProblems())
+                Fail(scope, field.Length == 0 ? path : JsonPaths.Member(JsonPaths.Member(path, "fields"), field), problem);
         }
-        checkedComponents.Clear();
+        checks.Clear();
     }
 
     public GameObject? BuildNode(JsonElement node, string path, Transform? parent, FileScope scope)
@@ -239,8 +234,8 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
                 return;
             }
         }
-        if (component is IContentChecked checkedComponent && (!checkedComponents.ContainsKey(checkedComponent) || entry.TryGetProperty("fields", out _)))
-            checkedComponents[checkedComponent] = (scope, path);
+        if (component is IContentChecked checkedComponent)
+            checks.Add((scope, checkedComponent, path));
         if (entry.TryGetProperty("id", out var idJson))
             RegisterId(idJson, component, scope, JsonPaths.Member(path, "id"));
         if (entry.TryGetProperty("enabled", out var enabledJson) && values.ReadBool(enabledJson, scope, JsonPaths.Member(path, "enabled"), out var enabled))
