@@ -42,7 +42,9 @@ public sealed class PieceContentTests
             return;
         }
         var problem = Assert.Single(problems);
-        Assert.Equal(("prefabs/bomb.json", path), (problem.File, problem.JsonPath));
+        Assert.Equal("prefabs/bomb.json", problem.File);
+        // A value's reader may point into the value itself ("explosionMask[1]").
+        Assert.True(problem.JsonPath == path || problem.JsonPath.StartsWith(path + "[", StringComparison.Ordinal), problem.JsonPath);
         Assert.Contains(reason, problem.Message, StringComparison.Ordinal);
     }
 
