@@ -4,7 +4,8 @@ using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Game.Pieces;
 
-/// <summary>The steps targets and figures share when they break.</summary>
+/// <summary>The steps targets and figures share when they break, and the directions every piece
+/// pushes along.</summary>
 internal static class Breakage
 {
     /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/> in x and y
@@ -18,6 +19,15 @@ internal static class Breakage
             return Vector2.Zero;
         var d = offset / length;
         return new Vector2(d.X, d.Y);
+    }
+
+    /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>, or zero when
+    /// the two are <see cref="PieceTuning.ZeroDirectionLength"/> or less apart.</summary>
+    public static Vector2 Direction(Vector2 from, Vector2 to)
+    {
+        var offset = to - from;
+        var length = offset.Length();
+        return length <= PieceTuning.ZeroDirectionLength ? Vector2.Zero : offset / length;
     }
 
     /// <summary>Switches off the own sprite and every collider on the object itself (children

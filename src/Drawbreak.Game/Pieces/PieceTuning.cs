@@ -27,4 +27,19 @@ public static class PieceTuning
 
     /// <summary>The good layer: breaks targets that allow it, never figures.</summary>
     public const int GoodLayer = 14;
+
+    /// <summary>The bomb-starter layer: starts bombs and breaks nothing.</summary>
+    public const int BombStarterLayer = 13;
+
+    /// <summary>How long after its blast a bomb's object is switched off, in s.</summary>
+    public const float BombCloseSeconds = 1.5f;
+
+    /// <summary>An animation event this close to the end of its state counts as at the end, in s.</summary>
+    public const float AnimationEndTolerance = 0.0001f;
+
+    /// <summary>A platform this close to the end it heads for has arrived, in world units.</summary>
+    public const float PlatformArrivalDistance = 0.1f;
+
+    /// <summary>Two points closer than this squared distance are the same (world units²).</summary>
+    public const float SamePointSquaredDistance = 1e-10f;
 }

@@ -102,12 +102,30 @@ public sealed class GameAssets
         ComponentTypeRegistry.FromAssemblies([.. assemblies]);
 
     /// <summary>Value types beyond the loader's own: colours as "#RRGGBB", "#RRGGBBAA" or an array
-    /// of 3 or 4 channels from 0 to 1.</summary>
+    /// of 3 or 4 channels from 0 to 1; layer masks as an array of layer numbers.</summary>
     public static ContentValueReaders Values()
     {
         var values = new ContentValueReaders();
         values.Register(ReadColor);
+        values.Register(ReadLayerMask);
         return values;
+    }
+
+    private static LayerMask ReadLayerMask(JsonCursor json)
+    {
+        const string Expected = "a layer mask is an array of layer numbers from 0 to 31, such as [0, 11, 14]";
+        if (json.Kind != JsonValueKind.Array)
+            throw json.Fail(Expected);
+        var mask = LayerMask.None;
+        foreach (var item in json.Items())
+        {
+            if (item.Kind != JsonValueKind.Number || !item.Element.TryGetInt32(out var layer) || layer is < 0 or >= PhysicsLayers.Count)
+                throw item.Fail($"not a layer; {Expected}");
+            if (mask.Contains(layer))
+                throw item.Fail($"layer {layer} is listed twice; list each layer once");
+            mask = mask.With(layer);
+        }
+        return mask;
     }
 
     private static Color ReadColor(JsonCursor json)

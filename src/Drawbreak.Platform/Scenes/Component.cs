@@ -76,6 +76,10 @@ public abstract class Component
 
     public string Name => owner?.Name ?? GetType().Name;
 
+    /// <summary>This component's identity within its engine: unique among the engine's components,
+    /// never reused while the engine runs.</summary>
+    public int GetInstanceID() => unchecked((int)creationOrder);
+
     protected internal virtual void Awake() { }
 
     protected internal virtual void OnEnable() { }

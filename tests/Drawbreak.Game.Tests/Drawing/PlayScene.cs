@@ -45,6 +45,8 @@ internal sealed class PlayScene
         Audio.smash = [Clip("smash_1")];
         Audio.sfx_enemylaugh = Clip("sfx_enemy_laugh");
         Audio.sfx_friendLaugh = Clip("sfx_friend_laugh");
+        Audio.sfx_blast = Clip("sfx_blast");
+        Audio.sfx_metal = Clip("sfx_metal");
 
         Flow = Engine.CreateObject("GameManager").AddComponent<GameManager>();
         Flow.sound = Audio;
@@ -168,6 +170,52 @@ internal sealed class PlayScene
         if (drawn)
             go.AddComponent<LineDraw>();
         return collider;
+    }
+
+    /// <summary>A bomb at <paramref name="position"/> that floats (no gravity), with the countdown
+    /// state of the game's bomb: one second long, its end event bound to Explode.</summary>
+    public Bomb BombAt(Vector2 position, float timer = 1f, float range = 1.5f, float force = 4f, int layer = 16)
+    {
+        var go = Engine.CreateObject("Bomb");
+        go.SetActive(false);
+        go.Layer = layer;
+        go.Transform.Position = new Vector3(position, 0);
+        go.AddComponent<SpriteRenderer>();
+        go.AddComponent<Rigidbody2D>().GravityScale = 0f;
+        go.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        var player = go.AddComponent<AnimationPlayer>();
+        player.PlayOnAwake = false;
+        var bomb = go.AddComponent<Bomb>();
+        bomb.timer = timer;
+        bomb.range = range;
+        bomb.force = force;
+        bomb.explosionMask = LayerMask.All;
+        bomb.explodeParticles = BlastTemplate;
+        var countdown = new AnimationState { Name = Bomb.CountdownState, Length = 1f };
+        var end = new AnimationEventKey { Time = 1f };
+        end.Action.Add(ActionBinding.Create(bomb, nameof(Bomb.Explode)));
+        countdown.Events.Add(end);
+        player.States.Add(countdown);
+        go.SetActive(true);
+        return bomb;
+    }
+
+    /// <summary>The blast effect the bombs of <see cref="BombAt"/> leave: a plain object that stays.</summary>
+    public GameObject BlastTemplate => blastTemplate ??= Engine.CreateTemplateObject("Blast");
+
+    private GameObject? blastTemplate;
+
+    /// <summary>A floating dynamic body of 1 kg with a small circle collider.</summary>
+    public Rigidbody2D Body(Vector2 position, int layer = 0)
+    {
+        var go = Engine.CreateObject("Body");
+        go.Layer = layer;
+        go.Transform.Position = new Vector3(position, 0);
+        var body = go.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0f;
+        go.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        body.Mass = 1f;
+        return body;
     }
 
     private Rigidbody2D[] Fragments(GameObject parent, int count)
