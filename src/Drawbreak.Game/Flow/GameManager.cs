@@ -298,12 +298,11 @@ public sealed class GameManager : Component
     public void PrivacyPolicyPressed()
     {
         var host = Engine.Services.TryGet<Settings>()?.PrivacyPolicyHost;
-        if (string.IsNullOrWhiteSpace(host) || Uri.CheckHostName(host) is UriHostNameType.Unknown or UriHostNameType.Basic)
+        if (Settings.PrivacyPolicyPage(host) is not { } address)
         {
-            Log.Error($"Privacy policy not opened: the setting privacyPolicyHost ('{host ?? ""}') is not a host name; set it in settings.json.");
+            Log.Error($"Privacy policy not opened: the setting privacyPolicyHost ('{Drawbreak.Platform.Json.StrictJson.Excerpt(host ?? "")}') is not a host name; set it in settings.json.");
             return;
         }
-        var address = new Uri($"https://{host}/policy.php");
         if (Engine.Services.TryGet<IWebPageOpener>() is { } opener)
             opener.Open(address);
         else

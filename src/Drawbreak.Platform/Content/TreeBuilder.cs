@@ -158,7 +158,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         var segments = childPath.Split('/');
         if (segments.Any(s => s.Length == 0))
         {
-            Fail(scope, path, $"'{childPath}' is not a path of child names such as \"Face/Eyes\"");
+            Fail(scope, path, $"'{StrictJson.Excerpt(childPath)}' is not a path of child names such as \"Face/Eyes\"");
             return null;
         }
         var current = root.Transform;
@@ -204,7 +204,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             return;
         if (!model.Types.TryGet(typeName, out var type))
         {
-            Fail(scope, typePath, $"unknown component type '{typeName}'{Spelling.Hint(typeName, model.Types.Names)}");
+            Fail(scope, typePath, $"unknown component type '{StrictJson.Excerpt(typeName)}'{Spelling.Hint(typeName, model.Types.Names)}");
             return;
         }
 
@@ -235,7 +235,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         {
             Fail(scope, path, model.PrefabNames.Contains(name)
                 ? $"prefab '{name}' could not be built (see the problems of prefabs/{name}.json)"
-                : $"unknown prefab '{name}' (no prefabs/{name}.json){Spelling.Hint(name, model.PrefabNames)}");
+                : $"unknown prefab '{StrictJson.Excerpt(name)}' (no prefabs/{name}.json){Spelling.Hint(name, model.PrefabNames)}");
             return null;
         }
         var start = prefabStack.IndexOf(name);
@@ -259,7 +259,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     {
         if (!model.PrefabTemplates.TryGetValue(name, out var template))
         {
-            Fail(scope, path, $"unknown prefab '{name}'");
+            Fail(scope, path, $"unknown prefab '{StrictJson.Excerpt(name)}'");
             return null;
         }
         var copy = model.Engine.Instantiate(template, parent);
@@ -288,7 +288,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             return;
         if (id.Length == 0 || id.Any(c => char.IsWhiteSpace(c) || c == '#'))
         {
-            Fail(scope, path, $"'{id}' is not an id: use letters, digits and punctuation other than '#', no spaces");
+            Fail(scope, path, $"'{StrictJson.Excerpt(id)}' is not an id: use letters, digits and punctuation other than '#', no spaces");
             return;
         }
         if (!scope.TryAdd(id, target, path, out var firstPath))
