@@ -94,7 +94,10 @@ public sealed class GameManager : Component
         {
             var position = orderArray[i];
             if (position < 0 || position >= Levels.Length)
+            {
+                Log.Info($"The level order is refused: entry {i} names position {position}, but the positions run from 0 to {Levels.Length - 1}; the editor order is kept.");
                 return;
+            }
             sortedObjects[i] = Levels[position];
         }
         Levels = sortedObjects;
@@ -167,16 +170,16 @@ public sealed class GameManager : Component
     {
         var stored = Preferences.Level;
         var n = Levels.Length;
-        Preferences.LevelNumber = Preferences.LevelNumber + 1;
-        if (stored == n)
-        {
-            Static.levelIndex = -1;
-        }
-        else if (stored < n)
+        var number = Preferences.Incremented(Preferences.LevelNumber);
+        if (stored < n)
         {
             Statics.GA_LevelCompleteEvent(stored + 1);
-            Preferences.Level = stored + 1;
+            Preferences.SetProgress(number, stored + 1);
+            return;
         }
+        Preferences.LevelNumber = number;
+        if (stored == n)
+            Static.levelIndex = -1;
     }
 
     [Action]

@@ -33,6 +33,15 @@ public static class Preferences
         set => Store.SetInt(LevelNumberKey, value);
     }
 
+    /// <summary>Stores the level label number and the level index in one write, so the two
+    /// never fall out of step.</summary>
+    public static void SetProgress(int levelNumber, int level) =>
+        Store.SetInts((LevelNumberKey, levelNumber), (LevelKey, level));
+
+    /// <summary><paramref name="count"/> + 1, held at <see cref="int.MaxValue"/> rather than
+    /// wrapping to a negative number.</summary>
+    public static int Incremented(int count) => count == int.MaxValue ? count : count + 1;
+
     public static int MusicState
     {
         get => Store.GetInt(MusicKey, 1);

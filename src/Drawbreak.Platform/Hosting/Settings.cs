@@ -172,9 +172,10 @@ public sealed class Settings
         var head = end < 0 ? address : address[..end];
         if (Uri.TryCreate(head, UriKind.Absolute, out var uri))
             return StrictJson.Excerpt(uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped));
-        // Unparsed: cut at user information too, what follows may be a secret.
-        var at = head.IndexOf('@');
-        return StrictJson.Excerpt(at < 0 && end < 0 ? head : (at < 0 ? head : head[..at]) + "…");
+        // Unparsed: user information (up to the last '@') may be a password; only what follows shows.
+        var at = head.LastIndexOf('@');
+        var shown = at < 0 ? head : "…@" + head[(at + 1)..];
+        return StrictJson.Excerpt(end < 0 ? shown : shown + "…");
     }
 
     private static string? OptionalText(JsonCursor value) => value.Kind switch
