@@ -26,9 +26,18 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
 
     private static readonly string[] ComponentMembers = ["type", "id", "enabled", "fields"];
 
+    /// <summary>Most children one object may list.</summary>
+    public const int MaxChildren = 256;
+
+    /// <summary>Most objects one top-level node may grow to, prefab copies included.</summary>
+    public const int MaxObjects = 2000;
+
     private readonly ValueReader values = new(model, problems);
+    private int nesting;
+    private int objectsInTree;
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
     private readonly List<string> prefabStack = [];
+    private readonly List<(FileScope Scope, IContentCheck Component, string Path)> contentChecks = [];
 
 
     /// <summary>The template of prefab <paramref name="name"/> (template mode), or null when its
@@ -45,9 +54,35 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         foreach (var (scope, target, fields, path) in fieldTasks)
             values.ApplyFields(target, fields, scope, path);
         fieldTasks.Clear();
+        // Templates are complete now; a live build was checked as a template already.
+        foreach (var (scope, component, path) in contentChecks)
+            component.CheckContent(reason => Fail(scope, path, reason));
+        contentChecks.Clear();
     }
 
     public GameObject? BuildNode(JsonElement node, string path, Transform? parent, FileScope scope)
+    {
+        if (nesting == 0)
+            objectsInTree = 0;
+        // A live build copies templates already held to the limit.
+        if (!live && ++objectsInTree > MaxObjects)
+        {
+            if (objectsInTree == MaxObjects + 1)
+                Fail(scope, path, $"the tree grows past {MaxObjects} objects (prefab copies included), the most one level, prefab or scene object may have");
+            return null;
+        }
+        nesting++;
+        try
+        {
+            return BuildCountedNode(node, path, parent, scope);
+        }
+        finally
+        {
+            nesting--;
+        }
+    }
+
+    private GameObject? BuildCountedNode(JsonElement node, string path, Transform? parent, FileScope scope)
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
@@ -123,7 +158,9 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         if (node.TryGetProperty("children", out var children))
         {
             var childrenPath = JsonPath.Member(path, "children");
-            if (ExpectArray(children, scope, childrenPath))
+            if (ExpectArray(children, scope, childrenPath) && children.GetArrayLength() > MaxChildren)
+                Fail(scope, childrenPath, $"an object has at most {MaxChildren} children, this one {children.GetArrayLength()}; group them under child objects");
+            else if (children.ValueKind == JsonValueKind.Array)
             {
                 var i = 0;
                 foreach (var child in children.EnumerateArray())
@@ -227,6 +264,8 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             component.Enabled = enabled;
         if (entry.TryGetProperty("fields", out var fields))
             fieldTasks.Add((scope, component, fields, JsonPath.Member(path, "fields")));
+        if (!live && component is IContentCheck checkedComponent)
+            contentChecks.Add((scope, checkedComponent, path));
     }
 
     private GameObject? Expand(string name, Transform? parent, FileScope scope, string path)

@@ -50,7 +50,7 @@ public class ReplayFileTests
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":2,\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "not supported")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "missing")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080],\"dt\":0.1,\"frames\":[]}", "$.screen", "[width, height]")]
-    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080,0],\"dt\":0.1,\"frames\":[]}", "$.screen[1]", "positive whole number")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080,0],\"dt\":0.1,\"frames\":[]}", "$.screen[1]", "whole number of pixels from 1")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0,\"frames\":[]}", "$.dt", "positive frame length")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1}", "$.frames", "missing")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[],\"speed\":2}", "$.speed", "unknown member")]
