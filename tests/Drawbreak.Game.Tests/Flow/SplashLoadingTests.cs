@@ -107,6 +107,31 @@ public class SplashLoadingTests
     }
 
     [Fact]
+    public void ABarThatFillsBeforeTheRequestStillFetchesAndAppliesTheRemoteOrder()
+    {
+        using var server = LoopbackServer.Answering("{\"Json_Value\": \"{\\\"Level\\\":[2,0,1]}\"}");
+        var (t, _) = Splash(1f, server.Address);
+        t.Seconds(1.05f, 1f / 60f);
+
+        Assert.Equal("Game", t.Engine.Scenes.ActiveScene.Name);
+        Assert.Contains(t.LogTexts(), l => l == "Splash ended before the remote configuration was requested; requesting it now");
+        Assert.True(FramesUntil(t, () => Static.levelList.Level is [2, ..], wallSeconds: 10));
+        Assert.Contains(t.LogTexts(), l => l.StartsWith("Remote level order: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARemoteOrderThatIsNotAnOrderIsRefusedWithoutTheSuccessLine()
+    {
+        using var server = LoopbackServer.Answering("{\"Json_Value\": \"{}\"}");
+        var (t, _) = Splash(100f, server.Address);
+        t.Seconds(3.05f, 0.1f);
+        Assert.True(FramesUntil(t, () => t.LogTexts().Contains("Remote config values received"), wallSeconds: 10));
+
+        Assert.Contains(t.LogTexts(), l => l == "Level order text has no \"Level\" list; the order in force is kept");
+        Assert.DoesNotContain(t.LogTexts(), l => l.StartsWith("Remote level order: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AServerThatNeverAnswersLeavesTheBuiltInOrder()
     {
         using var server = LoopbackServer.Silent();
