@@ -14,7 +14,7 @@ internal sealed class ContentLoader(string root, ContentModel model)
     public const string BuildListFile = "scenes/build.json";
 
     // Trees nest two JSON levels per object level; the default depth of 64 is too shallow.
-    private static readonly JsonReadOptions ParseOptions = new() { MaxDepth = 512 };
+    private static readonly JsonReadOptions ParseOptions = new() { MaxDepth = 128 };
 
     private static readonly string[] BuildListMembers = ["scenes"];
     private static readonly string[] SceneMembers = ["name", "objects"];

@@ -82,6 +82,9 @@ public class HostileInputTests
             "prefabs/terrain/tiles.json", "a TilemapView needs a TilemapCollider2D on the same object"),
         ["many-children"] = (c => Edit(c, "prefabs/drawer.json", n => n["root"]!["children"] = new JsonArray([.. Enumerable.Range(0, 300).Select(_ => (JsonNode)new JsonObject())])),
             "prefabs/drawer.json", "$.root.children: an object has at most 256 children, this one 300"),
+        ["many-objects"] = (c => Edit(c, "prefabs/drawer.json", n => n["root"]!["children"] = new JsonArray([.. Enumerable.Range(0, 250).Select(_ =>
+            (JsonNode)new JsonObject { ["children"] = new JsonArray([.. Enumerable.Range(0, 10).Select(_ => (JsonNode)new JsonObject())]) })])),
+            "prefabs/drawer.json", "the tree grows past 2000 objects"),
         ["many-layers"] = (c => Edit(c, "audio/sfx.json", n =>
             {
                 var layers = (JsonArray)n["clips"]!["sfx_click"]!["layers"]!;
