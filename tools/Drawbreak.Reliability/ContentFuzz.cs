@@ -37,11 +37,11 @@ public static class ContentFuzz
             {
                 var file = files[random.Next(files.Count)];
                 var original = File.ReadAllBytes(file);
-                var (bytes, what) = file.EndsWith(".svg", StringComparison.Ordinal)
-                    ? mutator.Svg(original)
+                var name = Path.GetRelativePath(copy, file).Replace('\\', '/');
+                var (bytes, what) = file.EndsWith(".svg", StringComparison.Ordinal) ? mutator.Svg(original)
+                    : name.StartsWith("prefabs/", StringComparison.Ordinal) && random.Next(10) == 0 ? Cycle(original, name)
                     : mutator.Json(System.Text.Encoding.UTF8.GetString(original));
                 File.WriteAllBytes(file, bytes);
-                var name = Path.GetRelativePath(copy, file);
                 var started = clock.Elapsed;
                 try
                 {
@@ -112,6 +112,20 @@ public static class ContentFuzz
         {
             Static.Reset();
         }
+    }
+
+    /// <summary>The prefab with a child that is a copy of itself.</summary>
+    private static (byte[] Bytes, string What) Cycle(byte[] original, string file)
+    {
+        var prefab = System.Text.Json.Nodes.JsonNode.Parse(original)!;
+        var self = file["prefabs/".Length..^".json".Length];
+        if (prefab["root"] is System.Text.Json.Nodes.JsonObject root)
+        {
+            if (root["children"] is not System.Text.Json.Nodes.JsonArray children)
+                root["children"] = children = [];
+            children.Add(new System.Text.Json.Nodes.JsonObject { ["prefab"] = self });
+        }
+        return (System.Text.Encoding.UTF8.GetBytes(prefab.ToJsonString()), "cycle");
     }
 
     private static void CopyTree(string from, string to)

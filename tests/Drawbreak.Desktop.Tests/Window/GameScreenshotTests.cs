@@ -14,7 +14,7 @@ namespace Drawbreak.Desktop.Tests.Window;
 public sealed class GameScreenshotTests
 {
     // The game scene opens at frame 211 (a 3.5 s loading bar at 1/60 s frames).
-    private const int AtFrame = 240;
+    private const int AtFrame = 270;
 
     private static readonly string Shot = Path.Combine(AppContext.BaseDirectory, "game-screenshot.png");
 
