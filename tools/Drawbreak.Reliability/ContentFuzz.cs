@@ -10,7 +10,8 @@ namespace Drawbreak.Reliability;
 /// Mutates one file of a copy of the content folder per trial and runs what check-content runs.
 /// Content the check refuses is fine; content it accepts is played headless through the splash
 /// into the first level. A crash is any exception other than a reported content error, from the
-/// check or from play; a trial over <see cref="TrialBudget"/> counts as unbounded work.
+/// check or from play; a trial over <see cref="TrialBudget"/> counts as unbounded work, and
+/// managed memory that grows over the run as a leak.
 /// </summary>
 public static class ContentFuzz
 {
@@ -30,6 +31,7 @@ public static class ContentFuzz
             .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".svg", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal).ToList();
         int refused = 0, played = 0, runtimeReported = 0, crashes = 0, slow = 0, componentFaults = 0;
+        long early = 0;
         var clock = Stopwatch.StartNew();
         try
         {
@@ -74,6 +76,8 @@ public static class ContentFuzz
                 {
                     File.WriteAllBytes(file, original);
                 }
+                if (trial == Math.Min(20, count - 1))
+                    early = GC.GetTotalMemory(forceFullCollection: true);
                 if (clock.Elapsed - started > TrialBudget)
                 {
                     slow++;
@@ -85,10 +89,12 @@ public static class ContentFuzz
         {
             Directory.Delete(copy, recursive: true);
         }
+        var growth = GC.GetTotalMemory(forceFullCollection: true) - early;
+        var leak = growth > Soak.LeakBytes;
         Console.WriteLine($"content-fuzz: {count} mutations in {clock.Elapsed.TotalSeconds:0} s: {refused} refused by the check, "
             + $"{played} accepted and played ({componentFaults} with component faults), {runtimeReported} reported as content errors in play, "
-            + $"{crashes} crashes, {slow} over {TrialBudget.TotalSeconds:0} s");
-        return crashes == 0 && slow == 0 ? 0 : 1;
+            + $"{crashes} crashes, {slow} over {TrialBudget.TotalSeconds:0} s; managed memory grew {growth / 1024} KiB after the first trials{(leak ? " (LEAK)" : "")}");
+        return crashes == 0 && slow == 0 && !leak ? 0 : 1;
     }
 
     /// <summary>Plays accepted content headless; the component faults seen.</summary>

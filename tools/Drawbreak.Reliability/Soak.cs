@@ -38,6 +38,8 @@ public static class Soak
                     ContentRoot = content,
                     ComponentAssemblies = ComponentAssemblies.All,
                     ConsoleErrors = errors,
+                    // A tap may land on the privacy button; with a host the page "opens" (recorded).
+                    Settings = new Settings { PrivacyPolicyHost = "example.com" },
                 });
                 session.Engine.MakeCurrent();
                 Preferences.Level = index;
@@ -50,14 +52,16 @@ public static class Soak
                     PointerSource = new ScriptedPointer(input),
                 });
                 long early = 0;
+                var played = 0;
                 host.AddFrameObserver(frame =>
                 {
+                    played = frame;
                     if (frame == framesPerLevel / 4)
                         early = Memory();
                     return true;
                 });
                 host.Run();
-                frames += framesPerLevel;
+                frames += played;
                 var late = Memory();
                 worstGrowth = Math.Max(worstGrowth, late - early);
                 if (late - early > LeakBytes)

@@ -19,8 +19,9 @@ namespace Drawbreak.Platform.Hosting;
 public sealed class GameAssets
 {
     // Rendering every clip takes a while; a process that builds many sessions over the same
-    // content (the tests, verify-levels) renders it once. Keyed by folder and newest file time.
-    private static readonly ConcurrentDictionary<(string Dir, DateTime Stamp), AudioClipLibrary> ClipCache = new();
+    // content (the tests, verify-levels) renders it once. One library per folder, replaced when
+    // a file is newer, so a folder whose sounds keep changing holds one rendering, not all of them.
+    private static readonly ConcurrentDictionary<string, (DateTime Stamp, AudioClipLibrary Library)> ClipCache = new();
 
     private GameAssets(string contentRoot, SpriteLibrary sprites, AudioClipLibrary? clips, FontLibrary fonts,
         PhysicsSettings physics, IReadOnlyList<ContentProblem> problems)
@@ -83,12 +84,12 @@ public sealed class GameAssets
         var stamp = Directory.Exists(dir)
             ? Directory.GetFiles(dir, "*.json").Select(File.GetLastWriteTimeUtc).DefaultIfEmpty().Max()
             : default;
-        var key = (Path.GetFullPath(dir), stamp);
-        if (ClipCache.TryGetValue(key, out var cached))
-            return cached;
+        var key = Path.GetFullPath(dir);
+        if (ClipCache.TryGetValue(key, out var cached) && cached.Stamp == stamp)
+            return cached.Library;
         // Content without sounds (a test fixture, a tool's scratch folder) plays nothing.
         var library = Directory.Exists(dir) ? AudioClipLibrary.LoadDirectory(dir) : AudioClipLibrary.FromTexts([]);
-        ClipCache[key] = library;
+        ClipCache[key] = (stamp, library);
         return library;
     }
 
