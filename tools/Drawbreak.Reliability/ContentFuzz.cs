@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Drawbreak.Desktop.Launch;
-using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 
@@ -100,7 +99,7 @@ public static class ContentFuzz
     /// <summary>Plays accepted content headless; the component faults seen.</summary>
     private static int Play(string root)
     {
-        Static.Reset();
+        Suites.ResetGameState();
         try
         {
             using var session = GameSession.Create(new GameSessionOptions
@@ -116,7 +115,7 @@ public static class ContentFuzz
         }
         finally
         {
-            Static.Reset();
+            Suites.ResetGameState();
         }
     }
 

@@ -30,7 +30,7 @@ public static class Soak
             var input = RandomStrokes(random, framesPerLevel, out var count);
             strokes += count;
             var errors = new StringWriter();
-            Static.Reset();
+            Suites.ResetGameState();
             try
             {
                 using var session = GameSession.Create(new GameSessionOptions
@@ -84,7 +84,7 @@ public static class Soak
             }
             finally
             {
-                Static.Reset();
+                Suites.ResetGameState();
             }
             lastMemory = Memory();
             if (first < 0)
@@ -110,12 +110,12 @@ public static class Soak
 
     private static int LevelCount(string content)
     {
-        Static.Reset();
+        Suites.ResetGameState();
         using var session = GameSession.Create(new GameSessionOptions { ContentRoot = content, ComponentAssemblies = ComponentAssemblies.All });
         session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
         var count = session.Engine.FindObjectOfType<GameManager>()?.Levels.Length
             ?? throw new InvalidDataException("the Game scene has no GameManager");
-        Static.Reset();
+        Suites.ResetGameState();
         return count;
     }
 

@@ -42,6 +42,9 @@ public static class Suites
         };
     }
 
+    /// <summary>Back to a fresh process's game state between the sessions a suite runs.</summary>
+    internal static void ResetGameState() => Game.Flow.Static.Reset();
+
     private static int Ci(string content, int seed)
     {
         var failed = 0;
