@@ -69,4 +69,13 @@ public static class Preferences
     public static int GetItemUnlock(int index) => Store.GetInt(ItemUnlockKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
 
     public static void SetItemUnlock(int index) => Store.SetInt(ItemUnlockKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+
+    /// <summary>Marks items 0 to <paramref name="count"/> − 1 unlocked in one write.</summary>
+    public static void UnlockItems(int count)
+    {
+        var values = new (string, int)[count];
+        for (var i = 0; i < count; i++)
+            values[i] = (ItemUnlockKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        Store.SetInts(values);
+    }
 }

@@ -128,11 +128,7 @@ public sealed class SplashLoading : Component
 
     /// <summary>Marks skins 0 to 7 unlocked.</summary>
     [Action]
-    public void UnlockSkins()
-    {
-        for (var i = 0; i < 8; i++)
-            Preferences.SetItemUnlock(i);
-    }
+    public void UnlockSkins() => Preferences.UnlockItems(8);
 
     // Remote text is outside input: a log line shows only its start.
     private static string Shorten(string text) => Drawbreak.Platform.Json.StrictJson.Excerpt(text);
