@@ -112,9 +112,19 @@ public sealed class SplashLoading : Component
     /// <summary>True when the text became the order in force.</summary>
     private static bool takeStrFun(string? jsonString, GameLog log)
     {
-        if (!JsonRecord.TryRead<LevelData>(jsonString, out var data))
+        if (string.IsNullOrWhiteSpace(jsonString))
         {
-            log.Info("Level order text is empty or not valid JSON; the order in force is kept");
+            log.Info("Level order text is empty; the order in force is kept");
+            return false;
+        }
+        LevelData data;
+        try
+        {
+            data = JsonRecord.Read<LevelData>(jsonString, "the level order");
+        }
+        catch (Drawbreak.Platform.Json.JsonFileException ex)
+        {
+            log.Info($"Level order text is refused ({ex.JsonPath}: {ex.Reason}); the order in force is kept");
             return false;
         }
         if (data.Level is null)

@@ -67,10 +67,12 @@ public class SplashLoadingTests
     [InlineData("{\"Level\":[3,0,1]}", 3)]
     public void TakeStrFunKeepsTheOrderOnEmptyOrInvalidText(string text, int first)
     {
-        var (_, splash) = Splash(100f);
+        var (t, splash) = Splash(100f);
         Static.levelList = new LevelData { Level = [7, 8] };
         splash.takeStrFun(text);
         Assert.Equal(first, Static.levelList.Level![0]);
+        // A refusal says why, in one line.
+        Assert.Equal(first == 7, t.LogTexts().Any(l => l.StartsWith("Level order text is ", StringComparison.Ordinal) && l.EndsWith("the order in force is kept", StringComparison.Ordinal)));
     }
 
     [Fact]
