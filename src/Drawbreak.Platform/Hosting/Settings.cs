@@ -150,7 +150,8 @@ public sealed class Settings
 
     /// <summary>The privacy-policy page <c>https://HOST/policy.php</c> on <paramref name="host"/>,
     /// or null when the host is not one a browser can open: a DNS name, an IPv4 address, or an
-    /// IPv6 address in brackets (<c>[::1]</c>, no zone).</summary>
+    /// IPv6 address in brackets (<c>[::1]</c>, no zone), giving a page the web-page opener's
+    /// policy accepts.</summary>
     public static Uri? PrivacyPolicyPage(string? host)
     {
         if (string.IsNullOrWhiteSpace(host) || host.Contains('%'))
@@ -159,7 +160,8 @@ public sealed class Settings
         var bracketed = host.StartsWith('[') && host.EndsWith(']');
         var accepted = kind is UriHostNameType.Dns or UriHostNameType.IPv4 || (kind == UriHostNameType.IPv6 && bracketed);
         return accepted && Uri.TryCreate($"https://{host}/policy.php", UriKind.Absolute, out var page)
-            && string.Equals(page.Authority, host, StringComparison.OrdinalIgnoreCase) ? page : null;
+            && string.Equals(page.Authority, host, StringComparison.OrdinalIgnoreCase)
+            && Services.WebAddressPolicy.Refusal(page) is null ? page : null;
     }
 
     /// <summary>An address as messages may show it: scheme, host, port and path, without user
