@@ -17,6 +17,11 @@ public static class ContentFuzz
     /// <summary>Frames played of accepted content: the splash and two seconds of the first level.</summary>
     public const int FramesPlayed = 330;
 
+    /// <summary>Managed memory above its level after the first trials that counts as a leak,
+    /// bytes: the last game's assets stay alive until the next replaces them, and one rendering
+    /// of the sounds is tens of megabytes, so only growth beyond a few of those is a leak.</summary>
+    public const long LeakBytes = 256L * 1024 * 1024;
+
     /// <summary>Longest a trial may take before it counts as unbounded work.</summary>
     public static readonly TimeSpan TrialBudget = TimeSpan.FromSeconds(20);
 
@@ -30,7 +35,7 @@ public static class ContentFuzz
             .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".svg", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal).ToList();
         int refused = 0, played = 0, runtimeReported = 0, crashes = 0, slow = 0, componentFaults = 0;
-        long early = 0;
+        long early = 0, peak = 0;
         var clock = Stopwatch.StartNew();
         try
         {
@@ -77,6 +82,8 @@ public static class ContentFuzz
                 }
                 if (trial == Math.Min(20, count - 1))
                     early = GC.GetTotalMemory(forceFullCollection: true);
+                else if (trial > 20 && trial % 100 == 0)
+                    peak = Math.Max(peak, GC.GetTotalMemory(forceFullCollection: true) - early);
                 if (clock.Elapsed - started > TrialBudget)
                 {
                     slow++;
@@ -88,11 +95,11 @@ public static class ContentFuzz
         {
             Directory.Delete(copy, recursive: true);
         }
-        var growth = GC.GetTotalMemory(forceFullCollection: true) - early;
-        var leak = growth > Soak.LeakBytes;
+        var growth = Math.Max(peak, GC.GetTotalMemory(forceFullCollection: true) - early);
+        var leak = growth > LeakBytes;
         Console.WriteLine($"content-fuzz: {count} mutations in {clock.Elapsed.TotalSeconds:0} s: {refused} refused by the check, "
             + $"{played} accepted and played ({componentFaults} with component faults), {runtimeReported} reported as content errors in play, "
-            + $"{crashes} crashes, {slow} over {TrialBudget.TotalSeconds:0} s; managed memory grew {growth / 1024} KiB after the first trials{(leak ? " (LEAK)" : "")}");
+            + $"{crashes} crashes, {slow} over {TrialBudget.TotalSeconds:0} s; managed memory at most {growth / 1024} KiB above its level after the first trials{(leak ? " (LEAK)" : "")}");
         return crashes == 0 && slow == 0 && !leak ? 0 : 1;
     }
 
