@@ -17,3 +17,6 @@ fi
 
 dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- check-content
 dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- verify-levels
+
+# The reliability suites, briefly (the long local run is in README).
+dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1

@@ -1,4 +1,7 @@
 using System.CommandLine;
+using Drawbreak.Platform.Diagnostics;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Desktop.Launch;
 
@@ -67,6 +70,32 @@ public static class CommandLine
             Console.Error.WriteLine("run 'drawbreak --help' for the options");
             return ExitCodes.BadUsage;
         }
-        return result.Invoke();
+        try
+        {
+            return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception ex)
+        {
+            // A fault of the program, not of the input: one line for the player; the stack trace
+            // only in the log file, and only when asked for.
+            Console.Error.WriteLine($"drawbreak: internal error: {ex.GetType().Name}: {StrictJson.Excerpt(ex.Message)}. "
+                + (result.GetValue(verbose) ? "The details are in the log file." : "Run again with --verbose to keep the details in the log file."));
+            if (result.GetValue(verbose))
+                LogCrash(result.GetValue(dataDir), ex);
+            return ExitCodes.CheckFailed;
+        }
+    }
+
+    private static void LogCrash(string? dataDir, Exception ex)
+    {
+        try
+        {
+            using var log = new LogFile(UserDirectories.FromProcess(dataDir).LogFile);
+            log.Write("ERROR", "internal error: " + GameLog.RelativeSourcePaths(ex.ToString()));
+        }
+        catch (Exception logFailure) when (logFailure is IOException or UnauthorizedAccessException or UserDirectoriesException)
+        {
+            // Nowhere to keep the details; the line above has said what happened.
+        }
     }
 }

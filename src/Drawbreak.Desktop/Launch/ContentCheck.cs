@@ -14,8 +14,7 @@ public static class ContentCheck
             Console.Error.WriteLine($"drawbreak: {problem}");
             return ExitCodes.BadUsage;
         }
-        var assets = GameAssets.Load(root);
-        var problems = assets.CheckAll(ComponentAssemblies.All).Concat(SpriteRasterCheck.Problems(root, assets.Sprites)).ToList();
+        var problems = Problems(root);
         if (problems.Count == 0)
         {
             Console.WriteLine($"content OK: {root}");
@@ -25,5 +24,13 @@ public static class ContentCheck
             Console.WriteLine(p.ToString());
         Console.WriteLine($"{problems.Count} problem(s) in {root}");
         return ExitCodes.CheckFailed;
+    }
+
+    /// <summary>Every problem of the content folder <paramref name="root"/>: what the game reads
+    /// (scenes, prefabs, levels, physics, sounds, sprites) and every sprite rasterised.</summary>
+    public static IReadOnlyList<ContentProblem> Problems(string root)
+    {
+        var assets = GameAssets.Load(root);
+        return [.. assets.CheckAll(ComponentAssemblies.All), .. SpriteRasterCheck.Problems(root, assets.Sprites)];
     }
 }

@@ -4,6 +4,7 @@ using Drawbreak.Desktop.Services;
 using Drawbreak.Desktop.Window;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Desktop.Launch;
@@ -31,7 +32,7 @@ public static class GameLauncher
     private static int PlayOrThrow(LaunchOptions options)
     {
         var dirs = ResolveDirectories(options.DataDir);
-        var settings = LoadSettings(options.SettingsFile ?? dirs.SettingsFile);
+        var settings = LoadSettings(options.SettingsFile ?? dirs.SettingsFile, required: options.SettingsFile is not null);
         if (ContentLocator.Problem(options.ContentDir, out var contentRoot) is { } noContent)
             throw new LaunchException(noContent);
         if (options.Frames is <= 0)
@@ -95,11 +96,20 @@ public static class GameLauncher
                 : new RaylibWindowBackend(session.Content.Assets.Fonts, settings.Window.Width, settings.Window.Height);
             var recorder = options.RecordFile is null ? null
                 : new ReplayRecorder(backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
+            IPointerSource? pointer;
+            try
+            {
+                pointer = replay?.ToPointerSource(backend.ScreenSize);
+            }
+            catch (ArgumentException ex)
+            {
+                throw new LaunchException($"{options.ReplayFile}: {ex.Message}");
+            }
             var host = session.CreateHost(backend, new HostOptions
             {
                 FixedFrameSeconds = fixedFrame,
                 MaxFrames = options.Frames,
-                PointerSource = replay?.ToPointerSource(backend.ScreenSize),
+                PointerSource = pointer,
                 Recorder = recorder,
             });
             if (backend is RaylibWindowBackend window)
@@ -162,11 +172,11 @@ public static class GameLauncher
         }
     }
 
-    private static Settings LoadSettings(string path)
+    private static Settings LoadSettings(string path, bool required)
     {
         try
         {
-            return Settings.Load(path);
+            return Settings.Load(path, required);
         }
         catch (JsonFileException ex)
         {

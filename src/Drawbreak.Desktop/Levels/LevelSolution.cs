@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Desktop.Levels;
 
@@ -25,35 +25,25 @@ public sealed class LevelSolution
     /// <see cref="FormatException"/> saying what is wrong and where.</summary>
     public static LevelSolution Of(LevelDefinition level)
     {
-        if (!level.Members.TryGetValue("solution", out var json))
+        if (!level.Members.TryGetValue(SolutionFormat.Member, out var json))
             throw new FormatException($"{level.File}: no \"solution\"; add {{\"strokes\": [{{\"frame\": 30, \"points\": [[x, y], ...]}}]}}");
-        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("strokes", out var strokes) || strokes.ValueKind != JsonValueKind.Array)
-            throw new FormatException($"{level.File}: $.solution must be an object with an array \"strokes\"");
-        var list = new List<SolutionStroke>();
-        var i = 0;
-        foreach (var stroke in strokes.EnumerateArray())
+        IReadOnlyList<(int Frame, IReadOnlyList<Vector2> Points)> strokes;
+        try
         {
-            var at = $"{level.File}: $.solution.strokes[{i++}]";
-            if (stroke.ValueKind != JsonValueKind.Object
-                || !stroke.TryGetProperty("frame", out var frameJson) || !frameJson.TryGetInt32(out var frame) || frame < 1
-                || !stroke.TryGetProperty("points", out var pointsJson) || pointsJson.ValueKind != JsonValueKind.Array)
-                throw new FormatException($"{at} needs \"frame\" (a whole number from 1) and \"points\" (an array of [x, y])");
-            var points = new List<Vector2>();
-            foreach (var p in pointsJson.EnumerateArray())
-            {
-                if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2
-                    || !p[0].TryGetSingle(out var x) || !p[1].TryGetSingle(out var y) || !float.IsFinite(x) || !float.IsFinite(y))
-                    throw new FormatException($"{at}.points holds {p.GetRawText()}; each point is [x, y] in world units");
-                points.Add(new Vector2(x, y));
-            }
-            if (points.Count == 0)
-                throw new FormatException($"{at}.points is empty");
+            strokes = SolutionFormat.Read(json, level.File);
+        }
+        catch (JsonFileException ex)
+        {
+            throw new FormatException(ex.Message, ex);
+        }
+        var list = new List<SolutionStroke>();
+        for (var i = 0; i < strokes.Count; i++)
+        {
+            var (frame, points) = strokes[i];
             if (list.Count > 0 && frame <= EndFrame(list[^1]))
-                throw new FormatException($"{at} starts on frame {frame}, before the previous stroke ends (frame {EndFrame(list[^1])})");
+                throw new FormatException($"{level.File}: $.solution.strokes[{i}] starts on frame {frame}, before the previous stroke ends (frame {EndFrame(list[^1])})");
             list.Add(new SolutionStroke(frame, points));
         }
-        if (list.Count == 0)
-            throw new FormatException($"{level.File}: $.solution.strokes is empty");
         return new LevelSolution(list);
     }
 

@@ -29,6 +29,12 @@ public sealed class Line : Component
     /// <summary>A point is accepted only farther than this from the last one, in world units.</summary>
     public float minDistance = 0.2f;
 
+    /// <summary>Most points one line takes (at the least spacing, 60 world units of stroke);
+    /// every point rebuilds the collider, so this bounds what one stroke costs.</summary>
+    public const int MaxPoints = 300;
+
+    private bool full;
+
     protected override void Awake()
     {
         mlineRendrer = GetComponent<LineRenderer>();
@@ -49,8 +55,16 @@ public sealed class Line : Component
             setPoint(mousePos);
             return;
         }
-        if (Vector2.Distance(mpoints[^1], mousePos) > minDistance)
-            setPoint(mousePos);
+        if (Vector2.Distance(mpoints[^1], mousePos) <= minDistance)
+            return;
+        if (mpoints.Count >= MaxPoints)
+        {
+            if (!full)
+                Log.Info($"The line reached its most points ({MaxPoints}); the rest of the stroke is not drawn");
+            full = true;
+            return;
+        }
+        setPoint(mousePos);
     }
 
     private void setPoint(Vector2 newPoint)

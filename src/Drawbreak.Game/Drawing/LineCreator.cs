@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
@@ -14,7 +15,7 @@ namespace Drawbreak.Game.Drawing;
 /// throws a shorter one away so the player may draw again. A release over the interface leaves
 /// the stroke open. One live drawer; a second destroys its own object at the end of the frame.
 /// </summary>
-public sealed class LineCreator : Component
+public sealed class LineCreator : Component, IContentChecked
 {
     /// <summary>Collider points of a line of three accepted points: shorter lines are discarded.</summary>
     public const int MinimumColliderPoints = 6;
@@ -36,6 +37,14 @@ public sealed class LineCreator : Component
     private PhysicsWorld? world;
     private UIHitTest? hitTest;
     private CameraRegistry? cameras;
+
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
+    {
+        if (lineTemplate is null)
+            yield return (nameof(lineTemplate), "a drawer needs lineTemplate: the line prefab each stroke copies");
+        else if (lineTemplate.GetComponent<Line>() is null)
+            yield return (nameof(lineTemplate), $"the line template '{lineTemplate.Name}' has no Line component; give it one or point lineTemplate at the line prefab");
+    }
 
     protected override void Awake()
     {

@@ -99,7 +99,10 @@ public sealed class GameManager : Component
         {
             var position = orderArray[i];
             if (position < 0 || position >= Levels.Length)
+            {
+                Log.Info($"The level order is refused: entry {i} names position {position}, but the positions run from 0 to {Levels.Length - 1}; the editor order is kept.");
                 return;
+            }
             sortedObjects[i] = Levels[position];
         }
         Levels = sortedObjects;
@@ -172,16 +175,16 @@ public sealed class GameManager : Component
     {
         var stored = Preferences.Level;
         var n = Levels.Length;
-        Preferences.LevelNumber = Preferences.LevelNumber + 1;
-        if (stored == n)
-        {
-            Static.levelIndex = -1;
-        }
-        else if (stored < n)
+        var number = Preferences.Incremented(Preferences.LevelNumber);
+        if (stored < n)
         {
             Statics.GA_LevelCompleteEvent(stored + 1);
-            Preferences.Level = stored + 1;
+            Preferences.SetProgress(number, stored + 1);
+            return;
         }
+        Preferences.LevelNumber = number;
+        if (stored == n)
+            Static.levelIndex = -1;
     }
 
     [Action]
@@ -305,12 +308,11 @@ public sealed class GameManager : Component
     public void PrivacyPolicyPressed()
     {
         var host = Engine.Services.TryGet<Settings>()?.PrivacyPolicyHost;
-        if (string.IsNullOrWhiteSpace(host) || Uri.CheckHostName(host) is UriHostNameType.Unknown or UriHostNameType.Basic)
+        if (Settings.PrivacyPolicyPage(host) is not { } address)
         {
-            Log.Error($"Privacy policy not opened: the setting privacyPolicyHost ('{host ?? ""}') is not a host name; set it in settings.json.");
+            Log.Error($"Privacy policy not opened: the setting privacyPolicyHost ('{Drawbreak.Platform.Json.StrictJson.Excerpt(host ?? "")}') is not a host name; set it in settings.json.");
             return;
         }
-        var address = new Uri($"https://{host}/policy.php");
         if (Engine.Services.TryGet<IWebPageOpener>() is { } opener)
             opener.Open(address);
         else

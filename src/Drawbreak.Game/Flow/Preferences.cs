@@ -35,6 +35,15 @@ public static class Preferences
         set => Store.SetInt(LevelNumberKey, value);
     }
 
+    /// <summary>Stores the level label number and the level index in one write, so the two
+    /// never fall out of step.</summary>
+    public static void SetProgress(int levelNumber, int level) =>
+        Store.SetInts((LevelNumberKey, levelNumber), (LevelKey, level));
+
+    /// <summary><paramref name="count"/> + 1, held at <see cref="int.MaxValue"/> rather than
+    /// wrapping to a negative number.</summary>
+    public static int Incremented(int count) => count == int.MaxValue ? count : count + 1;
+
     public static int MusicState
     {
         get => Store.GetInt(MusicKey, 1);
@@ -72,4 +81,13 @@ public static class Preferences
     public static int GetItemUnlock(int index) => Store.GetInt(ItemUnlockKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
 
     public static void SetItemUnlock(int index) => Store.SetInt(ItemUnlockKey + index.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+
+    /// <summary>Marks items 0 to <paramref name="count"/> − 1 unlocked in one write.</summary>
+    public static void UnlockItems(int count)
+    {
+        var values = new (string, int)[count];
+        for (var i = 0; i < count; i++)
+            values[i] = (ItemUnlockKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+        Store.SetInts(values);
+    }
 }

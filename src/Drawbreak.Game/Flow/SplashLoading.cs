@@ -11,7 +11,8 @@ namespace Drawbreak.Game.Flow;
 /// The splash screen: starts the remote-configuration service, fills the loading bar over
 /// <see cref="fillTime"/>, asks for the remote level order after 3 s, applies an order (remote or
 /// built-in) after 6 s and again whenever remote values arrive, and loads the scene "Game" once
-/// the bar is full.
+/// the bar is full. A bar that fills before the request was made (a fill time of 3 s or less)
+/// makes the request as the splash ends, so remote values arrive on any frame rate.
 /// </summary>
 public sealed class SplashLoading : Component
 {
@@ -30,6 +31,8 @@ public sealed class SplashLoading : Component
     public bool filling = true;
 
     [NotContent] public string defaultValue = BuiltInOrder;
+
+    private bool remoteRequested;
 
     private IRemoteConfigAnalytics? RemoteConfig;
 
@@ -56,6 +59,11 @@ public sealed class SplashLoading : Component
         if (fraction >= 1f)
         {
             filling = false;
+            if (!remoteRequested && RemoteConfig is not null)
+            {
+                Log.Info("Splash ended before the remote configuration was requested; requesting it now");
+                CheckRemoteConfigs();
+            }
             if (LoadingCompleteEvent.HasBindings)
                 LoadingCompleteEvent.Invoke();
             LoadingComplete();
@@ -66,8 +74,9 @@ public sealed class SplashLoading : Component
 
     public void CheckRemoteConfigs()
     {
-        if (RemoteConfig is not { } remote)
+        if (RemoteConfig is not { } remote || remoteRequested)
             return;
+        remoteRequested = true;
         var log = Log;
         remote.RequestRemoteConfig(() =>
         {
@@ -94,32 +103,47 @@ public sealed class SplashLoading : Component
             return;
         }
         var text = remote.GetRemoteConfigValue(LevelOrderKey, defaultValue);
-        takeStrFun(text, log);
-        log.Info($"Remote level order: {Shorten(text)}");
+        if (takeStrFun(text, log))
+            log.Info($"Remote level order: {Shorten(text)}");
     }
 
     /// <summary>Reads the text into a new order and makes it the order in force; empty or invalid
     /// text replaces nothing.</summary>
     public void takeStrFun(string jsonString) => takeStrFun(jsonString, Log);
 
-    private static void takeStrFun(string? jsonString, GameLog log)
+    /// <summary>True when the text became the order in force.</summary>
+    private static bool takeStrFun(string? jsonString, GameLog log)
     {
-        if (JsonRecord.TryRead<LevelData>(jsonString, out var data))
-            Static.levelList = data;
-        else
-            log.Info("Level order text is empty or not valid JSON; the order in force is kept");
+        if (string.IsNullOrWhiteSpace(jsonString))
+        {
+            log.Info("Level order text is empty; the order in force is kept");
+            return false;
+        }
+        LevelData data;
+        try
+        {
+            data = JsonRecord.Read<LevelData>(jsonString, "the level order");
+        }
+        catch (Drawbreak.Platform.Json.JsonFileException ex)
+        {
+            log.Info($"Level order text is refused ({ex.JsonPath}: {ex.Reason}); the order in force is kept");
+            return false;
+        }
+        if (data.Level is null)
+        {
+            log.Info("Level order text has no \"Level\" list; the order in force is kept");
+            return false;
+        }
+        Static.levelList = data;
+        return true;
     }
 
     /// <summary>Marks skins 0 to 7 unlocked.</summary>
     [Action]
-    public void UnlockSkins()
-    {
-        for (var i = 0; i < 8; i++)
-            Preferences.SetItemUnlock(i);
-    }
+    public void UnlockSkins() => Preferences.UnlockItems(8);
 
     // Remote text is outside input: a log line shows only its start.
-    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + $"… ({text.Length} characters)";
+    private static string Shorten(string text) => Drawbreak.Platform.Json.StrictJson.Excerpt(text);
 
     private static string BuildIdentityOrder(int count)
     {

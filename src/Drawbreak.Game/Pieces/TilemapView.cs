@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
@@ -7,10 +8,16 @@ namespace Drawbreak.Game.Pieces;
 
 /// <summary>Draws the terrain of the <see cref="TilemapCollider2D"/> on its object: one tiled
 /// sprite child per merged box of filled cells, so what is solid is exactly what is seen.</summary>
-public sealed class TilemapView : Component
+public sealed class TilemapView : Component, IContentChecked
 {
     public Sprite? tile;
     public int sortingOrder;
+
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
+    {
+        if (GetComponent<TilemapCollider2D>() is null)
+            yield return ("", "a TilemapView needs a TilemapCollider2D on the same object; add one or remove the view");
+    }
 
     protected override void Awake()
     {

@@ -14,12 +14,16 @@ internal sealed class ContentLoader(string root, ContentModel model)
     public const string BuildListFile = "scenes/build.json";
 
     // Trees nest two JSON levels per object level; the default depth of 64 is too shallow.
-    private static readonly JsonReadOptions ParseOptions = new() { MaxDepth = 512 };
+    private static readonly JsonReadOptions ParseOptions = new() { MaxDepth = 128 };
 
     private static readonly string[] BuildListMembers = ["scenes"];
     private static readonly string[] SceneMembers = ["name", "objects"];
     private static readonly string[] PrefabMembers = ["root"];
     private static readonly string[] LevelReserved = ["title", "note", "root"];
+
+    /// <summary>Every member a level file may have: the reserved ones and those the game reads
+    /// from <see cref="LevelDefinition.Members"/>.</summary>
+    private static readonly string[] LevelMembers = [.. LevelReserved, SolutionFormat.Member];
 
     private readonly ProblemSink problems = new();
     private readonly List<JsonDocument> documents = [];
@@ -211,11 +215,23 @@ internal sealed class ContentLoader(string root, ContentModel model)
             }
             if (!json.TryGetProperty("root", out var rootNode))
                 ok = Fail(file, JsonPath.Root, "a level needs \"root\": the node of its object tree");
+            reader.CheckMembers(json, LevelMembers, "level", scope, JsonPath.Root);
             var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var property in json.EnumerateObject())
             {
-                if (!LevelReserved.Contains(property.Name))
+                if (!LevelReserved.Contains(property.Name) && LevelMembers.Contains(property.Name))
                     members[property.Name] = property.Value.Clone();
+            }
+            if (members.TryGetValue(SolutionFormat.Member, out var solution))
+            {
+                try
+                {
+                    SolutionFormat.Read(solution, file);
+                }
+                catch (JsonFileException ex)
+                {
+                    ok = Fail(file, ex.JsonPath, ex.Reason);
+                }
             }
             if (ok)
                 sources.Add(new LevelSource(name, file, title, note, rootNode, members));

@@ -26,7 +26,15 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
 
     private static readonly string[] ComponentMembers = ["type", "id", "enabled", "fields"];
 
+    /// <summary>Most children one object may list.</summary>
+    public const int MaxChildren = 256;
+
+    /// <summary>Most objects one top-level node may grow to, prefab copies included.</summary>
+    public const int MaxObjects = 2000;
+
     private readonly ValueReader values = new(model, problems);
+    private int nesting;
+    private int objectsInTree;
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
     private readonly List<(FileScope Scope, IContentChecked Target, string Path)> checks = [];
     private readonly List<string> prefabStack = [];
@@ -63,6 +71,28 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
     }
 
     public GameObject? BuildNode(JsonElement node, string path, Transform? parent, FileScope scope)
+    {
+        if (nesting == 0)
+            objectsInTree = 0;
+        // A live build copies templates already held to the limit.
+        if (live is null && ++objectsInTree > MaxObjects)
+        {
+            if (objectsInTree == MaxObjects + 1)
+                Fail(scope, path, $"the tree grows past {MaxObjects} objects (prefab copies included), the most one level, prefab or scene object may have");
+            return null;
+        }
+        nesting++;
+        try
+        {
+            return BuildCountedNode(node, path, parent, scope);
+        }
+        finally
+        {
+            nesting--;
+        }
+    }
+
+    private GameObject? BuildCountedNode(JsonElement node, string path, Transform? parent, FileScope scope)
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
@@ -138,7 +168,9 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
         if (node.TryGetProperty("children", out var children))
         {
             var childrenPath = JsonPath.Member(path, "children");
-            if (ExpectArray(children, scope, childrenPath))
+            if (ExpectArray(children, scope, childrenPath) && children.GetArrayLength() > MaxChildren)
+                Fail(scope, childrenPath, $"an object has at most {MaxChildren} children, this one {children.GetArrayLength()}; group them under child objects");
+            else if (children.ValueKind == JsonValueKind.Array)
             {
                 var i = 0;
                 foreach (var child in children.EnumerateArray())
@@ -173,7 +205,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
         var segments = childPath.Split('/');
         if (segments.Any(s => s.Length == 0))
         {
-            Fail(scope, path, $"'{childPath}' is not a path of child names such as \"Face/Eyes\"");
+            Fail(scope, path, $"'{StrictJson.Excerpt(childPath)}' is not a path of child names such as \"Face/Eyes\"");
             return null;
         }
         var current = root.Transform;
@@ -219,7 +251,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
             return;
         if (!model.Types.TryGet(typeName, out var type))
         {
-            Fail(scope, typePath, $"unknown component type '{typeName}'{Spelling.Hint(typeName, model.Types.Names)}");
+            Fail(scope, typePath, $"unknown component type '{StrictJson.Excerpt(typeName)}'{Spelling.Hint(typeName, model.Types.Names)}");
             return;
         }
 
@@ -252,7 +284,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
         {
             Fail(scope, path, model.PrefabNames.Contains(name)
                 ? $"prefab '{name}' could not be built (see the problems of prefabs/{name}.json)"
-                : $"unknown prefab '{name}' (no prefabs/{name}.json){Spelling.Hint(name, model.PrefabNames)}");
+                : $"unknown prefab '{StrictJson.Excerpt(name)}' (no prefabs/{name}.json){Spelling.Hint(name, model.PrefabNames)}");
             return null;
         }
         var start = prefabStack.IndexOf(name);
@@ -276,7 +308,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
     {
         if (!model.PrefabTemplates.TryGetValue(name, out var template))
         {
-            Fail(scope, path, $"unknown prefab '{name}'");
+            Fail(scope, path, $"unknown prefab '{StrictJson.Excerpt(name)}'");
             return null;
         }
         var copy = live!.Instantiate(template, parent);
@@ -305,7 +337,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
             return;
         if (id.Length == 0 || id.Any(c => char.IsWhiteSpace(c) || c == '#'))
         {
-            Fail(scope, path, $"'{id}' is not an id: use letters, digits and punctuation other than '#', no spaces");
+            Fail(scope, path, $"'{StrictJson.Excerpt(id)}' is not an id: use letters, digits and punctuation other than '#', no spaces");
             return;
         }
         if (!scope.TryAdd(id, target, path, out var firstPath))

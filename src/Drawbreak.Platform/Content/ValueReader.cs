@@ -68,7 +68,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         var hidden = type.GetMember(name, BindingFlags.Public | BindingFlags.Instance).Length > 0;
         return hidden
             ? $"{type.Name}.{name} cannot be set from content (it is not a public settable field, or it is marked [NotContent])"
-            : $"{type.Name} has no field '{name}'{Spelling.Hint(name, ContentMember.Of(type).Select(m => m.Name))}";
+            : $"{type.Name} has no field '{StrictJson.Excerpt(name)}'{Spelling.Hint(name, ContentMember.Of(type).Select(m => m.Name))}";
     }
 
     public bool TryRead(JsonElement json, Type type, NullabilityInfo? info, FileScope scope, string path, out object? value)
@@ -259,7 +259,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
             return Fail(scope, path, $"expected the name of a {type.Name} ({string.Join(", ", names)}), found {StrictJson.Describe(json)}");
         var name = json.GetString()!;
         if (!names.Contains(name, StringComparer.Ordinal))
-            return Fail(scope, path, $"'{name}' is not a {type.Name}: use one of {string.Join(", ", names)}{Spelling.Hint(name, names)}");
+            return Fail(scope, path, $"'{StrictJson.Excerpt(name)}' is not a {type.Name}: use one of {string.Join(", ", names)}{Spelling.Hint(name, names)}");
         value = Enum.Parse(type, name, ignoreCase: false);
         return true;
     }
@@ -346,7 +346,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         if (text.StartsWith('#'))
         {
             if (!scope.TryGet(text[1..], out var target))
-                return Fail(scope, path, $"unknown id '{text}': nothing in {scope.File} has that id");
+                return Fail(scope, path, $"unknown id '{StrictJson.Excerpt(text)}': nothing in {scope.File} has that id");
             return Adapt(target, type, text, scope, path, out value);
         }
         var colon = text.IndexOf(':');
@@ -359,15 +359,15 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
                     return Adapt(prefab, type, text, scope, path, out value);
                 return Fail(scope, path, model.PrefabNames.Contains(name)
                     ? $"prefab '{name}' could not be built (see the problems of prefabs/{name}.json)"
-                    : $"unknown prefab '{name}' (no prefabs/{name}.json){Spelling.Hint(name, model.PrefabNames)}");
+                    : $"unknown prefab '{StrictJson.Excerpt(name)}' (no prefabs/{name}.json){Spelling.Hint(name, model.PrefabNames)}");
             case "level":
                 if (model.LevelTemplates.TryGetValue(name, out var level))
                     return Adapt(level, type, text, scope, path, out value);
                 return Fail(scope, path, model.LevelNames.Contains(name)
                     ? $"level '{name}' could not be built (see the problems of levels/{name}.json)"
-                    : $"unknown level '{name}' (no levels/{name}.json){Spelling.Hint(name, model.LevelNames)}");
+                    : $"unknown level '{StrictJson.Excerpt(name)}' (no levels/{name}.json){Spelling.Hint(name, model.LevelNames)}");
             default:
-                return Fail(scope, path, $"a {type.Name} reference is {forms}, not '{text}'");
+                return Fail(scope, path, $"a {type.Name} reference is {forms}, not '{StrictJson.Excerpt(text)}'");
         }
     }
 
@@ -409,7 +409,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         var name = colon < 0 ? "" : text[(colon + 1)..];
         var kind = kinds.FirstOrDefault(k => k.Prefix == prefix);
         if (kind is null || name.Length == 0)
-            return Fail(scope, path, $"a {type.Name} reference is {forms}, not '{text}'");
+            return Fail(scope, path, $"a {type.Name} reference is {forms}, not '{StrictJson.Excerpt(text)}'");
         if (!model.AssetCache.TryGetValue((prefix, name), out value))
         {
             try
@@ -423,7 +423,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
             model.AssetCache[(prefix, name)] = value;
         }
         if (value is null)
-            return Fail(scope, path, $"unknown {prefix} '{name}'");
+            return Fail(scope, path, $"unknown {prefix} '{StrictJson.Excerpt(name)}'");
         if (!kind.AssetType.IsInstanceOfType(value))
             return Fail(scope, path, $"the {prefix} resolver returned a {value.GetType().Name}, not a {kind.AssetType.Name}");
         return true;
@@ -465,9 +465,9 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         if (!ReadString(targetJson, scope, targetPath, out var targetText) || !ReadString(actionJson, scope, JsonPath.Member(path, "action"), out var action))
             return false;
         if (!targetText.StartsWith('#'))
-            return Fail(scope, targetPath, $"a binding target is the \"#id\" of an object or component in this file, not '{targetText}'");
+            return Fail(scope, targetPath, $"a binding target is the \"#id\" of an object or component in this file, not '{StrictJson.Excerpt(targetText)}'");
         if (!scope.TryGet(targetText[1..], out var target))
-            return Fail(scope, targetPath, $"unknown id '{targetText}': nothing in {scope.File} has that id");
+            return Fail(scope, targetPath, $"unknown id '{StrictJson.Excerpt(targetText)}': nothing in {scope.File} has that id");
 
         Type? componentType = null;
         var componentPath = JsonPath.Member(path, "component");
@@ -476,7 +476,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
             if (!ReadString(componentJson, scope, componentPath, out var typeName))
                 return false;
             if (!model.Types.TryGet(typeName, out componentType))
-                return Fail(scope, componentPath, $"unknown component type '{typeName}'{Spelling.Hint(typeName, model.Types.Names)}");
+                return Fail(scope, componentPath, $"unknown component type '{StrictJson.Excerpt(typeName)}'{Spelling.Hint(typeName, model.Types.Names)}");
         }
         Component component;
         if (target is Component c)

@@ -10,7 +10,7 @@ namespace Drawbreak.Platform.Diagnostics;
 /// reach the console and the log file only when verbose, so they flood neither.
 /// </summary>
 /// <remarks>Nothing here throws into game code because a console or file went away.</remarks>
-public sealed class GameLog
+public sealed partial class GameLog
 {
     private readonly object _gate = new();
     private readonly TextWriter? _console;
@@ -40,6 +40,33 @@ public sealed class GameLog
 
     /// <summary>An error line: say what went wrong and what the user can do about it.</summary>
     public void Error(string text) => Emit("error", "ERROR", text, _consoleErrors, toConsoleAndFile: true);
+
+    /// <summary>An error line for a caught exception: <paramref name="text"/> goes where every
+    /// error goes; the stack trace, with source paths relative to the source root, goes only to
+    /// the log file and only when verbose, since it means nothing to a player and names the
+    /// machine the game was built on.</summary>
+    public void Error(string text, Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Error(text);
+        if (Verbose && _file is not null && exception.StackTrace is { } stack)
+        {
+            lock (_gate)
+            {
+                _file.Write("DEBUG", "stack trace:\n" + RelativeSourcePaths(stack));
+            }
+        }
+    }
+
+    /// <summary>"   at X.Y() in /home/build/drawbreak/src/Game/X.cs:line 3" as "… in src/Game/X.cs:line 3".</summary>
+    public static string RelativeSourcePaths(string stackTrace)
+    {
+        ArgumentNullException.ThrowIfNull(stackTrace);
+        return SourceRoot().Replace(stackTrace, " in ");
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@" in (?:[A-Za-z]:)?[^:\r\n]*?[/\\](?=(?:src|tests|bench|tools)[/\\])")]
+    private static partial System.Text.RegularExpressions.Regex SourceRoot();
 
     public void Diagnostic(string text) => Emit("debug", "DEBUG", text, _console, toConsoleAndFile: Verbose);
 

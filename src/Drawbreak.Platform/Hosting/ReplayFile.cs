@@ -26,6 +26,14 @@ public sealed class ReplayFile
 
     public const int FormatVersion = 1;
 
+    /// <summary>Largest screen side a replay may be recorded on, in pixels.</summary>
+    public const int MaxScreenSide = 65536;
+
+    /// <summary>Farthest a position may lie from the screen's origin on either axis, in screen
+    /// sides: a pointer may leave the window, never by more, so every position stays finite
+    /// when scaled to any screen.</summary>
+    public const float MaxOffScreen = 16f;
+
     private static readonly string[] RootMembers = ["format", "version", "screen", "dt", "frames"];
     private static readonly string[] EntryMembers = ["f", "x", "y", "down"];
 
@@ -48,6 +56,13 @@ public sealed class ReplayFile
 
         _frames = [.. frames];
         _ = new ScriptedPointer(_frames);
+        foreach (var entry in _frames)
+        {
+            if (Math.Abs(entry.Position.X) > screen.X * MaxOffScreen || Math.Abs(entry.Position.Y) > screen.Y * MaxOffScreen)
+            {
+                throw new ArgumentException($"frame {entry.Frame}: the position {entry.Position} is more than {MaxOffScreen} screen sides off the screen", nameof(frames));
+            }
+        }
         Screen = screen;
         Dt = dt;
     }
@@ -78,13 +93,13 @@ public sealed class ReplayFile
             var format = root.Required("format");
             if (format.Kind != JsonValueKind.String || format.AsString() != FormatName)
             {
-                throw format.Fail($"expected \"{FormatName}\", found {format.Element.GetRawText()}; this is not a replay file");
+                throw format.Fail($"expected \"{FormatName}\", found {StrictJson.Excerpt(format.Element.GetRawText())}; this is not a replay file");
             }
 
             var version = root.Required("version");
             if (version.Kind != JsonValueKind.Number || !version.Element.TryGetInt32(out var v) || v != FormatVersion)
             {
-                throw version.Fail($"version {version.Element.GetRawText()} is not supported; this build reads version {FormatVersion}");
+                throw version.Fail($"version {StrictJson.Excerpt(version.Element.GetRawText())} is not supported; this build reads version {FormatVersion}");
             }
 
             var screen = root.Required("screen");
@@ -107,8 +122,8 @@ public sealed class ReplayFile
                     throw f.Fail($"frame {frame} does not come after frame {frames[^1].Frame}; entries must be in increasing frame order");
                 }
 
-                var x = Coordinate(entry.Required("x"));
-                var y = Coordinate(entry.Required("y"));
+                var x = Coordinate(entry.Required("x"), width);
+                var y = Coordinate(entry.Required("y"), height);
                 frames.Add(new PointerKeyframe(frame, x, y, entry.Required("down").AsBool()));
             }
 
@@ -159,19 +174,28 @@ public sealed class ReplayFile
         }
 
         var scale = targetScreen / Screen;
+        foreach (var entry in _frames)
+        {
+            var scaled = entry.Position * scale;
+            if (!float.IsFinite(scaled.X) || !float.IsFinite(scaled.Y))
+            {
+                throw new ArgumentException($"frame {entry.Frame}: the position {entry.Position} does not fit a screen of {targetScreen} pixels", nameof(targetScreen));
+            }
+        }
+
         return new ScriptedPointer(_frames.Select(e => e with { Position = e.Position * scale }));
     }
 
-    private static bool IsScreenSide(float side) => float.IsFinite(side) && side >= 1 && side == MathF.Floor(side);
+    private static bool IsScreenSide(float side) => float.IsFinite(side) && side >= 1 && side <= MaxScreenSide && side == MathF.Floor(side);
 
     private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     private static float Side(JsonCursor value) =>
-        value.AsInteger(1, int.MaxValue, "a positive whole number of pixels", allowFractionForm: false);
+        value.AsInteger(1, MaxScreenSide, $"a whole number of pixels from 1 to {MaxScreenSide}", allowFractionForm: false);
 
-    private static float Coordinate(JsonCursor value)
+    private static float Coordinate(JsonCursor value, float side)
     {
-        var position = value.AsNumber(expected: "a position in pixels");
-        return Math.Abs(position) <= float.MaxValue ? (float)position : throw value.Expected("a position in pixels");
+        var reach = side * MaxOffScreen;
+        return (float)value.AsNumber(-reach, reach, $"a position in pixels from {-reach} to {reach} (at most {MaxOffScreen} screen sides off the screen)");
     }
 }

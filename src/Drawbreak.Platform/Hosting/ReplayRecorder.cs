@@ -45,6 +45,9 @@ public sealed class ReplayRecorder
         }
 
         _lastFrame = frame;
+        // A pointer far outside the window is recorded at the edge of what a replay may hold.
+        var reach = Screen * ReplayFile.MaxOffScreen;
+        sample = sample with { Position = Vector2.Clamp(sample.Position, -reach, reach) };
         if (sample != _current)
         {
             _entries.Add(new PointerKeyframe(frame, sample.Position, sample.Down));

@@ -53,9 +53,11 @@ public sealed class Settings
     /// <summary>Behaviour of the stand-in analytics services, as written; null when absent.</summary>
     public JsonElement? Analytics { get; init; }
 
-    /// <summary>Reads <paramref name="path"/>; a missing file gives the defaults.</summary>
-    /// <exception cref="JsonFileException">The file cannot be read or holds something wrong.</exception>
-    public static Settings Load(string path)
+    /// <summary>Reads <paramref name="path"/>; a missing file gives the defaults unless
+    /// <paramref name="required"/> (a file named on the command line must be there).</summary>
+    /// <exception cref="JsonFileException">The file cannot be read or holds something wrong, or
+    /// is required and missing.</exception>
+    public static Settings Load(string path, bool required = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string text;
@@ -65,6 +67,8 @@ public sealed class Settings
         }
         catch (JsonFileException e) when (e.InnerException is FileNotFoundException or DirectoryNotFoundException)
         {
+            if (required)
+                throw new JsonFileException(path, JsonPath.Root, "there is no such file", "Give the path of an existing settings file, or leave out --settings to use the default one.", e);
             return new Settings();
         }
 
@@ -95,9 +99,11 @@ public sealed class Settings
                 {
                     case "privacyPolicyHost":
                         privacyPolicyHost = OptionalText(value);
-                        if (privacyPolicyHost is not null && Uri.CheckHostName(privacyPolicyHost) is UriHostNameType.Unknown or UriHostNameType.Basic)
+                        if (privacyPolicyHost is not null && PrivacyPolicyPage(privacyPolicyHost) is null)
                         {
-                            throw value.Fail($"\"{privacyPolicyHost}\" is not a host name; write only the host, such as example.com, without scheme or path");
+                            throw value.Fail(Uri.CheckHostName(privacyPolicyHost) == UriHostNameType.IPv6
+                                ? $"\"{StrictJson.Excerpt(privacyPolicyHost)}\" is an IPv6 address; write it in brackets, such as [::1], without a zone (%eth0)"
+                                : $"\"{StrictJson.Excerpt(privacyPolicyHost)}\" is not a host name; write only the host, such as example.com, without scheme or path");
                         }
 
                         break;
@@ -107,7 +113,7 @@ public sealed class Settings
                             && !(Uri.TryCreate(remoteConfigUrl, UriKind.Absolute, out var uri)
                                  && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeFile)))
                         {
-                            throw value.Fail($"\"{remoteConfigUrl}\" is not an http://, https:// or file:// address; remove the setting for no remote configuration");
+                            throw value.Fail($"\"{DescribeAddress(remoteConfigUrl)}\" is not an http://, https:// or file:// address; remove the setting for no remote configuration");
                         }
 
                         break;
@@ -143,6 +149,38 @@ public sealed class Settings
                 Analytics = analytics,
             };
         }
+    }
+
+    /// <summary>The privacy-policy page <c>https://HOST/policy.php</c> on <paramref name="host"/>,
+    /// or null when the host is not one a browser can open: a DNS name, an IPv4 address, or an
+    /// IPv6 address in brackets (<c>[::1]</c>, no zone), giving a page the web-page opener's
+    /// policy accepts.</summary>
+    public static Uri? PrivacyPolicyPage(string? host)
+    {
+        if (string.IsNullOrWhiteSpace(host) || host.Contains('%'))
+            return null;
+        var kind = Uri.CheckHostName(host);
+        var bracketed = host.StartsWith('[') && host.EndsWith(']');
+        var accepted = kind is UriHostNameType.Dns or UriHostNameType.IPv4 || (kind == UriHostNameType.IPv6 && bracketed);
+        return accepted && Uri.TryCreate($"https://{host}/policy.php", UriKind.Absolute, out var page)
+            && string.Equals(page.Authority, host, StringComparison.OrdinalIgnoreCase)
+            && Services.WebAddressPolicy.Refusal(page) is null ? page : null;
+    }
+
+    /// <summary>An address as messages may show it: scheme, host, port and path, without user
+    /// information, query or fragment, which can carry keys; a short excerpt when it does not parse.</summary>
+    public static string DescribeAddress(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        // Cut at the query or fragment before parsing: not every scheme treats '?' as a query.
+        var end = address.IndexOfAny(['?', '#']);
+        var head = end < 0 ? address : address[..end];
+        if (Uri.TryCreate(head, UriKind.Absolute, out var uri))
+            return StrictJson.Excerpt(uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped));
+        // Unparsed: user information (up to the last '@') may be a password; only what follows shows.
+        var at = head.LastIndexOf('@');
+        var shown = at < 0 ? head : "…@" + head[(at + 1)..];
+        return StrictJson.Excerpt(end < 0 ? shown : shown + "…");
     }
 
     private static string? OptionalText(JsonCursor value) => value.Kind switch

@@ -124,9 +124,9 @@ public readonly struct JsonCursor(string file, string path, JsonElement element,
         if (Kind != JsonValueKind.Number)
             throw Expected(expected);
         if (!Element.TryGetDouble(out var value) || !double.IsFinite(value))
-            throw bounded ? Fail($"expected {expected}, found {Element.GetRawText()}") : Fail($"{Element.GetRawText()} is out of range for a number");
+            throw bounded ? Fail($"expected {expected}, found {StrictJson.Excerpt(Element.GetRawText())}") : Fail($"{StrictJson.Excerpt(Element.GetRawText())} is out of range for a number");
         if (!(value >= min && value <= max))
-            throw Fail($"expected {expected}, found {Element.GetRawText()}");
+            throw Fail($"expected {expected}, found {StrictJson.Excerpt(Element.GetRawText())}");
         return value;
     }
 
@@ -136,7 +136,7 @@ public readonly struct JsonCursor(string file, string path, JsonElement element,
         var value = AsNumber();
         return Math.Abs(value) <= float.MaxValue
             ? (float)value
-            : throw Fail($"{Element.GetRawText()} is out of range for float (±{float.MaxValue.ToString(CultureInfo.InvariantCulture)})");
+            : throw Fail($"{StrictJson.Excerpt(Element.GetRawText())} is out of range for float (±{float.MaxValue.ToString(CultureInfo.InvariantCulture)})");
     }
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>. With
@@ -159,7 +159,7 @@ public readonly struct JsonCursor(string file, string path, JsonElement element,
                 return value;
         }
         var names = choices.Select(c => c.Name).ToList();
-        throw Fail($"'{text}' is not one of: {string.Join(", ", names)}{Spelling.Hint(text, names)}");
+        throw Fail($"'{StrictJson.Excerpt(text)}' is not one of: {string.Join(", ", names)}{Spelling.Hint(text, names)}");
     }
 
     // ---- Optional members with defaults ----
@@ -182,7 +182,7 @@ public readonly struct JsonCursor(string file, string path, JsonElement element,
     {
         if (Kind != JsonValueKind.Number)
             throw Expected(expected);
-        var raw = Element.GetRawText();
+        var raw = StrictJson.Excerpt(Element.GetRawText());
         if (!Element.TryGetInt64(out var value))
         {
             // 2.0 or 1e3 are whole numbers written another way; 2.5 is not.

@@ -3,11 +3,18 @@ namespace Drawbreak.Platform.Json;
 /// <summary>"did you mean" hints for misspelt names: members, types, prefabs, levels.</summary>
 public static class Spelling
 {
+    /// <summary>Longest name a hint is looked for, in characters.</summary>
+    public const int MaxHintedLength = 64;
+
     /// <summary>"; did you mean 'speed'?" for the closest candidate within one edit (two for names
     /// longer than three letters; a swap of neighbours is one edit; case alone is none), or an
     /// empty string.</summary>
     public static string Hint(string wrong, IEnumerable<string> candidates)
     {
+        // A name this long is no misspelling of a short one, and comparing it would cost its
+        // length times every candidate's.
+        if (wrong.Length > MaxHintedLength)
+            return "";
         string? best = null;
         var bestDistance = int.MaxValue;
         foreach (var candidate in candidates)

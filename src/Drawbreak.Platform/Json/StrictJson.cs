@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Drawbreak.Platform.Json;
@@ -9,18 +10,86 @@ namespace Drawbreak.Platform.Json;
 /// </summary>
 public static class StrictJson
 {
-    /// <summary>The text of the file at <paramref name="path"/>, named <paramref name="file"/> in errors.</summary>
-    /// <exception cref="JsonFileException">The file cannot be read (the cause is the inner exception).</exception>
-    public static string ReadText(string path, string file, string hint = "")
+    /// <summary>The text of the file at <paramref name="path"/>, named <paramref name="file"/> in
+    /// errors: at most <paramref name="maxBytes"/> bytes (default <see cref="JsonReadOptions.MaxBytes"/>)
+    /// of UTF-8, a leading byte order mark dropped.</summary>
+    /// <exception cref="JsonFileException">The file cannot be read (the cause is the inner
+    /// exception), is too large, or is not UTF-8.</exception>
+    public static string ReadText(string path, string file, string hint = "", int? maxBytes = null)
     {
+        var limit = maxBytes ?? JsonReadOptions.Strict.MaxBytes;
+        byte[] bytes;
         try
         {
-            return System.IO.File.ReadAllText(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // A length is known for files; a pipe or device reads to one byte past the limit.
+            if (stream.CanSeek && stream.Length > limit)
+                throw TooLarge(file, limit, hint);
+            bytes = ReadAtMost(stream, limit + 1L);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new JsonFileException(file, JsonPath.Root, $"cannot read the file ({ex.Message})", hint, ex);
         }
+        if (bytes.Length > limit)
+            throw TooLarge(file, limit, hint);
+        return DecodeUtf8(bytes, file, hint);
+    }
+
+    /// <summary>UTF-8 <paramref name="bytes"/> as text, a leading byte order mark dropped; a
+    /// byte that is not UTF-8 is an error naming its offset, never a replacement character.</summary>
+    /// <exception cref="JsonFileException">The bytes are not UTF-8.</exception>
+    public static string DecodeUtf8(ReadOnlySpan<byte> bytes, string file, string hint = "")
+    {
+        if (bytes.StartsWith("\uFEFF"u8))
+            bytes = bytes[3..];
+        if (System.Text.Unicode.Utf8.IsValid(bytes))
+            return Utf8.GetString(bytes);
+        var offset = FirstInvalidByte(bytes);
+        throw new JsonFileException(file, JsonPath.Root,
+            $"the file is not UTF-8 text (byte {offset + 1} is not part of a UTF-8 character); save it as UTF-8", hint);
+    }
+
+    /// <summary>At most <see cref="MaxExcerpt"/> characters of <paramref name="text"/>, control
+    /// characters shown as '?', for quoting outside text in a message.</summary>
+    public static string Excerpt(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var cut = text.Length > MaxExcerpt ? text[..MaxExcerpt] : text;
+        var shown = new StringBuilder(cut.Length + 24);
+        foreach (var c in cut)
+            shown.Append(char.IsControl(c) ? '?' : c);
+        if (text.Length > MaxExcerpt)
+            shown.Append("… (").Append(text.Length).Append(" characters)");
+        return shown.ToString();
+    }
+
+    /// <summary>Longest piece of outside text a message quotes.</summary>
+    public const int MaxExcerpt = 60;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static JsonFileException TooLarge(string file, int limit, string hint) =>
+        new(file, JsonPath.Root, $"the file is larger than {limit} bytes, the most this reader accepts", hint);
+
+    private static byte[] ReadAtMost(Stream stream, long count)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        while (buffer.Length < count)
+        {
+            var read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, count - buffer.Length));
+            if (read == 0)
+                break;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> bytes)
+    {
+        var status = System.Text.Unicode.Utf8.ToUtf16(bytes, new char[bytes.Length], out var read, out _, replaceInvalidSequences: false);
+        return status == System.Buffers.OperationStatus.Done ? bytes.Length : read;
     }
 
     /// <summary>Parses <paramref name="text"/> and refuses any member given twice. The caller
@@ -56,9 +125,12 @@ public static class StrictJson
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(options);
+        if (text.Length > options.MaxBytes)
+            throw TooLarge(file, options.MaxBytes, hint);
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions
+            document = JsonDocument.Parse(text, new JsonDocumentOptions
             {
                 AllowTrailingCommas = options.AllowTrailingCommas,
                 CommentHandling = options.AllowComments ? JsonCommentHandling.Skip : JsonCommentHandling.Disallow,
@@ -69,6 +141,49 @@ public static class StrictJson
         catch (JsonException ex)
         {
             throw new JsonFileException(file, JsonPath.Root, SyntaxReason(ex), hint, ex);
+        }
+        try
+        {
+            CheckSizes(document.RootElement, JsonPath.Root, options, file, hint);
+            return document;
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Refuses an object or array with more than <see cref="JsonReadOptions.MaxItems"/>
+    /// entries and a text or member name longer than <see cref="JsonReadOptions.MaxTextLength"/>.</summary>
+    private static void CheckSizes(JsonElement json, string path, JsonReadOptions options, string file, string hint)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var members = 0;
+                foreach (var property in json.EnumerateObject())
+                {
+                    if (++members > options.MaxItems)
+                        throw new JsonFileException(file, path, $"the object has more than {options.MaxItems} members, the most accepted", hint);
+                    if (property.Name.Length > options.MaxTextLength)
+                        throw new JsonFileException(file, path, $"the member name '{Excerpt(property.Name)}' is longer than {options.MaxTextLength} characters, the most accepted", hint);
+                    CheckSizes(property.Value, JsonPath.Member(path, property.Name), options, file, hint);
+                }
+                break;
+            case JsonValueKind.Array:
+                var count = json.GetArrayLength();
+                if (count > options.MaxItems)
+                    throw new JsonFileException(file, path, $"the array has {count} items, more than the {options.MaxItems} accepted", hint);
+                var i = 0;
+                foreach (var item in json.EnumerateArray())
+                    CheckSizes(item, JsonPath.Index(path, i++), options, file, hint);
+                break;
+            case JsonValueKind.String:
+                // The raw text bounds the decoded length from above, so only long ones are decoded.
+                if (json.GetRawText().Length - 2 > options.MaxTextLength && json.GetString()!.Length > options.MaxTextLength)
+                    throw new JsonFileException(file, path, $"the text '{Excerpt(json.GetString()!)}' is longer than {options.MaxTextLength} characters, the most accepted", hint);
+                break;
         }
     }
 
@@ -117,12 +232,12 @@ public static class StrictJson
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
         JsonValueKind.String => "a string",
-        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
+        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => Excerpt(json.GetRawText()),
         JsonValueKind.Null => "null",
         _ => "nothing",
     };
 
     /// <summary>"unknown setting 'ofline'; did you mean 'offline'? (allowed: …)".</summary>
     public static string UnknownMember(string name, IReadOnlyCollection<string> known, string noun) =>
-        $"unknown {noun} '{name}'{Spelling.Hint(name, known)} (allowed: {string.Join(", ", known)})";
+        $"unknown {noun} '{Excerpt(name)}'{Spelling.Hint(name, known)} (allowed: {string.Join(", ", known)})";
 }

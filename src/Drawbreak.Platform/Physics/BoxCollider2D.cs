@@ -1,9 +1,10 @@
 using System.Numerics;
+using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Platform.Physics;
 
 /// <summary>A rectangle of <see cref="Size"/> (m, before the object's scale) centred at <see cref="Offset"/>.</summary>
-public sealed class BoxCollider2D : Collider2D
+public sealed class BoxCollider2D : Collider2D, IContentChecked
 {
     private Vector2 size = Vector2.One;
     private Vector2 offset;
@@ -28,6 +29,12 @@ public sealed class BoxCollider2D : Collider2D
             offset = value;
             MarkGeometryDirty();
         }
+    }
+
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
+    {
+        if (!(size.X > 0f) || !(size.Y > 0f))
+            yield return (nameof(Size), $"the box size [{size.X}, {size.Y}] must be above 0 on both axes");
     }
 
     internal override void BuildShapes(ShapeSink sink)

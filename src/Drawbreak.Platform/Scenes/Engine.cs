@@ -823,7 +823,7 @@ public sealed class Engine : IFrameClock
         if (RethrowComponentExceptions)
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
         ComponentErrorCount++;
-        Log.Error($"{what} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        Log.Error($"{what} failed: {ex.GetType().Name}: {ex.Message}", ex);
     }
 
     internal void ReportException(Component c, string what, Exception ex)
@@ -833,7 +833,7 @@ public sealed class Engine : IFrameClock
         if (RethrowComponentExceptions)
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex).Throw();
         ComponentErrorCount++;
-        Log.Error($"{c.GetType().Name} on '{c.Name}' threw in {what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        Log.Error($"{c.GetType().Name} on '{c.Name}' threw in {what}: {ex.GetType().Name}: {ex.Message}", ex);
     }
 
     internal void DestroySceneObjects(Scene scene)

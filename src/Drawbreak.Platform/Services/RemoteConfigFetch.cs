@@ -65,6 +65,10 @@ public static class RemoteConfigFetch
     {
         if (body.Length > MaxBodyBytes)
             return RemoteConfigResult.Failed($"the body is larger than {MaxBodyBytes} bytes");
+        // Checked up front: the parser leaves texts undecoded until read, and a text that is not
+        // UTF-8 must refuse the whole body rather than fail when its value is read.
+        if (!System.Text.Unicode.Utf8.IsValid(body))
+            return RemoteConfigResult.Failed("the body is not UTF-8 text");
         JsonDocument document;
         try
         {
@@ -98,10 +102,7 @@ public static class RemoteConfigFetch
 
     /// <summary>The address as a log line may show it: scheme, host, port and path, without user
     /// information or query, which can carry keys.</summary>
-    public static string Describe(string address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri)
-            ? uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped)
-            : "(an invalid address)";
+    public static string Describe(string address) => Hosting.Settings.DescribeAddress(address);
 
     private static async Task<BodyOrFailure> FetchHttpAsync(Uri uri, CancellationToken cancellation)
     {

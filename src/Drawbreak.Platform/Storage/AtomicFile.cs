@@ -2,7 +2,7 @@ namespace Drawbreak.Platform.Storage;
 
 /// <summary>Replaces a file so that a crash leaves either the old content or the new, never a
 /// mix: write <c>path.tmp</c> in the same directory, flush it to the disk, rename it over
-/// <c>path</c>.</summary>
+/// <c>path</c>, then flush the directory so the rename itself survives a power cut.</summary>
 internal static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
@@ -29,6 +29,7 @@ internal static class AtomicFile
             }
 
             File.Move(temp, full, overwrite: true);
+            SyncDirectory(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -42,6 +43,27 @@ internal static class AtomicFile
             }
 
             throw;
+        }
+    }
+
+    /// <summary>Flushes the directory entry of a rename to the disk where the system allows
+    /// opening a directory (Linux, macOS); elsewhere the rename is already durable or cannot be
+    /// made so from here.</summary>
+    private static void SyncDirectory(string? directory)
+    {
+        if (string.IsNullOrEmpty(directory) || OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            using var handle = File.OpenHandle(directory, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            RandomAccess.FlushToDisk(handle);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file is in place; only its durability across a power cut is less certain.
         }
     }
 }

@@ -137,6 +137,26 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value) => Set(key, value);
 
+    /// <summary>Sets every pair in one write, so a crash leaves all of them old or all new (the
+    /// values one action changes belong together). One trace line per key, as for single sets.</summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, _) in values)
+            ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            foreach (var (key, value) in values)
+            {
+                _values[key] = value;
+                _log.Trace.Write("pref", ("key", key), ("value", value));
+            }
+            if (_persist && values.Length > 0)
+            {
+                Save();
+            }
+        }
+    }
+
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);

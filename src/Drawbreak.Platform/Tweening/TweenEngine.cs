@@ -258,7 +258,7 @@ public sealed class TweenEngine
             catch (Exception ex) when (!Engine.RethrowComponentExceptions)
             {
                 t.MarkKilled();
-                Engine.Log.Error($"a tween of {Describe(t.Target)} threw and was stopped: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                Engine.Log.Error($"a tween of {Describe(t.Target)} threw and was stopped: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
         tweens.RemoveAll(t => t.IsFinished);

@@ -9,6 +9,10 @@ internal static class Drawbreak
 
     public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The frame on which a launch at 1/60 s frames reaches the game scene: after the
+    /// splash's 3.5 s loading bar (content/scenes/Splash.json).</summary>
+    public const int GameSceneFrame = 211;
+
     private static readonly Lazy<string> DemoContent = new(() =>
     {
         var dir = Path.Combine(TempDir(), "content");

@@ -20,8 +20,7 @@ public sealed class BlastScreenshotTests
 {
     private const string Level = "level33";
 
-    // The game scene opens at frame 181 (a 3 s loading bar at 1/60 s frames).
-    private const int GameSceneFrame = 181;
+    private const int GameSceneFrame = Launch.Drawbreak.GameSceneFrame;
 
     // The reference line lands on the bomb, whose 1.2 s countdown ends 109 frames after the press.
     private const int FramesFromPressToBlast = 109;

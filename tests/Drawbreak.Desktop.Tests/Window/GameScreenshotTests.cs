@@ -11,8 +11,8 @@ namespace Drawbreak.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class GameScreenshotTests
 {
-    // The game scene opens at frame 181 (a 3 s loading bar at 1/60 s frames).
-    private const int AtFrame = 240;
+    // The game scene opens at frame 211 (a 3.5 s loading bar at 1/60 s frames).
+    private const int AtFrame = 270;
 
     private static readonly string Shot = Path.Combine(AppContext.BaseDirectory, "game-screenshot.png");
 
@@ -35,7 +35,7 @@ public sealed class GameScreenshotTests
 
         // Where the label is at this window size, from the scene's own layout.
         // The header drops in over its first second.
-        using var session = SceneLayout.GameScene(AtFrame - 181);
+        using var session = SceneLayout.GameScene(AtFrame - Launch.Drawbreak.GameSceneFrame);
         var label = session.Engine.AllObjects().Single(o => o.Name == "LevelLabel");
         Assert.Equal("关卡 1", label.GetComponent<Text>()!.Content);
         var rect = label.GetComponent<UIRect>()!.GetScreenRect(screen)!.Value;

@@ -13,8 +13,9 @@ namespace Drawbreak.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class ShopScreenshotTests
 {
-    // The game scene opens at frame 181; the tap lands at 200..206, the shop pops in over 0.25 s.
-    private const int AtFrame = 250;
+    // The tap lands 20..26 frames into the game scene; the shop pops in over 0.25 s.
+    private const int TapFrame = Launch.Drawbreak.GameSceneFrame + 20;
+    private const int AtFrame = TapFrame + 50;
 
     private static readonly string Shot = Path.Combine(AppContext.BaseDirectory, "shop-screenshot.png");
 
@@ -47,11 +48,11 @@ public sealed class ShopScreenshotTests
         File.WriteAllText(Path.Combine(data, "prefs.json"), """{"ItemUnlock5": 1, "ItemUnlock6": 1}""");
         var replay = Path.Combine(dir, "shop.json");
         // The shop button sits at the bottom centre of the reference screen, above the banner.
-        File.WriteAllText(replay, """
+        File.WriteAllText(replay, $$"""
             { "format": "drawbreak-replay", "version": 1, "screen": [1080, 1920], "dt": 0.0166667,
-              "frames": [ { "f": 200, "x": 540, "y": 1685, "down": false },
-                          { "f": 202, "x": 540, "y": 1685, "down": true },
-                          { "f": 206, "x": 540, "y": 1685, "down": false } ] }
+              "frames": [ { "f": {{TapFrame}}, "x": 540, "y": 1685, "down": false },
+                          { "f": {{TapFrame + 2}}, "x": 540, "y": 1685, "down": true },
+                          { "f": {{TapFrame + 6}}, "x": 540, "y": 1685, "down": false } ] }
             """);
         File.Delete(Shot);
         var result = Launch.Drawbreak.Run("--data-dir", data, "--replay", replay, "--screenshot", Shot,

@@ -39,6 +39,19 @@ public sealed class LineCreatorTests
     }
 
     [Fact]
+    public void A_very_long_stroke_stops_taking_points_at_the_limit_and_says_so_once()
+    {
+        var scene = new PlayScene();
+        // 400 points in a row, each far enough from the last to be taken.
+        scene.Stroke(Enumerable.Range(0, 400).Select(i => new Vector2(-40f + 0.25f * i, 30f)).ToArray());
+
+        var line = Assert.Single(scene.Lines);
+        Assert.Equal(Line.MaxPoints, line.mpoints!.Count);
+        Assert.Equal(2 * Line.MaxPoints, line.edgeCollider!.Points.Count);
+        Assert.Single(scene.Game.LogTexts(), l => l.StartsWith("The line reached its most points", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Holding_the_pointer_makes_one_line_and_after_a_kept_line_presses_do_nothing()
     {
         var scene = new PlayScene();

@@ -31,13 +31,14 @@ public class GameManagerTests
     }
 
     [Theory]
-    // order given → template created for stored level 0, and whether the length message is written
-    [InlineData(new[] { 2, 0, 1 }, "L2", false)]
-    [InlineData(new[] { 1, 1, 1 }, "L1", false)]
-    [InlineData(new[] { 0, 1 }, "L0", true)]          // wrong length: editor order
-    [InlineData(new[] { 2, -1, 0 }, "L0", false)]     // negative position: editor order, no message
-    [InlineData(new[] { 2, 3, 0 }, "L0", false)]      // out of range: editor order, no message
-    public void TheLevelOrderSortsTheTemplatesOrKeepsTheEditorOrder(int[] order, string created, bool lengthMessage)
+    // order given → template created for stored level 0, whether the length message is written,
+    // and the refusal of an entry out of range, when there is one
+    [InlineData(new[] { 2, 0, 1 }, "L2", false, null)]
+    [InlineData(new[] { 1, 1, 1 }, "L1", false, null)]
+    [InlineData(new[] { 0, 1 }, "L0", true, null)]          // wrong length: editor order
+    [InlineData(new[] { 2, -1, 0 }, "L0", false, "entry 1 names position -1")]
+    [InlineData(new[] { 2, 3, 0 }, "L0", false, "entry 1 names position 3")]
+    public void TheLevelOrderSortsTheTemplatesOrKeepsTheEditorOrder(int[] order, string created, bool lengthMessage, string? refusal)
     {
         var t = new GameTestEngine();
         var scene = new GameSceneBuilder(t, 3);
@@ -46,6 +47,27 @@ public class GameManagerTests
 
         Assert.Equal(created, CreatedTemplate(t));
         Assert.Equal(lengthMessage, t.LogTexts().Contains("The length of gameObjects and orderArray must be the same."));
+        var refused = t.LogTexts().Where(l => l.StartsWith("The level order is refused: ", StringComparison.Ordinal)).ToList();
+        if (refusal is null)
+            Assert.Empty(refused);
+        else
+            Assert.Contains(refusal, Assert.Single(refused));
+    }
+
+    [Fact]
+    public void ASkipAdvancesBothProgressValuesAndTheLabelNumberSaturates()
+    {
+        var t = new GameTestEngine();
+        var scene = new GameSceneBuilder(t, 3);
+        t.Store.SetInt("LevelNumber", int.MaxValue);
+        var gm = scene.Start();
+        var before = t.Trace("pref").Count();
+
+        gm.SkipLevelReward();
+
+        Assert.Equal((int.MaxValue, 1), (t.Store.GetInt("LevelNumber"), t.Store.GetInt("关卡")));
+        var written = t.Trace("pref").Skip(before).Select(p => p.GetProperty("key").GetString()).ToList();
+        Assert.Equal(["LevelNumber", "关卡"], written);
     }
 
     [Fact]

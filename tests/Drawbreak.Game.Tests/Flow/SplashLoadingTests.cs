@@ -65,10 +65,12 @@ public class SplashLoadingTests
     [InlineData("{\"Level\":[3,0,1]}", 3)]
     public void TakeStrFunKeepsTheOrderOnEmptyOrInvalidText(string text, int first)
     {
-        var (_, splash) = Splash(100f);
+        var (t, splash) = Splash(100f);
         Static.levelList = new LevelData { Level = [7, 8] };
         splash.takeStrFun(text);
         Assert.Equal(first, Static.levelList.Level![0]);
+        // A refusal says why, in one line.
+        Assert.Equal(first == 7, t.LogTexts().Any(l => l.StartsWith("Level order text is ", StringComparison.Ordinal) && l.EndsWith("the order in force is kept", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -102,6 +104,31 @@ public class SplashLoadingTests
         Assert.True(FramesUntil(t, () => Static.levelList.Level is [2, ..], wallSeconds: 10));
         Assert.Equal(new[] { 2, 0, 1 }, Static.levelList.Level!);
         Assert.Contains(t.LogTexts(), l => l == "Remote config values received");
+    }
+
+    [Fact]
+    public void ABarThatFillsBeforeTheRequestStillFetchesAndAppliesTheRemoteOrder()
+    {
+        using var server = LoopbackServer.Answering("{\"Json_Value\": \"{\\\"Level\\\":[2,0,1]}\"}");
+        var (t, _) = Splash(1f, server.Address);
+        t.Seconds(1.05f, 1f / 60f);
+
+        Assert.Equal("Game", t.Engine.Scenes.ActiveScene.Name);
+        Assert.Contains(t.LogTexts(), l => l == "Splash ended before the remote configuration was requested; requesting it now");
+        Assert.True(FramesUntil(t, () => Static.levelList.Level is [2, ..], wallSeconds: 10));
+        Assert.Contains(t.LogTexts(), l => l.StartsWith("Remote level order: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARemoteOrderThatIsNotAnOrderIsRefusedWithoutTheSuccessLine()
+    {
+        using var server = LoopbackServer.Answering("{\"Json_Value\": \"{}\"}");
+        var (t, _) = Splash(100f, server.Address);
+        t.Seconds(3.05f, 0.1f);
+        Assert.True(FramesUntil(t, () => t.LogTexts().Contains("Remote config values received"), wallSeconds: 10));
+
+        Assert.Contains(t.LogTexts(), l => l == "Level order text has no \"Level\" list; the order in force is kept");
+        Assert.DoesNotContain(t.LogTexts(), l => l.StartsWith("Remote level order: ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -38,9 +38,8 @@ public sealed class ContentLibraryTests
         Assert.Same(level.Template, library.LevelTemplate("level1"));
         Assert.True(level.Template.IsTemplate);
         Assert.Equal("Watermelon", Child(level.Template, "Watermelon").Name);
-        Assert.Equal(["hint", "solution"], level.Members.Keys.Order());
-        Assert.Equal("draw a ramp", level.Members["hint"].GetString());
-        Assert.Equal(-1, level.Members["solution"][0][1][1].GetInt32());
+        Assert.Equal(["solution"], level.Members.Keys.Order());
+        Assert.Equal(-1, level.Members["solution"].GetProperty("strokes")[0].GetProperty("points")[1][1].GetInt32());
 
         Assert.Empty(engine.AllObjects());
     }

@@ -50,7 +50,7 @@ public class ReplayFileTests
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":2,\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "not supported")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "missing")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080],\"dt\":0.1,\"frames\":[]}", "$.screen", "[width, height]")]
-    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080,0],\"dt\":0.1,\"frames\":[]}", "$.screen[1]", "positive whole number")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080,0],\"dt\":0.1,\"frames\":[]}", "$.screen[1]", "whole number of pixels from 1")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0,\"frames\":[]}", "$.dt", "positive frame length")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1}", "$.frames", "missing")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[],\"speed\":2}", "$.speed", "unknown member")]
@@ -60,6 +60,10 @@ public class ReplayFileTests
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":0,\"y\":0,\"down\":1}]}", "$.frames[0].down", "true or false")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":5,\"x\":0,\"y\":0,\"down\":true},{\"f\":5,\"x\":0,\"y\":0,\"down\":false}]}", "$.frames[1].f", "increasing frame order")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":0,\"y\":0,\"down\":true,\"t\":0}]}", "$.frames[0].t", "unknown member")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":1e36,\"y\":0,\"down\":true}]}", "$.frames[0].x", "from -16 to 16")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,100],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":0,\"y\":-1601,\"down\":true}]}", "$.frames[0].y", "from -1600 to 1600")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[70000,1],\"dt\":0.1,\"frames\":[]}", "$.screen[0]", "from 1 to 65536")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.format", "given twice")]
     public void A_bad_replay_is_refused_naming_file_path_and_reason(string text, string jsonPath, string reason)
     {
         var error = Assert.Throws<JsonFileException>(() => ReplayFile.Parse(text, "bad.json"));
@@ -68,6 +72,18 @@ public class ReplayFileTests
         Assert.Equal(jsonPath, error.JsonPath);
         Assert.Contains(reason, error.Reason);
         Assert.StartsWith($"bad.json: {jsonPath}: ", error.Message);
+    }
+
+    [Fact]
+    public void Every_accepted_position_stays_finite_on_any_screen_and_recording_keeps_to_the_range()
+    {
+        var replay = ReplayFile.Parse("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":16,\"y\":-16,\"down\":true}]}", "r.json");
+        var sample = replay.ToPointerSource(new Vector2(16384, 16384)).Sample(1);
+        Assert.Equal(new Vector2(262144, -262144), sample.Position);
+
+        var recorder = new ReplayRecorder(new Vector2(10, 10), 0.1);
+        recorder.Record(1, new PointerSample(new Vector2(1e30f, -5f), true));
+        Assert.Equal(new Vector2(160, -5), recorder.ToReplay().Frames[0].Position);
     }
 
     [Fact]

@@ -10,6 +10,24 @@ public class KeyValueStoreTests
     private static readonly DateTimeOffset Now = new(2026, 3, 4, 5, 6, 7, TimeSpan.Zero);
 
     [Fact]
+    public void Several_values_set_together_are_saved_with_a_trace_line_each()
+    {
+        using var temp = new TempDirectory();
+        var path = Path.Combine(temp.Path, "prefs.json");
+        var traceOut = new StringWriter();
+        using var trace = new Trace(traceOut, new ManualClock());
+        var store = KeyValueStore.Open(path, new GameLog(trace, null, null, null, verbose: false));
+        store.SetInt("Coins", 5);
+
+        store.SetInts(("LevelNumber", 8), ("关卡", 7));
+
+        var reopened = KeyValueStore.Open(path, GameLog.Silent());
+        Assert.Equal((8, 7, 5), (reopened.GetInt("LevelNumber"), reopened.GetInt("关卡"), reopened.GetInt("Coins")));
+        Assert.Equal(3, traceOut.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
     public void Values_survive_reopening_and_the_file_holds_keys_literally()
     {
         using var temp = new TempDirectory();

@@ -51,6 +51,10 @@ public static class AudioParameterFile
 
     private const double MaxHz = 20000;
 
+    /// <summary>Most layers in one sound or instrument: each is rendered in full, so this bounds
+    /// the cost of a sound.</summary>
+    public const int MaxLayers = 32;
+
     private static readonly JsonReadOptions ParseOptions = new() { AllowComments = true };
     private static readonly string[] RootKeys = ["format", "version", "clips"];
 
@@ -251,6 +255,8 @@ public static class AudioParameterFile
 
     private static List<LayerDefinition> ReadLayers(JsonCursor array, bool inInstrument)
     {
+        if (array.Count > MaxLayers)
+            throw array.Fail($"a sound has at most {MaxLayers} layers, this one {array.Count}");
         var layers = new List<LayerDefinition>();
         foreach (var layer in array.Items())
             layers.Add(ReadLayer(layer, inInstrument));

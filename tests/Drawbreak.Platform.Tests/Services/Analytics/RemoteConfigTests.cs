@@ -138,6 +138,15 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
+    public void A_body_with_a_text_that_is_not_UTF8_gives_nothing()
+    {
+        var result = RemoteConfigFetch.Parse([.. "{\"Json_Value\": \"ex"u8, 0xFF, .. "ample\"}"u8]);
+
+        Assert.False(result.Received);
+        Assert.Equal("the body is not UTF-8 text", result.Failure);
+    }
+
+    [Fact]
     public void A_body_of_key_to_text_is_taken_as_data()
     {
         var result = RemoteConfigFetch.Parse(Encoding.UTF8.GetBytes(Body));

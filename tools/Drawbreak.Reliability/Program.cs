@@ -1,0 +1,3 @@
+using Drawbreak.Reliability;
+
+return Suites.Run(args);
