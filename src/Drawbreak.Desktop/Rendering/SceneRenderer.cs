@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Shapes;
 using Drawbreak.Platform.UI;
 using Raylib_cs;
 using PColor = Drawbreak.Platform.Rendering.Color;
@@ -11,7 +12,7 @@ namespace Drawbreak.Desktop.Rendering;
 
 /// <summary>
 /// Draws an engine's state into the current raylib frame: the main camera's background, then the
-/// world (sprites, lines and particles by sorting order, then creation order), then every canvas
+/// world (sprites, lines, spline ribbons and particles by sorting order, then creation order), then every canvas
 /// in its order. Only reads components; never changes them.
 /// </summary>
 internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
@@ -21,6 +22,7 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 
     private readonly TextureCache textures = new();
     private readonly FontCache fontCache = new(fonts);
+    private RibbonRenderer? ribbons;
 
     public void Draw(Engine engine, Vector2 screen)
     {
@@ -46,6 +48,11 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
             if (l.Enabled && l.Points.Count > 0)
                 items.Add((l.SortingOrder, l.GameObject.InstanceId, l));
         }
+        foreach (var r in engine.FindObjectsOfType<SplineShape>())
+        {
+            if (r.Enabled && r.Outline.Count > 0)
+                items.Add((r.SortingOrder, r.GameObject.InstanceId, r));
+        }
         foreach (var p in engine.FindObjectsOfType<ParticleSystem>())
         {
             if (p.Enabled && p.Particles.Count > 0)
@@ -65,6 +72,9 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
                     break;
                 case ParticleSystem p:
                     DrawParticles(p, camera, screen, ppu);
+                    break;
+                case SplineShape r:
+                    (ribbons ??= new RibbonRenderer(textures)).Draw(r, camera, screen, ppu);
                     break;
             }
         }
