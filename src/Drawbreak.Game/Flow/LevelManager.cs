@@ -1,4 +1,5 @@
 using System.Collections;
+using Drawbreak.Game.Drawing;
 using Drawbreak.Game.Frontend;
 using Drawbreak.Game.Pieces;
 using Drawbreak.Platform.Scenes;
@@ -14,6 +15,8 @@ public sealed class LevelManager : Component
 {
     public static LevelManager? instance;
 
+    /// <summary>The level's spline drawer, for the editor's overview; the judge itself never uses it.</summary>
+    public SplineDrawer? splineDrawer;
     public GameObject? watermelonsParent;
     public GameObject? hint;
     public SmashSelector[] smashItems = [];

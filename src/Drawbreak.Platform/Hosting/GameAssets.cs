@@ -121,12 +121,27 @@ public sealed class GameAssets
         ComponentTypeRegistry.FromAssemblies([.. assemblies]);
 
     /// <summary>Value types beyond the loader's own: colours as "#RRGGBB", "#RRGGBBAA" or an array
-    /// of 3 or 4 channels from 0 to 1.</summary>
+    /// of 3 or 4 channels from 0 to 1; layer masks as an array of layer numbers.</summary>
     public static ContentValueReaders Values()
     {
         var values = new ContentValueReaders();
         values.Register(ReadColor);
+        values.Register(ReadLayerMask);
         return values;
+    }
+
+    private static LayerMask ReadLayerMask(JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Array)
+            throw new ContentValueException($"a layer mask is an array of layer numbers from 0 to {PhysicsLayers.Count - 1}, such as [10, 11]");
+        var mask = LayerMask.None;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var layer) || layer is < 0 or >= PhysicsLayers.Count)
+                throw new ContentValueException($"{item.GetRawText()} is not a layer number from 0 to {PhysicsLayers.Count - 1}");
+            mask = mask.With(layer);
+        }
+        return mask;
     }
 
     private static Color ReadColor(JsonElement json)
