@@ -1,5 +1,6 @@
 using Drawbreak.Game.Flow;
 using Drawbreak.Game.Frontend;
+using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
@@ -14,7 +15,7 @@ namespace Drawbreak.Game.Pieces;
 /// tap counts even under a button; only an open settings or shop panel keeps the tap. The level
 /// timer can wait until every listed trigger has been tapped.
 /// </summary>
-public class ClickTrigger : Component
+public class ClickTrigger : Component, ICheckedComponent
 {
     /// <summary>True once tapped; stays true.</summary>
     public bool isClicked;
@@ -50,6 +51,12 @@ public class ClickTrigger : Component
         if (Transform.ChildCount > 0)
             Transform.GetChild(0).GameObject.SetActive(false);
         Audio.Live?.PlayPop();
+    }
+
+    public void CheckContent(ComponentCheck check)
+    {
+        if (GetComponent<Collider2D>() is null)
+            check.Fail($"tap trigger '{Name}' has no collider on its object; add one covering the area to tap");
     }
 
     private static bool IsOpen(GameObject? panel) => panel.Exists() && panel!.ActiveInHierarchy;

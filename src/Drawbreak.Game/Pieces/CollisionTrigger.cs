@@ -1,3 +1,4 @@
+using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 
@@ -9,7 +10,7 @@ namespace Drawbreak.Game.Pieces;
 /// the gear, keeping its place; from then on it turns with the gear. Once hooked the trigger does
 /// nothing more. A shape still being drawn, or any body on another layer, passes through.
 /// </summary>
-public sealed class CollisionTrigger : Component, ITriggerEnter2D
+public sealed class CollisionTrigger : Component, ITriggerEnter2D, ICheckedComponent
 {
     public bool isTriggered;
     public bool isRotationGear;
@@ -21,6 +22,16 @@ public sealed class CollisionTrigger : Component, ITriggerEnter2D
         hinge = GetComponent<HingeJoint2D>();
         if (isRotationGear && hinge is null)
             Log.Error($"rotation gear '{Name}' has no HingeJoint2D on its object; it cannot hook a shape");
+    }
+
+    public void CheckContent(ComponentCheck check)
+    {
+        if (!isRotationGear)
+            return;
+        if (GetComponent<HingeJoint2D>() is null)
+            check.Fail($"rotation gear '{Name}' has no HingeJoint2D on its object; add one (with its Rigidbody2D) to hook the drawn shape");
+        if (!Array.Exists(GetComponents<Collider2D>(), c => c.IsTrigger))
+            check.Fail($"rotation gear '{Name}' has no trigger collider on its object; add one with IsTrigger for the area that hooks the shape");
     }
 
     public void OnTriggerEnter2D(Collider2D other)

@@ -28,6 +28,7 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
     private readonly ValueReader values = new(model, problems);
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
     private readonly List<string> prefabStack = [];
+    private readonly Dictionary<ICheckedComponent, (FileScope Scope, string Path)> checkedComponents = [];
 
 
     /// <summary>The template of prefab <paramref name="name"/> (template mode), or null when its
@@ -44,6 +45,16 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         foreach (var (scope, target, fields, path) in fieldTasks)
             values.ApplyFields(target, fields, scope, path);
         fieldTasks.Clear();
+    }
+
+    /// <summary>Asks every checked component built since the last call for the rules its fields
+    /// break (template mode only: a live build was checked when the content was loaded). A
+    /// component merged by an outer node is reported at that node.</summary>
+    public void CheckComponents()
+    {
+        foreach (var (component, (scope, path)) in checkedComponents)
+            component.CheckContent(new ComponentCheck(problems, scope.File, path));
+        checkedComponents.Clear();
     }
 
     public GameObject? BuildNode(JsonElement node, string path, Transform? parent, FileScope scope)
@@ -226,6 +237,8 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             component.Enabled = enabled;
         if (entry.TryGetProperty("fields", out var fields))
             fieldTasks.Add((scope, component, fields, JsonPaths.Member(path, "fields")));
+        if (!live && component is ICheckedComponent checkedComponent)
+            checkedComponents[checkedComponent] = (scope, path);
     }
 
     private GameObject? Expand(string name, Transform? parent, FileScope scope, string path)
