@@ -293,8 +293,6 @@ public sealed class SplineDrawer : Component, ICheckedComponent
 
     public void CheckContent(ComponentCheck check)
     {
-        if (drawAreaColliders.Length == 0)
-            check.Fail(nameof(drawAreaColliders), "no draw area, so nothing can ever be drawn; list the colliders of the level's draw areas");
         if (shapeTemplate is null)
         {
             check.Fail(nameof(shapeTemplate), "no shape template; set it to the spline shape prefab, such as \"prefab:spline_shape\"");
