@@ -120,8 +120,8 @@ internal sealed class RibbonRenderer(TextureCache textures)
             var start = Direction(0, 1);
             var end = Direction(n - 2, n - 1);
             // Half discs beyond each end, turned to face away from the stroke.
-            Fan(screen[0], Perp(start), MathF.PI, half, 0f, tilePixels);
-            Fan(screen[^1], -Perp(end), MathF.PI, half, total / tilePixels, tilePixels);
+            Fan(screen[0], -Perp(start), MathF.PI, half, 0f, tilePixels);
+            Fan(screen[^1], Perp(end), MathF.PI, half, total / tilePixels, tilePixels);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
