@@ -65,4 +65,40 @@ public sealed class SplineRibbonScreenshotTests
         Assert.False(Dark(new Vector2(-1.62f, 1f)), "the start reaches too far");
         Assert.False(Dark(new Vector2(1.72f, 1f)), "the end reaches too far");
     }
+
+    [WindowFact]
+    public void A_stroke_dragged_with_the_real_pointer_becomes_a_spline_shape()
+    {
+        var dir = Launch.Drawbreak.TempDir();
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"关卡": 20, "LevelNumber": 21}""");
+        var trace = Path.Combine(dir, "trace.jsonl");
+        using var game = GameWindow.Start(trace, "--data-dir", data, "--frames", "200000");
+        game.WaitUntilPlaying();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!game.TraceLines().Any(l => (string?)l["kind"] == "level"))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the level did not start");
+            Thread.Sleep(100);
+        }
+        // World y = 1, x from -1.5 to 1.5, in window pixels: 10 world units over the window's height.
+        var ppu = game.Size.Y / 10f;
+        var points = Enumerable.Range(0, 16).Select(i => new Vector2(game.Size.X / 2f + ppu * (-1.5f + 0.2f * i), game.Size.Y / 2f - ppu)).ToList();
+        game.Drag(points, TimeSpan.FromMilliseconds(60));
+        clock.Restart();
+        while (!game.TraceLines().Any(IsFinished))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the stroke did not become a shape");
+            Thread.Sleep(100);
+        }
+        game.RequestClose();
+        var (exitCode, _, err) = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(exitCode == 0, $"exit {exitCode}: {err}");
+        var pops = game.TraceLines().Count(l => (string?)l["kind"] == "sound" && (string?)l["clip"] == "sfx_pop");
+        Assert.True(pops >= 3, $"pops: {pops}");
+    }
+
+    private static bool IsFinished(System.Text.Json.Nodes.JsonNode line) =>
+        (string?)line["kind"] == "log" && ((string?)line["text"] ?? "").StartsWith("Spline shape finished", StringComparison.Ordinal);
 }
