@@ -90,7 +90,7 @@ public sealed class SplineDrawer : Component, ICheckedComponent
     {
         if (!allowDrawing || pointer is null || mainCam is null)
             return;
-        if (GameManager.Live is { } flow && (IsOpen(flow.settingsPanel) || IsOpen(flow.shopPanel)))
+        if (GameManager.Live is { IsSettingsOrShopOpen: true })
             return;
         var world2 = mainCam.ScreenToWorldPoint(pointer.Position);
         currentPos = new Vector3(world2, 0f);
@@ -312,8 +312,6 @@ public sealed class SplineDrawer : Component, ICheckedComponent
         if (shapeTemplate.GetComponent<LineDraw>() is null)
             check.Fail(nameof(shapeTemplate), $"the shape template '{name}' has no LineDraw marker; targets and figures would not know the shape as drawn");
     }
-
-    private static bool IsOpen(GameObject? panel) => panel.Exists() && panel!.ActiveInHierarchy;
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

@@ -43,7 +43,7 @@ public class ClickTrigger : Component, ICheckedComponent
         var world = mainCam.ScreenToWorldPoint(pointer.Position);
         if (!area.OverlapPoint(world))
             return;
-        if (GameManager.Live is { } flow && (IsOpen(flow.settingsPanel) || IsOpen(flow.shopPanel)))
+        if (GameManager.Live is { IsSettingsOrShopOpen: true })
             return;
         isClicked = true;
         Log.Info($"Tap trigger tapped: {Name}");
@@ -58,6 +58,4 @@ public class ClickTrigger : Component, ICheckedComponent
         if (GetComponent<Collider2D>() is null)
             check.Fail($"tap trigger '{Name}' has no collider on its object; add one covering the area to tap");
     }
-
-    private static bool IsOpen(GameObject? panel) => panel.Exists() && panel!.ActiveInHierarchy;
 }

@@ -21,9 +21,7 @@ public sealed class SplineRibbonScreenshotTests
     public void A_stroke_in_the_draw_area_is_drawn_as_a_ribbon_where_it_was_drawn()
     {
         var dir = Launch.Drawbreak.TempDir();
-        var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"关卡": 20, "LevelNumber": 21}""");
+        var data = AtFirstDrawAreaLevel(dir);
         // World y = 1, x from -1.5 to 1.5 (inside the draw area), 0.1 a frame: the camera shows
         // 10 units over 1920 reference pixels, centred on the origin.
         var reference = HeadlessBackend.DefaultScreen;
@@ -70,9 +68,7 @@ public sealed class SplineRibbonScreenshotTests
     public void A_stroke_dragged_with_the_real_pointer_becomes_a_spline_shape()
     {
         var dir = Launch.Drawbreak.TempDir();
-        var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"关卡": 20, "LevelNumber": 21}""");
+        var data = AtFirstDrawAreaLevel(dir);
         var trace = Path.Combine(dir, "trace.jsonl");
         using var game = GameWindow.Start(trace, "--data-dir", data, "--frames", "200000");
         game.WaitUntilPlaying();
@@ -97,6 +93,15 @@ public sealed class SplineRibbonScreenshotTests
         Assert.True(exitCode == 0, $"exit {exitCode}: {err}");
         var pops = game.TraceLines().Count(l => (string?)l["kind"] == "sound" && (string?)l["clip"] == "sfx_pop");
         Assert.True(pops >= 3, $"pops: {pops}");
+    }
+
+    /// <summary>A data folder whose saved progress opens the game at level 21.</summary>
+    private static string AtFirstDrawAreaLevel(string dir)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"关卡": 20, "LevelNumber": 21}""");
+        return data;
     }
 
     private static bool IsFinished(System.Text.Json.Nodes.JsonNode line) =>
