@@ -1,5 +1,4 @@
 using System.Numerics;
-using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Shapes;
@@ -11,7 +10,7 @@ namespace Drawbreak.Game.Drawing;
 /// with a dashed edge) is laid along the edges of its box collider when the object wakes, so
 /// what is shown is exactly where drawing is allowed.
 /// </summary>
-public sealed class DrawArea : Component, ICheckedComponent
+public sealed class DrawArea : Component
 {
     protected override void Awake()
     {
@@ -23,14 +22,6 @@ public sealed class DrawArea : Component, ICheckedComponent
         shape.Points = [Corner(o, -half.X, -half.Y), Corner(o, half.X, -half.Y), Corner(o, half.X, half.Y), Corner(o, -half.X, half.Y)];
         shape.TangentModes = [];
         shape.Refresh();
-    }
-
-    public void CheckContent(ComponentCheck check)
-    {
-        if (GetComponent<BoxCollider2D>() is null)
-            check.Fail($"draw area '{Name}' has no BoxCollider2D on its object; it is the area where drawing is allowed");
-        if (GetComponent<SplineShape>() is null)
-            check.Fail($"draw area '{Name}' has no SplineShape on its object; it shows the area to the player");
     }
 
     private static Vector3 Corner(Vector2 offset, float x, float y) => new(offset.X + x, offset.Y + y, 0f);

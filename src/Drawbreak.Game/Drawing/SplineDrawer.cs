@@ -2,7 +2,6 @@ using System.Numerics;
 using Drawbreak.Game.Flow;
 using Drawbreak.Game.Frontend;
 using Drawbreak.Game.Pieces;
-using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
@@ -20,7 +19,7 @@ namespace Drawbreak.Game.Drawing;
 /// layers. A release with four points or more makes the shape a dynamic body on the drawn-shape
 /// layer and ends drawing for the level; a shorter one is destroyed and the player may draw again.
 /// </summary>
-public sealed class SplineDrawer : Component, ICheckedComponent
+public sealed class SplineDrawer : Component, IContentChecked
 {
     /// <summary>A point is added only when the pointer is farther than this from the last one, in world units.</summary>
     public const float PointSpacing = 0.5f;
@@ -291,26 +290,27 @@ public sealed class SplineDrawer : Component, ICheckedComponent
             blockedTip.SetActive(blocked);
     }
 
-    public void CheckContent(ComponentCheck check)
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
+        const string field = nameof(shapeTemplate);
         if (shapeTemplate is null)
         {
-            check.Fail(nameof(shapeTemplate), "no shape template; set it to the spline shape prefab, such as \"prefab:spline_shape\"");
-            return;
+            yield return (field, "no shape template; set it to the spline shape prefab, such as \"prefab:spline_shape\"");
+            yield break;
         }
         var name = shapeTemplate.Name;
         if (shapeTemplate.GetComponent<SplineShape>() is not { } spline)
-            check.Fail(nameof(shapeTemplate), $"the shape template '{name}' has no SplineShape on its root object; the stroke is drawn into it");
+            yield return (field, $"the shape template '{name}' has no SplineShape on its root object; the stroke is drawn into it");
         else if (spline.Points.Count != 2)
-            check.Fail(nameof(shapeTemplate), $"the shape template '{name}' has a spline of {spline.Points.Count} points; it needs exactly two: the start and the placeholder that the first drawn point replaces");
+            yield return (field, $"the shape template '{name}' has a spline of {spline.Points.Count} points; it needs exactly two: the start and the placeholder that the first drawn point replaces");
         if (shapeTemplate.GetComponent<EdgeCollider2D>() is null)
-            check.Fail(nameof(shapeTemplate), $"the shape template '{name}' has no EdgeCollider2D on its root object; the finished shape collides through it");
+            yield return (field, $"the shape template '{name}' has no EdgeCollider2D on its root object; the finished shape collides through it");
         if (shapeTemplate.GetComponent<Rigidbody2D>() is not { } body)
-            check.Fail(nameof(shapeTemplate), $"the shape template '{name}' has no Rigidbody2D on its root object; the finished shape falls as one");
+            yield return (field, $"the shape template '{name}' has no Rigidbody2D on its root object; the finished shape falls as one");
         else if (body.BodyType == RigidbodyType2D.Dynamic)
-            check.Fail(nameof(shapeTemplate), $"the shape template '{name}' has a dynamic body, which would fall while it is drawn; make it Kinematic");
+            yield return (field, $"the shape template '{name}' has a dynamic body, which would fall while it is drawn; make it Kinematic");
         if (shapeTemplate.GetComponent<LineDraw>() is null)
-            check.Fail(nameof(shapeTemplate), $"the shape template '{name}' has no LineDraw marker; targets and figures would not know the shape as drawn");
+            yield return (field, $"the shape template '{name}' has no LineDraw marker; targets and figures would not know the shape as drawn");
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -1,6 +1,5 @@
 using Drawbreak.Game.Flow;
 using Drawbreak.Game.Frontend;
-using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
@@ -15,7 +14,7 @@ namespace Drawbreak.Game.Pieces;
 /// tap counts even under a button; only an open settings or shop panel keeps the tap. The level
 /// timer can wait until every listed trigger has been tapped.
 /// </summary>
-public class ClickTrigger : Component, ICheckedComponent
+public class ClickTrigger : Component, IContentChecked
 {
     /// <summary>True once tapped; stays true.</summary>
     public bool isClicked;
@@ -53,9 +52,9 @@ public class ClickTrigger : Component, ICheckedComponent
         Audio.Live?.PlayPop();
     }
 
-    public void CheckContent(ComponentCheck check)
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
         if (GetComponent<Collider2D>() is null)
-            check.Fail($"tap trigger '{Name}' has no collider on its object; add one covering the area to tap");
+            yield return (nameof(OnClickEvent), $"tap trigger '{Name}' has no collider on its object; add one covering the area to tap");
     }
 }

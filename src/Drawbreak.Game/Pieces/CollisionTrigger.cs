@@ -1,4 +1,3 @@
-using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 
@@ -10,7 +9,7 @@ namespace Drawbreak.Game.Pieces;
 /// the gear, keeping its place; from then on it turns with the gear. Once hooked the trigger does
 /// nothing more. A shape still being drawn, or any body on another layer, passes through.
 /// </summary>
-public sealed class CollisionTrigger : Component, ITriggerEnter2D, ICheckedComponent
+public sealed class CollisionTrigger : Component, ITriggerEnter2D, IContentChecked
 {
     public bool isTriggered;
     public bool isRotationGear;
@@ -24,14 +23,14 @@ public sealed class CollisionTrigger : Component, ITriggerEnter2D, ICheckedCompo
             Log.Error($"rotation gear '{Name}' has no HingeJoint2D on its object; it cannot hook a shape");
     }
 
-    public void CheckContent(ComponentCheck check)
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
         if (!isRotationGear)
-            return;
+            yield break;
         if (GetComponent<HingeJoint2D>() is null)
-            check.Fail($"rotation gear '{Name}' has no HingeJoint2D on its object; add one (with its Rigidbody2D) to hook the drawn shape");
+            yield return (nameof(isRotationGear), $"rotation gear '{Name}' has no HingeJoint2D on its object; add one (with its Rigidbody2D) to hook the drawn shape");
         if (!Array.Exists(GetComponents<Collider2D>(), c => c.IsTrigger))
-            check.Fail($"rotation gear '{Name}' has no trigger collider on its object; add one with IsTrigger for the area that hooks the shape");
+            yield return (nameof(isRotationGear), $"rotation gear '{Name}' has no trigger collider on its object; add one with IsTrigger for the area that hooks the shape");
     }
 
     public void OnTriggerEnter2D(Collider2D other)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Game.Pieces;
@@ -10,7 +9,7 @@ namespace Drawbreak.Game.Pieces;
 /// as typed when <see cref="usePointsDirectly"/> is set or no way-point objects are given. Each
 /// enable starts again at the first segment with the progress it had when it stopped.
 /// </summary>
-public sealed class PathMoveLoop : Component, ICheckedComponent
+public sealed class PathMoveLoop : Component, IContentChecked
 {
     public enum MovementType
     {
@@ -48,14 +47,14 @@ public sealed class PathMoveLoop : Component, ICheckedComponent
         nextIndex = 1;
     }
 
-    public void CheckContent(ComponentCheck check)
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
         if (objectToMove is null)
-            check.Fail(nameof(objectToMove), "no object to move; set objectToMove to the object that travels the path");
+            yield return (nameof(objectToMove), "no object to move; set objectToMove to the object that travels the path");
         var fromObjects = !usePointsDirectly && locationTransforms.Length > 0;
         var count = fromObjects ? locationTransforms.Length : points.Count;
         if (count < 2)
-            check.Fail(fromObjects ? nameof(locationTransforms) : nameof(points),
+            yield return (fromObjects ? nameof(locationTransforms) : nameof(points),
                 $"a path of {count} point(s); a path needs at least two: list the way-point objects in locationTransforms, or type the points");
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Shapes;
 
@@ -12,7 +11,7 @@ namespace Drawbreak.Game.Pieces;
 /// origin, unturned and unscaled. With <see cref="snapToStart"/> the object jumps from the last
 /// point back to the first instead of travelling there.
 /// </summary>
-public sealed class SplineGetter : Component, ICheckedComponent
+public sealed class SplineGetter : Component, IContentChecked
 {
     public enum MovementType
     {
@@ -48,14 +47,14 @@ public sealed class SplineGetter : Component, ICheckedComponent
         nextIndex = 1;
     }
 
-    public void CheckContent(ComponentCheck check)
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
         if (objectToMove is null)
-            check.Fail(nameof(objectToMove), "no object to move; set objectToMove to the object that travels the spline");
+            yield return (nameof(objectToMove), "no object to move; set objectToMove to the object that travels the spline");
         if (splineShapeController is null)
-            check.Fail(nameof(splineShapeController), "no spline shape; set splineShapeController to the shape whose points form the path");
+            yield return (nameof(splineShapeController), "no spline shape; set splineShapeController to the shape whose points form the path");
         else if (splineShapeController.Points.Count < 2)
-            check.Fail(nameof(splineShapeController), $"the spline of '{splineShapeController.Name}' has {splineShapeController.Points.Count} point(s); a path needs at least two");
+            yield return (nameof(splineShapeController), $"the spline of '{splineShapeController.Name}' has {splineShapeController.Points.Count} point(s); a path needs at least two");
     }
 
     protected override void Update()

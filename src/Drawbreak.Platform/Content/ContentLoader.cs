@@ -65,7 +65,6 @@ internal sealed class ContentLoader(string root, ContentModel model)
             }
             // Every template exists now, so references between them (in any direction) resolve.
             builder.ApplyFields();
-            builder.CheckComponents();
 
             // Scenes are built for real only when loaded; here they are built as templates and
             // thrown away, so that a scene that would fail is reported now.
@@ -76,7 +75,6 @@ internal sealed class ContentLoader(string root, ContentModel model)
                 foreach (var node in scene.Objects.EnumerateArray())
                     builder.BuildNode(node, JsonPaths.Index(SceneSource.ObjectsPath, i++), null, scope);
                 builder.ApplyFields();
-                builder.CheckComponents();
             }
             return Result(buildList ?? []);
         }

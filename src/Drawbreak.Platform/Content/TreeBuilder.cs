@@ -27,8 +27,8 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
 
     private readonly ValueReader values = new(model, problems);
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
+    private readonly List<(FileScope Scope, IContentChecked Target, string Path)> checks = [];
     private readonly List<string> prefabStack = [];
-    private readonly Dictionary<ICheckedComponent, (FileScope Scope, string Path)> checkedComponents = [];
 
 
     /// <summary>The template of prefab <paramref name="name"/> (template mode), or null when its
@@ -39,22 +39,25 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
         return Expand(name, null, new FileScope(file), JsonPaths.Root);
     }
 
-    /// <summary>Sets every field value queued so far.</summary>
+    /// <summary>Sets every field value queued so far, then checks the components that check
+    /// their own values (<see cref="IContentChecked"/>) against their final values.</summary>
     public void ApplyFields()
     {
         foreach (var (scope, target, fields, path) in fieldTasks)
             values.ApplyFields(target, fields, scope, path);
         fieldTasks.Clear();
-    }
-
-    /// <summary>Asks every checked component built since the last call for the rules its fields
-    /// break (template mode only: a live build was checked when the content was loaded). A
-    /// component merged by an outer node is reported at that node.</summary>
-    public void CheckComponents()
-    {
-        foreach (var (component, (scope, path)) in checkedComponents)
-            component.CheckContent(new ComponentCheck(problems, scope.File, path));
-        checkedComponents.Clear();
+        var seen = new HashSet<IContentChecked>(ReferenceEqualityComparer.Instance);
+        // The last entry of a component is the node that set its values last (an override).
+        for (var i = checks.Count - 1; i >= 0; i--)
+        {
+            var (scope, target, path) = checks[i];
+            if (!seen.Add(target))
+                continue;
+            // Field names are plain identifiers, so the path needs no quoting.
+            foreach (var (field, problem) in target.ContentProblems())
+                Fail(scope, $"{path}.fields.{field}", problem);
+        }
+        checks.Clear();
     }
 
     public GameObject? BuildNode(JsonElement node, string path, Transform? parent, FileScope scope)
@@ -231,14 +234,14 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
                 return;
             }
         }
+        if (component is IContentChecked checkedComponent)
+            checks.Add((scope, checkedComponent, path));
         if (entry.TryGetProperty("id", out var idJson))
             RegisterId(idJson, component, scope, JsonPaths.Member(path, "id"));
         if (entry.TryGetProperty("enabled", out var enabledJson) && values.ReadBool(enabledJson, scope, JsonPaths.Member(path, "enabled"), out var enabled))
             component.Enabled = enabled;
         if (entry.TryGetProperty("fields", out var fields))
             fieldTasks.Add((scope, component, fields, JsonPaths.Member(path, "fields")));
-        if (!live && component is ICheckedComponent checkedComponent)
-            checkedComponents[checkedComponent] = (scope, path);
     }
 
     private GameObject? Expand(string name, Transform? parent, FileScope scope, string path)
