@@ -45,6 +45,7 @@ public sealed class SplineGetter : Component, IContentChecked
         startMove = true;
         currentIndex = 0;
         nextIndex = 1;
+        Log.Info($"Path follower {Name} started: {points.Count} points");
     }
 
     public IEnumerable<(string Field, string Problem)> ContentProblems()
