@@ -292,6 +292,10 @@ public sealed class SplineDrawer : Component, IContentChecked
 
     public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
+        if (changedMass != -1f && !(changedMass > 0f && float.IsFinite(changedMass)))
+            yield return (nameof(changedMass), $"a mass of {changedMass} kg; give a finite mass above 0, or -1 to keep the template's");
+        if (!float.IsFinite(changedGravity))
+            yield return (nameof(changedGravity), "the gravity scale must be a finite number, or -1 to keep the template's");
         const string field = nameof(shapeTemplate);
         if (shapeTemplate is null)
         {

@@ -80,6 +80,16 @@ public sealed class PieceContentCheckTests
         Assert.Contains(Check(noArea, ("shape", GoodShape)), p => p.JsonPath.Contains("drawAreaColliders"));
     }
 
+    [Theory]
+    [InlineData("0", "changedMass")]
+    [InlineData("-2", "changedMass")]
+    public void A_mass_that_no_body_can_take_is_a_problem(string mass, string field)
+    {
+        var level = Drawer("prefab:shape").Replace("\"drawAreaColliders\"", $"\"changedMass\": {mass}, \"drawAreaColliders\"");
+        var problem = Assert.Single(Check(level, ("shape", GoodShape)));
+        Assert.EndsWith("fields." + field, problem.JsonPath);
+    }
+
     [Fact]
     public void A_one_point_path_a_gear_without_hinge_and_a_tap_without_collider_are_problems()
     {
