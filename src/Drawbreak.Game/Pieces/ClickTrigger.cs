@@ -55,6 +55,6 @@ public class ClickTrigger : Component, IContentChecked
     public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
         if (GetComponent<Collider2D>() is null)
-            yield return (nameof(OnClickEvent), $"tap trigger '{Name}' has no collider on its object; add one covering the area to tap");
+            yield return ("", $"tap trigger '{Name}' has no collider on its object; add one covering the area to tap");
     }
 }

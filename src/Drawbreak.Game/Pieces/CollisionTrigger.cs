@@ -28,9 +28,9 @@ public sealed class CollisionTrigger : Component, ITriggerEnter2D, IContentCheck
         if (!isRotationGear)
             yield break;
         if (GetComponent<HingeJoint2D>() is null)
-            yield return (nameof(isRotationGear), $"rotation gear '{Name}' has no HingeJoint2D on its object; add one (with its Rigidbody2D) to hook the drawn shape");
+            yield return ("", $"rotation gear '{Name}' has no HingeJoint2D on its object; add one (with its Rigidbody2D) to hook the drawn shape");
         if (!Array.Exists(GetComponents<Collider2D>(), c => c.IsTrigger))
-            yield return (nameof(isRotationGear), $"rotation gear '{Name}' has no trigger collider on its object; add one with IsTrigger for the area that hooks the shape");
+            yield return ("", $"rotation gear '{Name}' has no trigger collider on its object; add one with IsTrigger for the area that hooks the shape");
     }
 
     public void OnTriggerEnter2D(Collider2D other)

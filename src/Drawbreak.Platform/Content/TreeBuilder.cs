@@ -53,9 +53,10 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, bool
             var (scope, target, path) = checks[i];
             if (!seen.Add(target))
                 continue;
-            // Field names are plain identifiers, so the path needs no quoting.
+            // Field names are plain identifiers, so the path needs no quoting; an empty field names
+            // the component as a whole (a sibling it needs is missing).
             foreach (var (field, problem) in target.ContentProblems())
-                Fail(scope, $"{path}.fields.{field}", problem);
+                Fail(scope, field.Length == 0 ? path : $"{path}.fields.{field}", problem);
         }
         checks.Clear();
     }

@@ -102,8 +102,8 @@ public sealed class PieceContentCheckTests
             """;
         var problems = Check(level);
         Assert.Contains(problems, p => p.JsonPath == "$.root.children[1].components[0].fields.points" && p.Message.Contains("at least two"));
-        Assert.Contains(problems, p => p.JsonPath == "$.root.children[2].components[2].fields.isRotationGear" && p.Message.Contains("HingeJoint2D"));
-        Assert.Contains(problems, p => p.JsonPath == "$.root.children[3].components[0].fields.OnClickEvent" && p.Message.Contains("no collider"));
+        Assert.Contains(problems, p => p.JsonPath == "$.root.children[2].components[2]" && p.Message.Contains("HingeJoint2D"));
+        Assert.Contains(problems, p => p.JsonPath == "$.root.children[3].components[0]" && p.Message.Contains("no collider"));
         Assert.Equal(3, problems.Count);
     }
 }
