@@ -2,6 +2,7 @@ using System.Numerics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services.Ads;
+using Drawbreak.Platform.Shapes;
 using Drawbreak.Platform.UI;
 using Raylib_cs;
 using PColor = Drawbreak.Platform.Rendering.Color;
@@ -12,10 +13,10 @@ namespace Drawbreak.Desktop.Rendering;
 
 /// <summary>
 /// Draws an engine's state into the current raylib frame: the main camera's background, then the
-/// world (sprites, lines and particles by sorting order, then creation order), then every canvas
-/// in its order, then what the ad SDKs put over the game. Only reads components; never changes
-/// them. The lists it gathers a frame into are kept from frame to frame, so drawing an unchanged
-/// scene makes no garbage.
+/// world (sprites, lines, spline ribbons and particles by sorting order, then creation order),
+/// then every canvas in its order, then what the ad SDKs put over the game. Only reads components;
+/// never changes them. The lists it gathers a frame into are kept from frame to frame, so drawing
+/// an unchanged scene makes no garbage.
 /// </summary>
 internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 {
@@ -30,9 +31,11 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
     private readonly List<(int Order, long Created, Component Item)> items = [];
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<LineRenderer> lines = [];
+    private readonly List<SplineShape> splines = [];
     private readonly List<ParticleSystem> particles = [];
     private readonly List<Vector2> linePoints = [];
     private AdOverlayRenderer? overlay;
+    private RibbonRenderer? ribbons;
 
     public void Draw(Engine engine, Vector2 screen)
     {
@@ -55,9 +58,11 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         items.Clear();
         sprites.Clear();
         lines.Clear();
+        splines.Clear();
         particles.Clear();
         engine.FindObjectsOfType(sprites);
         engine.FindObjectsOfType(lines);
+        engine.FindObjectsOfType(splines);
         engine.FindObjectsOfType(particles);
         foreach (var s in sprites)
         {
@@ -68,6 +73,11 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         {
             if (l.Enabled && l.Points.Count > 0)
                 items.Add((l.SortingOrder, l.GameObject.InstanceId, l));
+        }
+        foreach (var r in splines)
+        {
+            if (r.Enabled && r.Outline.Count > 0)
+                items.Add((r.SortingOrder, r.GameObject.InstanceId, r));
         }
         foreach (var p in particles)
         {
@@ -89,6 +99,9 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
                     break;
                 case ParticleSystem p:
                     DrawParticles(p, camera, screen, ppu);
+                    break;
+                case SplineShape r:
+                    (ribbons ??= new RibbonRenderer(textures)).Draw(r, camera, screen, ppu);
                     break;
             }
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Drawbreak.Game.Drawing;
 using Drawbreak.Game.Frontend;
 using Drawbreak.Game.Pieces;
 using Drawbreak.Platform.Scenes;
@@ -18,6 +19,8 @@ public sealed class LevelManager : Component
         set => GameContext.Current.SetInstance(value);
     }
 
+    /// <summary>The level's spline drawer, for the editor's overview; the judge itself never uses it.</summary>
+    public SplineDrawer? splineDrawer;
     public GameObject? watermelonsParent;
     public GameObject? hint;
     public SmashSelector[] smashItems = [];

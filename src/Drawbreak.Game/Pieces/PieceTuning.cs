@@ -19,6 +19,10 @@ public static class PieceTuning
     /// <summary>A direction this short or shorter counts as none (world units).</summary>
     public const float ZeroDirectionLength = 0.00001f;
 
+    /// <summary>The drawn-shape layer: a finished spline shape goes on it; rotation gears hook
+    /// only shapes on it.</summary>
+    public const int DrawnShapeLayer = 8;
+
     /// <summary>The smasher layer: always breaks targets and figures.</summary>
     public const int SmasherLayer = 9;
 

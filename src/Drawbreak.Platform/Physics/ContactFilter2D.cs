@@ -3,8 +3,10 @@ using Drawbreak.Platform.Scenes;
 namespace Drawbreak.Platform.Physics;
 
 /// <summary>
-/// Which colliders a query sees. The default value sees every layer and skips triggers.
+/// Which colliders a query sees. The default value sees every layer and skips triggers. Content
+/// writes it as <c>{"UseLayerMask": true, "LayerMask": [10, 11], "UseTriggers": false}</c>.
 /// </summary>
+[ContentRecord]
 public readonly record struct ContactFilter2D
 {
     /// <summary>When false, every layer passes and <see cref="LayerMask"/> is not read.</summary>

@@ -18,7 +18,7 @@ namespace Drawbreak.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class BlastScreenshotTests
 {
-    private const string Level = "level33";
+    private const string Level = "level31";
 
     private const int GameSceneFrame = Launch.Drawbreak.GameSceneFrame;
 

@@ -93,6 +93,22 @@ internal sealed class GameWindow : IDisposable
         Xdotool.Run("mousemove", "--window", WindowId, x, y, "sleep", seconds, "mousedown", "1", "sleep", seconds, "mouseup", "1", "sleep", seconds);
     }
 
+    /// <summary>Presses at the first of <paramref name="points"/> (window pixels), moves through
+    /// the others with <paramref name="step"/> between moves, and releases at the last.</summary>
+    public void Drag(IReadOnlyList<Vector2> points, TimeSpan step)
+    {
+        var seconds = step.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
+        var args = new List<string> { "mousemove", "--window", WindowId, X(points[0]), Y(points[0]), "sleep", seconds, "mousedown", "1", "sleep", seconds };
+        foreach (var p in points.Skip(1))
+            args.AddRange(["mousemove", "--window", WindowId, X(p), Y(p), "sleep", seconds]);
+        args.AddRange(["mouseup", "1", "sleep", seconds]);
+        Xdotool.Run(TimeSpan.FromSeconds(30), [.. args]);
+    }
+
+    private static string X(Vector2 p) => ((int)MathF.Round(p.X)).ToString(CultureInfo.InvariantCulture);
+
+    private static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Asks the window to close, as its close button would.</summary>
     public void RequestClose() => X11Close.Request(Convert.ToUInt64(WindowId, CultureInfo.InvariantCulture));
 

@@ -16,13 +16,15 @@ namespace Drawbreak.Game.Tests.Drawing;
 /// A level being played, built in code: physics, a 1080×1920 screen with the main camera at rest
 /// (10 world units high), the pointer, a canvas for interface boxes, an audio player whose clips
 /// are named after the game's sounds, a flow controller and a judge, and a drawer with a line
-/// template of line width 0.2.
+/// template of line width 0.2 (left out with <c>freehand: false</c>, for levels with another drawer).
 /// </summary>
 internal sealed class PlayScene
 {
+    private readonly LineCreator? drawer;
+
     public static readonly Vector2 ScreenSize = new(1080, 1920);
 
-    public PlayScene()
+    public PlayScene(bool freehand = true)
     {
         Game = new GameTestEngine();
         Pointer = Engine.Services.Get<Pointer>();
@@ -47,6 +49,7 @@ internal sealed class PlayScene
         Audio.sfx_friendLaugh = Clip("sfx_friend_laugh");
         Audio.sfx_blast = Clip("sfx_blast");
         Audio.sfx_metal = Clip("sfx_metal");
+        Audio.sfx_pop = Clip("sfx_pop");
 
         Flow = Engine.CreateObject("GameManager").AddComponent<GameManager>();
         Flow.sound = Audio;
@@ -60,11 +63,14 @@ internal sealed class PlayScene
         LineTemplate.AddComponent<EdgeCollider2D>();
         LineTemplate.AddComponent<Line>();
         LineTemplate.AddComponent<LineDraw>();
-        var drawerObject = Engine.CreateObject("LineCreator", level.Transform);
-        drawerObject.SetActive(false);
-        Drawer = drawerObject.AddComponent<LineCreator>();
-        Drawer.lineTemplate = LineTemplate;
-        drawerObject.SetActive(true);
+        if (freehand)
+        {
+            var drawerObject = Engine.CreateObject("LineCreator", level.Transform);
+            drawerObject.SetActive(false);
+            drawer = drawerObject.AddComponent<LineCreator>();
+            drawer.lineTemplate = LineTemplate;
+            drawerObject.SetActive(true);
+        }
         Game.Frames(1);
     }
 
@@ -86,7 +92,7 @@ internal sealed class PlayScene
 
     public GameObject LineTemplate { get; }
 
-    public LineCreator Drawer { get; }
+    public LineCreator Drawer => drawer ?? throw new InvalidOperationException("this scene has no freehand drawer");
 
     public Line[] Lines => Engine.FindObjectsOfType<Line>();
 

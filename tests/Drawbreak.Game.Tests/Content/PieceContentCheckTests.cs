@@ -1,0 +1,109 @@
+using Drawbreak.Game.Drawing;
+using Drawbreak.Game.Tests.Analytics;
+using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.Physics;
+
+namespace Drawbreak.Game.Tests.Content;
+
+/// <summary>Broken spline, path, gear and tap content is a content problem with its file and
+/// place, found by the same check as <c>drawbreak check-content</c>.</summary>
+public sealed class PieceContentCheckTests
+{
+    private static IReadOnlyList<ContentProblem> Check(string level, params (string Name, string Json)[] prefabs)
+    {
+        using var folder = new TempFolder();
+        var root = folder.Path;
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        File.WriteAllText(Path.Combine(root, "scenes", "build.json"), """{"scenes": ["Game"]}""");
+        File.WriteAllText(Path.Combine(root, "scenes", "Game.json"), """{"name": "Game", "objects": []}""");
+        foreach (var (name, json) in prefabs)
+            File.WriteAllText(Path.Combine(root, "prefabs", name + ".json"), json);
+        File.WriteAllText(Path.Combine(root, "levels", "level1.json"), $$"""{"title": "T", "root": {{level}}}""");
+        var types = GameAssets.Types([typeof(SplineDrawer).Assembly, typeof(Rigidbody2D).Assembly]);
+        return ContentLibrary.Check(root, types, new AssetResolvers(), GameAssets.Values());
+    }
+
+    private static readonly string[] ShapeParts =
+    [
+        """{"type": "SplineShape", "fields": {"Points": [[0, 0], [0.1, 0]]}}""",
+        """{"type": "Rigidbody2D", "fields": {"BodyType": "Kinematic"}}""",
+        """{"type": "EdgeCollider2D"}""",
+        """{"type": "LineDraw"}""",
+    ];
+
+    /// <summary>The shape prefab, without the part of type <paramref name="missing"/> when given.</summary>
+    private static string Shape(string? missing = null) =>
+        "{\"root\": {\"name\": \"Shape\", \"components\": ["
+        + string.Join(", ", ShapeParts.Where(p => missing is null || !p.Contains($"\"{missing}\"")))
+        + "]}}";
+
+    private static readonly string GoodShape = Shape();
+
+    private static string Drawer(string template) => $$$$"""
+        {"name": "Level", "children": [
+          {"name": "Area", "id": "area", "components": [{"type": "BoxCollider2D", "fields": {"IsTrigger": true}}]},
+          {"name": "Drawer", "components": [{"type": "SplineDrawer", "fields": {
+            "shapeTemplate": "{{{{template}}}}", "drawAreaColliders": ["#area"],
+            "contactFilter": {"UseLayerMask": true, "LayerMask": [10]}}}]}
+          ]}
+        """;
+
+    [Fact]
+    public void A_complete_spline_level_has_no_problem()
+    {
+        Assert.Empty(Check(Drawer("prefab:shape"), ("shape", GoodShape)));
+    }
+
+    [Theory]
+    [InlineData("SplineShape", "no SplineShape")]
+    [InlineData("EdgeCollider2D", "no EdgeCollider2D")]
+    [InlineData("Rigidbody2D", "no Rigidbody2D")]
+    [InlineData("LineDraw", "no LineDraw")]
+    public void A_shape_template_without_a_part_is_named_at_the_drawer(string missing, string reason)
+    {
+        var problems = Check(Drawer("prefab:shape"), ("shape", Shape(missing)));
+        var problem = Assert.Single(problems);
+        Assert.Equal("levels/level1.json", problem.File);
+        Assert.Equal("$.root.children[1].components[0].fields.shapeTemplate", problem.JsonPath);
+        Assert.Contains(reason, problem.Message);
+    }
+
+    [Fact]
+    public void A_dynamic_template_a_missing_template_and_a_draw_area_that_is_no_collider_are_problems()
+    {
+        var dynamicShape = GoodShape.Replace("\"Kinematic\"", "\"Dynamic\"");
+        Assert.Contains(Check(Drawer("prefab:shape"), ("shape", dynamicShape)), p => p.Message.Contains("dynamic body"));
+        var noArea = Drawer("prefab:shape").Replace("""{"type": "BoxCollider2D", "fields": {"IsTrigger": true}}""", """{"type": "LineDraw"}""");
+        Assert.Contains(Check(noArea, ("shape", GoodShape)), p => p.JsonPath.Contains("drawAreaColliders"));
+    }
+
+    [Theory]
+    [InlineData("0", "changedMass")]
+    [InlineData("-2", "changedMass")]
+    public void A_mass_that_no_body_can_take_is_a_problem(string mass, string field)
+    {
+        var level = Drawer("prefab:shape").Replace("\"drawAreaColliders\"", $"\"changedMass\": {mass}, \"drawAreaColliders\"");
+        var problem = Assert.Single(Check(level, ("shape", GoodShape)));
+        Assert.EndsWith("fields." + field, problem.JsonPath);
+    }
+
+    [Fact]
+    public void A_one_point_path_a_gear_without_hinge_and_a_tap_without_collider_are_problems()
+    {
+        var level = """
+            {"name": "Level", "children": [
+              {"name": "Mover", "id": "mover"},
+              {"name": "Path", "components": [{"type": "PathMoveLoop", "fields": {"objectToMove": "#mover", "usePointsDirectly": true, "points": [[0, 0]]}}]},
+              {"name": "Gear", "components": [{"type": "Rigidbody2D"}, {"type": "CircleCollider2D", "fields": {"IsTrigger": true}}, {"type": "CollisionTrigger", "fields": {"isRotationGear": true}}]},
+              {"name": "Tap", "components": [{"type": "ClickTrigger"}]}]}
+            """;
+        var problems = Check(level);
+        Assert.Contains(problems, p => p.JsonPath == "$.root.children[1].components[0].fields.points" && p.Message.Contains("at least two"));
+        Assert.Contains(problems, p => p.JsonPath == "$.root.children[2].components[2]" && p.Message.Contains("HingeJoint2D"));
+        Assert.Contains(problems, p => p.JsonPath == "$.root.children[3].components[0]" && p.Message.Contains("no collider"));
+        Assert.Equal(3, problems.Count);
+    }
+}
