@@ -6,46 +6,44 @@ using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
 
 namespace Drawbreak.Desktop.Levels;
 
 /// <summary>
-/// drawbreak verify-levels: for every level of the game scene's list, in order, plays the level's
-/// reference solution headless through the same session and host a player runs (the stored level
-/// set to its position, the "Game" scene loaded directly) and watches for the result panel. A
-/// level passes when its solution wins, nothing wins it without input, its hint follows the
-/// solution and no component faulted. The solution nudged by a few tenths is replayed too and
-/// reported (a fair level mostly still wins), without failing the check.
+/// drawbreak verify-levels: the level-quality gate (<see cref="LevelGate"/>) on every level of
+/// the game scene's list, in order, or on the levels named: each played headless through a whole
+/// launch as a player plays it. A level passes when its hint follows its solution and every check
+/// of the gate passes; at most <see cref="MaxTeachingLevels"/> levels may be marked teaching.
+/// Prints one table row a level and exits 1 when any level fails.
 /// </summary>
 public static class LevelVerifier
 {
     /// <summary>Fixed frame length of the runs, in s (the replay default).</summary>
-    public const float FrameSeconds = HostOptions.DefaultFixedFrameSeconds;
+    public const float FrameSeconds = LevelPlayer.FrameSeconds;
 
-    /// <summary>Frames a solution run may take after its last stroke ends (15 s).</summary>
-    public const int FramesAfterLastStroke = 900;
+    /// <summary>The most levels the game may mark as teaching (exempt from the naive battery).</summary>
+    public const int MaxTeachingLevels = 5;
 
-    /// <summary>Frames the no-input run waits for a win that must not come (20 s).</summary>
-    public const int FramesWithoutInput = 1200;
-
-    /// <summary>The nudges tried, in world units.</summary>
-    public static readonly Vector2[] Nudges = [new(0.3f, 0f), new(-0.3f, 0f), new(0f, 0.3f), new(0f, -0.3f)];
-
-    /// <summary>Replays every level's solution and prints the table; with <paramref name="traceDir"/>
-    /// writes each level's trace, with <paramref name="replayDir"/> each solution as a replay file of
-    /// a whole launch (splash screen first) for the window.</summary>
-    public static int Run(string? contentDir, string? traceDir, string? replayDir, TextWriter output)
+    /// <summary>Plays the gate on every level (or those in <paramref name="names"/>) and prints
+    /// the table; with <paramref name="traceDir"/> writes the trace of each solution's run, with
+    /// <paramref name="replayDir"/> each solution as a replay file of a whole launch.</summary>
+    public static int Run(string? contentDir, string? traceDir, string? replayDir, TextWriter output, IReadOnlyList<string>? names = null)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         if (ContentLocator.Problem(contentDir, out var root) is { } problem)
         {
             Console.Error.WriteLine($"drawbreak: {problem}");
             return ExitCodes.BadUsage;
         }
         List<LevelDefinition> levels;
+        LevelPlayer player;
+        Bounds2D view;
         try
         {
-            levels = ListLevels(root);
+            (levels, view) = ListLevels(root);
+            player = LevelPlayer.For(root);
         }
         catch (Exception ex) when (ex is ContentException or InvalidDataException)
         {
@@ -58,30 +56,49 @@ public static class LevelVerifier
             output.WriteLine("no levels in the Levels list of the game scene");
             return ExitCodes.CheckFailed;
         }
+        var chosen = Enumerable.Range(0, levels.Count).ToList();
+        if (names is { Count: > 0 })
+        {
+            var unknown = names.Where(n => levels.All(l => l.Name != n)).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine($"drawbreak: no level named {string.Join(", ", unknown)} in the game scene's list; name levels by file, as {levels[0].Name}");
+                return ExitCodes.BadUsage;
+            }
+            chosen = [.. chosen.Where(i => names.Contains(levels[i].Name))];
+        }
         foreach (var dir in new[] { traceDir, replayDir })
         {
             if (dir is not null)
                 Directory.CreateDirectory(dir);
         }
-        var launchOffset = replayDir is null ? 0 : GameSceneFrame(root);
 
-        output.WriteLine($"{"#",-3} {"level",-9} {"title",-24} {"result",-7} {"frames",6}  {"nudged",-6}  note");
+        output.WriteLine($"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5}  problems");
         var failures = 0;
-        for (var i = 0; i < levels.Count; i++)
+        var teaching = 0;
+        foreach (var i in chosen)
         {
             var level = levels[i];
-            var (ok, frames, nudged, note, input) = Verify(root, i, level, traceDir);
-            if (!ok)
+            var result = Verify(player, i, level, view, traceDir);
+            if (!result.Passed)
                 failures++;
-            output.WriteLine($"{i + 1,-3} {level.Name,-9} {Clip(level.Title, 24),-24} {(ok ? "win" : "FAIL"),-7} {frames,6}  {nudged,-6}  {note}");
-            if (replayDir is not null && input.Count > 0)
-                WriteReplay(input, Path.Combine(replayDir, $"{level.Name}.replay.json"), launchOffset);
+            if (result.Teaching)
+                teaching++;
+            output.WriteLine($"{i + 1,-3} {level.Name,-9} {Clip(level.Title, 20),-20} {(result.Passed ? "pass" : "FAIL"),-6} {result.WinFrame,5}  "
+                + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5}  {string.Join("; ", result.Problems)}");
+            if (replayDir is not null && result.Input.Count > 0)
+                WriteReplay(result.Input, Path.Combine(replayDir, $"{level.Name}.replay.json"));
         }
-        output.WriteLine(failures == 0 ? $"all {levels.Count} levels won by their solutions" : $"{failures} of {levels.Count} levels failed");
-        return failures == 0 ? ExitCodes.Done : ExitCodes.CheckFailed;
+        var teachingProblem = teaching > MaxTeachingLevels;
+        if (teachingProblem)
+            output.WriteLine($"{teaching} levels are marked teaching; at most {MaxTeachingLevels} may be");
+        output.WriteLine(failures == 0
+            ? $"all {chosen.Count} levels pass the gate ({clock.Elapsed.TotalSeconds:0} s)"
+            : $"{failures} of {chosen.Count} levels failed the gate ({clock.Elapsed.TotalSeconds:0} s)");
+        return failures == 0 && !teachingProblem ? ExitCodes.Done : ExitCodes.CheckFailed;
     }
 
-    private static (bool Ok, string Frames, string Nudged, string Note, IReadOnlyList<PointerKeyframe> Input) Verify(string root, int index, LevelDefinition level, string? traceDir)
+    private static LevelGateResult Verify(LevelPlayer player, int index, LevelDefinition level, Bounds2D view, string? traceDir)
     {
         LevelSolution solution;
         try
@@ -90,25 +107,12 @@ public static class LevelVerifier
         }
         catch (FormatException ex)
         {
-            return (false, "-", "-", ex.Message, []);
+            return LevelGateResult.Broken(ex.Message);
         }
         if (HintProblem(level, solution) is { } hintProblem)
-            return (false, "-", "-", hintProblem, []);
-
-        var limit = solution.LastFrame + FramesAfterLastStroke;
+            return LevelGateResult.Broken(hintProblem);
         var trace = traceDir is null ? null : Path.Combine(traceDir, $"{level.Name.Replace('/', '_')}.jsonl");
-        var run = Play(root, index, solution, Vector2.Zero, limit, trace);
-        var idle = Play(root, index, null, Vector2.Zero, FramesWithoutInput, null);
-        var nudgedWins = Nudges.Count(n => Play(root, index, solution, n, limit, null).Won);
-        var nudged = $"{nudgedWins}/{Nudges.Length}";
-
-        if (run.ComponentErrors > 0)
-            return (false, "-", nudged, $"{run.ComponentErrors} component fault(s); see the trace", run.Input);
-        if (!run.Won)
-            return (false, "-", nudged, run.Panel is null ? "the solution ended without a result panel" : $"the solution ends on the {run.Panel} panel at frame {run.PanelFrame}", run.Input);
-        if (idle.Won)
-            return (false, run.PanelFrame.ToString(CultureInfo.InvariantCulture), nudged, $"won without input at frame {idle.PanelFrame}", run.Input);
-        return (true, run.PanelFrame.ToString(CultureInfo.InvariantCulture), nudged, idle.Panel is null ? "" : $"no input: {idle.Panel}", run.Input);
+        return LevelGate.Check(player, index, level, solution, LevelLayout.Of(level, view), trace);
     }
 
     /// <summary>The hint must be the level's dotted guide of the solution's first stroke.</summary>
@@ -125,42 +129,9 @@ public static class LevelVerifier
         return null;
     }
 
-    /// <summary>One headless run of level <paramref name="index"/>: the solution (moved by
-    /// <paramref name="nudge"/>) or, without one, no input at all.</summary>
-    public static LevelRun Play(string root, int index, LevelSolution? solution, Vector2 nudge, int maxFrames, string? traceFile)
-    {
-        Static.Reset();
-        using var watcher = new PanelWatcher(traceFile is null ? null : new StreamWriter(traceFile));
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            ContentRoot = root,
-            Directories = null,
-            ComponentAssemblies = ComponentAssemblies.All,
-            TraceWriter = watcher,
-        });
-        session.Engine.MakeCurrent();
-        Preferences.Level = index;
-        session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
-        var camera = Camera.MainOf(session.Engine)
-            ?? throw new InvalidDataException("the Game scene has no main camera");
-        var screen = HeadlessBackend.DefaultScreen;
-        var input = solution?.Keyframes(w => camera.WorldToScreenPoint(w, screen), nudge) ?? [];
-        var pointer = new ScriptedPointer(input);
-        using var backend = new HeadlessBackend(screen);
-        var host = session.CreateHost(backend, new HostOptions
-        {
-            FixedFrameSeconds = FrameSeconds,
-            MaxFrames = maxFrames,
-            PointerSource = pointer,
-        });
-        host.AddFrameObserver(_ => watcher.Panel is null);
-        host.Run();
-        var result = new LevelRun(watcher.Panel, watcher.PanelFrame, session.Engine.ComponentErrorCount, input);
-        Static.Reset();
-        return result;
-    }
-
-    private static List<LevelDefinition> ListLevels(string root)
+    /// <summary>The level files in the order of the game scene's list, and the part of the
+    /// world its main camera shows.</summary>
+    private static (List<LevelDefinition> Levels, Bounds2D View) ListLevels(string root)
     {
         Static.Reset();
         using var session = GameSession.Create(new GameSessionOptions
@@ -174,34 +145,17 @@ public static class LevelVerifier
             ?? throw new InvalidDataException("the Game scene has no GameManager");
         var list = manager.Levels.Select(l => session.Content.Levels.FirstOrDefault(d => d.Template == l.GameObject)
             ?? throw new InvalidDataException($"level template '{l.Name}' of the Levels list is not a level file")).ToList();
+        var camera = Camera.MainOf(session.Engine)
+            ?? throw new InvalidDataException("the Game scene has no main camera");
+        var screen = HeadlessBackend.DefaultScreen;
+        var a = camera.ScreenToWorldPoint(Vector2.Zero, screen);
+        var b = camera.ScreenToWorldPoint(screen, screen);
         Static.Reset();
-        return list;
+        return (list, new Bounds2D(Vector2.Min(a, b), Vector2.Max(a, b)));
     }
 
-    /// <summary>The frame on which a launch (splash screen first) loads the game scene.</summary>
-    private static int GameSceneFrame(string root)
-    {
-        Static.Reset();
-        using var watcher = new PanelWatcher(null);
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            ContentRoot = root,
-            Directories = null,
-            ComponentAssemblies = ComponentAssemblies.All,
-            TraceWriter = watcher,
-        });
-        using var backend = new HeadlessBackend();
-        var host = session.CreateHost(backend, new HostOptions { FixedFrameSeconds = FrameSeconds, MaxFrames = 3600 });
-        host.AddFrameObserver(_ => watcher.GameSceneFrame < 0);
-        session.LoadFirstScene();
-        host.Run();
-        Static.Reset();
-        return Math.Max(0, watcher.GameSceneFrame);
-    }
-
-    private static void WriteReplay(IReadOnlyList<PointerKeyframe> entries, string path, int frameOffset) =>
-        new ReplayFile(HeadlessBackend.DefaultScreen, FrameSeconds,
-            entries.Select(e => e with { Frame = e.Frame + frameOffset })).Save(path);
+    private static void WriteReplay(IReadOnlyList<PointerKeyframe> entries, string path) =>
+        new ReplayFile(HeadlessBackend.DefaultScreen, FrameSeconds, entries).Save(path);
 
     private static string Clip(string text, int width) => text.Length <= width ? text : text[..(width - 1)] + "…";
 }
