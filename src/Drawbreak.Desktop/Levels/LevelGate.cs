@@ -46,6 +46,8 @@ public static class LevelGate
     public static readonly Vector2[] Nudges = [.. Enumerable.Range(0, 8).Select(k =>
         NudgeDistance * new Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4)))];
 
+    private static readonly string[] NudgeNames = ["right", "up-right", "up", "up-left", "left", "down-left", "down", "down-right"];
+
     /// <summary>Whether <paramref name="level"/> is marked as teaching; throws
     /// <see cref="FormatException"/> when the marker is not true or false.</summary>
     public static bool IsTeaching(LevelDefinition level)
@@ -91,9 +93,10 @@ public static class LevelGate
         var phases = new GateCheck(lost.Count == 0, $"{StepPhases - lost.Count}/{StepPhases}",
             lost.Count == 0 ? null : $"the solution loses when pressed {string.Join(", ", lost.Select(k => $"+{k}"))} frame(s) later ({Ending(phaseRuns[lost[0]])})");
 
-        var nudgeWins = Nudges.Count(n => Play(solution.Moved(n), 0, FramesAfterSolution).Won);
+        var nudgeLosses = Enumerable.Range(0, Nudges.Length).Where(k => !Play(solution.Moved(Nudges[k]), 0, FramesAfterSolution).Won).ToList();
+        var nudgeWins = Nudges.Length - nudgeLosses.Count;
         var nudged = new GateCheck(nudgeWins >= NudgeWinsNeeded, $"{nudgeWins}/{Nudges.Length}",
-            nudgeWins >= NudgeWinsNeeded ? null : $"moved {F(NudgeDistance)} units the solution wins only {nudgeWins} of {Nudges.Length} times (needs {NudgeWinsNeeded}); the level asks for pixel precision");
+            nudgeWins >= NudgeWinsNeeded ? null : $"moved {F(NudgeDistance)} units the solution wins only {nudgeWins} of {Nudges.Length} times (needs {NudgeWinsNeeded}; loses moved {string.Join(", ", nudgeLosses.Select(k => NudgeNames[k]))}); the level asks for pixel precision");
 
         GateCheck naive;
         if (teaching)
