@@ -34,10 +34,10 @@ public static class NaiveStrokes
     public const float EdgeMargin = 0.1f;
 
     /// <summary>Height step of the grid of flat lines, in world units.</summary>
-    public const float FlatStep = 0.3f;
+    public const float FlatStep = 0.2f;
 
     /// <summary>Random short strokes per level.</summary>
-    public const int RandomStrokes = 16;
+    public const int RandomStrokes = 24;
 
     /// <summary>Spacing of the samples by which strokes are cut, in world units.</summary>
     private const float ClipStep = 0.05f;
@@ -50,8 +50,8 @@ public static class NaiveStrokes
     private const float MinimumLength = 0.5f;
 
     private static readonly float[] Slopes = [-0.8f, -0.45f, -0.2f, 0.2f, 0.45f, 0.8f];
-    private static readonly float[] DropHeights = [0.7f, 1.5f];
-    private static readonly float[] DropLengths = [0.6f, 1.2f, 2f];
+    private static readonly float[] DropHeights = [0.7f, 1.5f, 2.5f];
+    private static readonly float[] DropLengths = [0.6f, 1.2f, 2f, 3f];
 
     /// <summary>The battery of <paramref name="layout"/>, seeded by <paramref name="levelName"/>.</summary>
     public static IReadOnlyList<NaiveStroke> For(LevelLayout layout, string levelName)
@@ -68,12 +68,12 @@ public static class NaiveStrokes
             strokes.Add(($"flat y={F(y)}", [new(left, y), new(right, y)]));
         foreach (var t in layout.Aims)
         {
-            foreach (var above in new[] { 0.4f, 0.8f })
+            foreach (var above in new[] { 0.4f, 0.8f, 1.2f })
                 strokes.Add(($"flat y={F(t.Y + above)}", [new(left, t.Y + above), new(right, t.Y + above)]));
         }
         foreach (var slope in Slopes)
         {
-            for (var c = bottom + 1f; c <= top - 1f; c += 1.3f)
+            for (var c = bottom + 1f; c <= top - 1f; c += 0.9f)
             {
                 var half = (right - left) / 2 * slope;
                 strokes.Add(($"slope {F(slope)} at y={F(c)}", [new(left, c - half), new(right, c + half)]));
@@ -98,14 +98,15 @@ public static class NaiveStrokes
                 strokes.Add(($"scribble {i + 1} {F(size)}",
                     [new(t.X - size, t.Y + size), new(t.X + size, t.Y), new(t.X - size, t.Y - size * 0.3f), new(t.X + size, t.Y + size * 0.5f)]));
             }
-            strokes.Add(($"vertical {i + 1} through", [new(t.X, t.Y + 1f), new(t.X, t.Y - 0.5f)]));
+            foreach (var dx in new[] { -0.25f, 0f, 0.25f })
+                strokes.Add(($"vertical {i + 1} through {F(dx)}", [new(t.X + dx, t.Y + 1f), new(t.X + dx, t.Y - 0.5f)]));
             strokes.Add(($"vertical {i + 1} from above", [new(t.X, t.Y + 2.2f), new(t.X, t.Y + 0.3f)]));
         }
 
         if (aims.Count > 0)
         {
             var sorted = aims.OrderBy(a => a.X).ToList();
-            foreach (var lift in new[] { 0f, 0.35f })
+            foreach (var lift in new[] { 0f, 0.35f, 0.7f })
             {
                 var path = new List<Vector2> { new(left, sorted[0].Y + lift) };
                 path.AddRange(sorted.Select(a => a with { Y = a.Y + lift }));
