@@ -96,7 +96,7 @@ public static class LevelGate
         var nudgeLosses = Enumerable.Range(0, Nudges.Length).Where(k => !Play(solution.Moved(Nudges[k]), 0, FramesAfterSolution).Won).ToList();
         var nudgeWins = Nudges.Length - nudgeLosses.Count;
         var nudged = new GateCheck(nudgeWins >= NudgeWinsNeeded, $"{nudgeWins}/{Nudges.Length}",
-            nudgeWins >= NudgeWinsNeeded ? null : $"moved {F(NudgeDistance)} units the solution wins only {nudgeWins} of {Nudges.Length} times (needs {NudgeWinsNeeded}; loses moved {string.Join(", ", nudgeLosses.Select(k => NudgeNames[k]))}); the level asks for pixel precision");
+            nudgeWins >= NudgeWinsNeeded ? null : $"moved {NudgeDistance.ToString(CultureInfo.InvariantCulture)} units the solution wins only {nudgeWins} of {Nudges.Length} times (needs {NudgeWinsNeeded}; loses moved {string.Join(", ", nudgeLosses.Select(k => NudgeNames[k]))}); the level asks for pixel precision");
 
         GateCheck naive;
         if (teaching)
@@ -132,6 +132,4 @@ public static class LevelGate
         null => run.Settled ? "it came to rest with targets left" : "no result panel",
         var panel => $"the {panel} panel at frame {run.PanelFrame}",
     };
-
-    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 }

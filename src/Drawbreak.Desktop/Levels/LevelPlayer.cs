@@ -37,12 +37,18 @@ public sealed class LevelPlayer
         GameSceneFrame = gameSceneFrame;
         this.screenOrigin = screenOrigin;
         this.pixelsPerUnit = pixelsPerUnit;
+        var a = (Vector2.Zero - screenOrigin) / pixelsPerUnit;
+        var b = (HeadlessBackend.DefaultScreen - screenOrigin) / pixelsPerUnit;
+        View = new Bounds2D(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     public string ContentRoot { get; }
 
     /// <summary>The frame on which a launch loads the game scene (181 with a 3 s splash).</summary>
     public int GameSceneFrame { get; }
+
+    /// <summary>The part of the world the game scene's camera shows on the headless screen.</summary>
+    public Bounds2D View { get; }
 
     /// <summary>Launches the game once, without input, to find the frame on which the splash
     /// loads the game scene, and reads the game scene's camera; throws
@@ -140,7 +146,9 @@ public sealed class LevelPlayer
         LineCreator.instance is { enable_to_drawing: true, is_drawing: false }
         && engine.FindObjectOfType<LineDraw>()?.GetComponent<Rigidbody2D>() is not { BodyType: RigidbodyType2D.Dynamic };
 
-    private static GameSession CreateSession(string root, TextWriter trace) => GameSession.Create(new GameSessionOptions
+    /// <summary>A session of the game's content as the verifier runs it: saved state in memory,
+    /// every component assembly, the trace to <paramref name="trace"/>.</summary>
+    internal static GameSession CreateSession(string root, TextWriter? trace) => GameSession.Create(new GameSessionOptions
     {
         ContentRoot = root,
         Directories = null,

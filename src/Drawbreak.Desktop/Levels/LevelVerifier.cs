@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Drawbreak.Desktop.Launch;
 using Drawbreak.Game.Drawing;
@@ -6,8 +5,6 @@ using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
-using Drawbreak.Platform.Physics;
-using Drawbreak.Platform.Rendering;
 
 namespace Drawbreak.Desktop.Levels;
 
@@ -39,10 +36,9 @@ public static class LevelVerifier
         }
         List<LevelDefinition> levels;
         LevelPlayer player;
-        Bounds2D view;
         try
         {
-            (levels, view) = ListLevels(root);
+            levels = ListLevels(root);
             player = LevelPlayer.For(root);
         }
         catch (Exception ex) when (ex is ContentException or InvalidDataException)
@@ -79,7 +75,7 @@ public static class LevelVerifier
         foreach (var i in chosen)
         {
             var level = levels[i];
-            var result = Verify(player, i, level, view, traceDir);
+            var result = Verify(player, i, level, traceDir);
             if (!result.Passed)
                 failures++;
             if (result.Teaching)
@@ -98,7 +94,7 @@ public static class LevelVerifier
         return failures == 0 && !teachingProblem ? ExitCodes.Done : ExitCodes.CheckFailed;
     }
 
-    private static LevelGateResult Verify(LevelPlayer player, int index, LevelDefinition level, Bounds2D view, string? traceDir)
+    private static LevelGateResult Verify(LevelPlayer player, int index, LevelDefinition level, string? traceDir)
     {
         LevelSolution solution;
         try
@@ -112,7 +108,7 @@ public static class LevelVerifier
         if (HintProblem(level, solution) is { } hintProblem)
             return LevelGateResult.Broken(hintProblem);
         var trace = traceDir is null ? null : Path.Combine(traceDir, $"{level.Name.Replace('/', '_')}.jsonl");
-        return LevelGate.Check(player, index, level, solution, LevelLayout.Of(level, view), trace);
+        return LevelGate.Check(player, index, level, solution, LevelLayout.Of(level, player.View), trace);
     }
 
     /// <summary>The hint must be the level's dotted guide of the solution's first stroke.</summary>
@@ -129,29 +125,18 @@ public static class LevelVerifier
         return null;
     }
 
-    /// <summary>The level files in the order of the game scene's list, and the part of the
-    /// world its main camera shows.</summary>
-    private static (List<LevelDefinition> Levels, Bounds2D View) ListLevels(string root)
+    /// <summary>The level files in the order of the game scene's list.</summary>
+    private static List<LevelDefinition> ListLevels(string root)
     {
         Static.Reset();
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            ContentRoot = root,
-            Directories = null,
-            ComponentAssemblies = ComponentAssemblies.All,
-        });
+        using var session = LevelPlayer.CreateSession(root, null);
         session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
         var manager = session.Engine.FindObjectOfType<GameManager>()
             ?? throw new InvalidDataException("the Game scene has no GameManager");
         var list = manager.Levels.Select(l => session.Content.Levels.FirstOrDefault(d => d.Template == l.GameObject)
             ?? throw new InvalidDataException($"level template '{l.Name}' of the Levels list is not a level file")).ToList();
-        var camera = Camera.MainOf(session.Engine)
-            ?? throw new InvalidDataException("the Game scene has no main camera");
-        var screen = HeadlessBackend.DefaultScreen;
-        var a = camera.ScreenToWorldPoint(Vector2.Zero, screen);
-        var b = camera.ScreenToWorldPoint(screen, screen);
         Static.Reset();
-        return (list, new Bounds2D(Vector2.Min(a, b), Vector2.Max(a, b)));
+        return list;
     }
 
     private static void WriteReplay(IReadOnlyList<PointerKeyframe> entries, string path) =>
