@@ -123,7 +123,7 @@ public static class LevelGate
                 problems.Add(problem);
         }
         var winFrame = first.Won ? first.PanelFrame.ToString(CultureInfo.InvariantCulture) : "-";
-        return new LevelGateResult(teaching, winFrame, phases, nudged, naive, idle, problems, first.Input);
+        return new LevelGateResult(winFrame, phases, nudged, naive, idle, problems, first.Input);
     }
 
     private static string Ending(LevelRun run) => run.Panel switch

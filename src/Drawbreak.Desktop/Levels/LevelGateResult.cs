@@ -5,7 +5,6 @@ namespace Drawbreak.Desktop.Levels;
 /// <summary>Every check of the level gate on one level, with the pointer input of the reference
 /// solution's run at the first step phase (frames of the whole launch) for a replay file.</summary>
 public sealed record LevelGateResult(
-    bool Teaching,
     string WinFrame,
     GateCheck Phases,
     GateCheck Nudged,
@@ -18,5 +17,5 @@ public sealed record LevelGateResult(
 
     /// <summary>A level that could not be played at all (no solution, a broken hint).</summary>
     public static LevelGateResult Broken(string problem) =>
-        new(false, "-", GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, [problem], []);
+        new("-", GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, [problem], []);
 }

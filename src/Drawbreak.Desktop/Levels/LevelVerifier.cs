@@ -71,20 +71,19 @@ public static class LevelVerifier
 
         output.WriteLine($"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5}  problems");
         var failures = 0;
-        var teaching = 0;
         foreach (var i in chosen)
         {
             var level = levels[i];
             var result = Verify(player, i, level, traceDir);
             if (!result.Passed)
                 failures++;
-            if (result.Teaching)
-                teaching++;
             output.WriteLine($"{i + 1,-3} {level.Name,-9} {Clip(level.Title, 20),-20} {(result.Passed ? "pass" : "FAIL"),-6} {result.WinFrame,5}  "
                 + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5}  {string.Join("; ", result.Problems)}");
             if (replayDir is not null && result.Input.Count > 0)
                 WriteReplay(result.Input, Path.Combine(replayDir, $"{level.Name}.replay.json"));
         }
+        // Counted over the whole game, whichever levels were named: a broken marker fails its own row.
+        var teaching = levels.Count(l => { try { return LevelGate.IsTeaching(l); } catch (FormatException) { return false; } });
         var teachingProblem = teaching > MaxTeachingLevels;
         if (teachingProblem)
             output.WriteLine($"{teaching} levels are marked teaching; at most {MaxTeachingLevels} may be");

@@ -7,12 +7,13 @@ namespace Drawbreak.Desktop.Tests.Levels;
 /// copy of the game's content.</summary>
 public class LevelGateTests
 {
-    /// <summary>A copy of the content whose level01 is the game's own, changed by <paramref name="change"/>.</summary>
-    private static string ContentWithLevel01(Action<JsonObject> change)
+    /// <summary>A copy of the content whose level file <paramref name="name"/> is the game's own,
+    /// changed by <paramref name="change"/>.</summary>
+    private static string ContentWithLevel(Action<JsonObject> change, string name = "level01")
     {
         var content = Path.Combine(Launch.Drawbreak.TempDir(), "content");
         Launch.Drawbreak.CopyDirectory(Launch.Drawbreak.ContentDir, content);
-        var file = Path.Combine(content, "levels", "level01.json");
+        var file = Path.Combine(content, "levels", name + ".json");
         var level = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
         change(level);
         File.WriteAllText(file, level.ToJsonString());
@@ -29,7 +30,7 @@ public class LevelGateTests
         Assert.True(teaching.ExitCode == 0, teaching.Out + teaching.Err);
         Assert.Contains("teaching", Row(teaching));
 
-        var content = ContentWithLevel01(level => level.Remove("teaching"));
+        var content = ContentWithLevel(level => level.Remove("teaching"));
         var result = Launch.Drawbreak.Run("verify-levels", "--content", content, "level01");
 
         Assert.True(result.ExitCode == 1, result.Out + result.Err);
@@ -45,7 +46,7 @@ public class LevelGateTests
         // The stroke smashes the melon on release; the timer is set so that the failure sequence
         // it starts ends just after the completion sequence when the stroke is pressed on frame 100
         // and just before it when the press comes one frame or more later.
-        var content = ContentWithLevel01(level =>
+        var content = ContentWithLevel(level =>
         {
             level.Remove("teaching");
             var judge = level["root"]!["components"]!.AsArray().Single(c => (string?)c!["type"] == "LevelManager")!["fields"]!;
@@ -64,6 +65,15 @@ public class LevelGateTests
         var row = Row(result);
         Assert.Contains(" 1/6 ", row);
         Assert.Contains("the solution loses when pressed +1, +2, +3, +4, +5 frame(s) later", row);
+    }
+
+    [Fact]
+    public void A_sixth_teaching_level_fails_the_gate_even_when_other_levels_are_named()
+    {
+        var content = ContentWithLevel(level => level["teaching"] = true, "level06");
+        var result = Launch.Drawbreak.Run("verify-levels", "--content", content, "level01");
+        Assert.True(result.ExitCode == 1, result.Out + result.Err);
+        Assert.Contains("6 levels are marked teaching; at most 5 may be", result.Out);
     }
 
     [Theory]
