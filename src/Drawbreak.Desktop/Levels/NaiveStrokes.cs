@@ -18,7 +18,8 @@ namespace Drawbreak.Desktop.Levels;
 /// <item>"thread …": one stroke from edge to edge through every target, on and just above;</item>
 /// <item>"random …": short strokes of two to four points anywhere in the lower view.</item>
 /// </list>
-/// Every stroke is cut to its longest part clear of the terrain (a player draws in the open);
+/// Every stroke is cut to its longest part clear of the terrain (a player draws in the open), and
+/// a coarser set of the lines across the view is also drawn whole, through the terrain;
 /// in a level whose drawer has draw areas, also to the areas, and each area gets its own flat
 /// and slanted lines, so the battery draws only where a player can.
 /// </summary>
@@ -35,6 +36,9 @@ public static class NaiveStrokes
 
     /// <summary>Height step of the grid of flat lines, in world units.</summary>
     public const float FlatStep = 0.2f;
+
+    /// <summary>Height step of the flat lines drawn whole, through the terrain, in world units.</summary>
+    public const float WholeFlatStep = 0.4f;
 
     /// <summary>Random short strokes per level.</summary>
     public const int RandomStrokes = 24;
@@ -138,9 +142,30 @@ public static class NaiveStrokes
             if (LongestOpenRun(points, layout) is { } run)
                 open.Add((name, run));
         }
+        // A player's line across the screen also runs through the terrain, which then pushes it
+        // out: a coarser set of those, where they differ from the cut ones.
+        if (layout.DrawAreas.Count == 0)
+        {
+            for (var y = bottom; y <= top; y += WholeFlatStep)
+                AddWhole(open, layout, $"flat y={F(y)} through terrain", [new(left, y), new(right, y)]);
+            foreach (var slope in Slopes)
+            {
+                for (var c = bottom + 1f; c <= top - 1f; c += 1.8f)
+                {
+                    var half = (right - left) / 2 * slope;
+                    AddWhole(open, layout, $"slope {F(slope)} at y={F(c)} through terrain", [new(left, c - half), new(right, c + half)]);
+                }
+            }
+        }
 
         return [.. open.Select(s => new NaiveStroke(s.Name,
             LevelSolution.Of([new SolutionStroke(FirstFrame + random.Next(MaxDelayFrames + 1), s.Points)])))];
+    }
+
+    private static void AddWhole(List<(string, Vector2[])> list, LevelLayout layout, string name, Vector2[] points)
+    {
+        if (LongestOpenRun(points, layout) is not { } run || run.Length != points.Length || run[0] != points[0] || run[^1] != points[^1])
+            list.Add((name, points));
     }
 
     /// <summary>Per draw area: flat lines at five heights and both diagonals.</summary>
