@@ -162,10 +162,14 @@ public static class NaiveStrokes
             LevelSolution.Of([new SolutionStroke(FirstFrame + random.Next(MaxDelayFrames + 1), s.Points)])))];
     }
 
+    /// <summary>Adds the stroke's longest part inside the view, through the terrain, when it is
+    /// not the same as the part clear of the terrain.</summary>
     private static void AddWhole(List<(string, Vector2[])> list, LevelLayout layout, string name, Vector2[] points)
     {
-        if (LongestOpenRun(points, layout) is not { } run || run.Length != points.Length || run[0] != points[0] || run[^1] != points[^1])
-            list.Add((name, points));
+        if (LongestOpenRun(points, layout, clearOfTerrain: false) is not { } whole)
+            return;
+        if (LongestOpenRun(points, layout) is not { } open || !open.SequenceEqual(whole))
+            list.Add((name, whole));
     }
 
     /// <summary>Per draw area: flat lines at five heights and both diagonals.</summary>
@@ -184,13 +188,16 @@ public static class NaiveStrokes
         }
     }
 
-    /// <summary>The longest part of the stroke that keeps clear of the terrain and, in a level
-    /// with draw areas, stays inside them; null when that part is a tap rather than a stroke.</summary>
-    private static Vector2[]? LongestOpenRun(Vector2[] points, LevelLayout layout)
+    /// <summary>The longest part of the stroke that stays in the view, keeps clear of the
+    /// terrain (unless <paramref name="clearOfTerrain"/> is false) and, in a level with draw areas,
+    /// stays inside them; null when that part is a tap rather than a stroke.</summary>
+    private static Vector2[]? LongestOpenRun(Vector2[] points, LevelLayout layout, bool clearOfTerrain = true)
     {
         bool Open(Vector2 p)
         {
-            foreach (var solid in layout.Solids)
+            if (!layout.View.Contains(p))
+                return false;
+            foreach (var solid in clearOfTerrain ? layout.Solids : [])
             {
                 if (p.X > solid.Min.X - SolidClearance && p.X < solid.Max.X + SolidClearance
                     && p.Y > solid.Min.Y - SolidClearance && p.Y < solid.Max.Y + SolidClearance)

@@ -31,16 +31,17 @@ public class NaiveStrokesTests
     }
 
     [Fact]
-    public void Strokes_keep_clear_of_the_terrain_and_inside_the_view()
+    public void Strokes_keep_clear_of_the_terrain_but_a_coarser_set_of_lines_runs_through_it_whole()
     {
-        foreach (var stroke in NaiveStrokes.For(Layout(), "level07"))
+        var battery = NaiveStrokes.For(Layout(), "level07");
+        foreach (var stroke in battery)
         {
-            Assert.All(Points(stroke), p =>
-            {
-                Assert.True(p.Y > Ground.Max.Y, $"{stroke.Name}: {p} lies in the ground");
-                Assert.True(View.Contains(p), $"{stroke.Name}: {p} lies outside the view");
-            });
+            var whole = stroke.Name.EndsWith(" through terrain", StringComparison.Ordinal);
+            Assert.All(Points(stroke), p => Assert.True(View.Contains(p), $"{stroke.Name}: {p} lies outside the view"));
+            // Clear of the ground means above it by the line's half width and edge radius.
+            Assert.True(whole != Points(stroke).All(p => p.Y >= Ground.Max.Y + 0.159f), stroke.Name);
         }
+        Assert.Contains(battery, s => s.Name.StartsWith("flat", StringComparison.Ordinal) && s.Name.EndsWith(" through terrain", StringComparison.Ordinal));
     }
 
     [Fact]
