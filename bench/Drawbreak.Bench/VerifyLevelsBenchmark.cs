@@ -25,7 +25,7 @@ public class VerifyLevelsBenchmark
 
     private int Verify(int workers)
     {
-        var code = LevelVerifier.Run(content, null, null, TextWriter.Null, workers);
+        var code = LevelVerifier.Run(content, null, null, TextWriter.Null, workers: workers);
         return code == ExitCodes.Done ? code : throw new InvalidOperationException("verify-levels failed; run it on its own to see which level");
     }
 }

@@ -48,12 +48,15 @@ public static class CommandLine
 
         var traceDir = new Option<string?>("--trace-dir") { Description = "write each level's trace to DIR/<level>.jsonl" };
         var replayDir = new Option<string?>("--replay-dir") { Description = "write each level's solution as a replay of a whole launch to DIR/<level>.replay.json" };
-        var workers = new Option<int?>("--workers") { Description = "runs at once (default: one per core; 1 plays the levels one after the other)" };
-        var verify = new Command("verify-levels", "replay every level's reference solution headless; a table; exit 1 on any failure");
+        var workers = new Option<int?>("--workers") { Description = "levels checked at once (default: one per core; 1 checks them one after the other)" };
+        var levelNames = new Argument<string[]>("LEVEL") { Description = "check only these levels (file names, as level07)", Arity = ArgumentArity.ZeroOrMore };
+        var verify = new Command("verify-levels", "the level-quality gate on every level (or those named); a table; exit 1 on any failure");
         verify.Options.Add(traceDir);
         verify.Options.Add(replayDir);
         verify.Options.Add(workers);
-        verify.SetAction(parse => Drawbreak.Desktop.Levels.LevelVerifier.Run(parse.GetValue(content), parse.GetValue(traceDir), parse.GetValue(replayDir), Console.Out, parse.GetValue(workers)));
+        verify.Arguments.Add(levelNames);
+        verify.SetAction(parse => Drawbreak.Desktop.Levels.LevelVerifier.Run(parse.GetValue(content), parse.GetValue(traceDir), parse.GetValue(replayDir), Console.Out,
+            parse.GetValue(levelNames) ?? [], parse.GetValue(workers)));
         root.Subcommands.Add(verify);
 
         var chart = new Option<string?>("--chart") { Description = "write a PNG chart of the summary to FILE" };

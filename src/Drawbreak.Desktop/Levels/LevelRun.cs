@@ -3,8 +3,10 @@ using Drawbreak.Platform.Input;
 namespace Drawbreak.Desktop.Levels;
 
 /// <summary>How one headless run of a level ended: the panel shown ("complete", "fail", or null
-/// when none was shown before the frame limit), its frame, and the component faults seen, and the pointer input that was played.</summary>
-public sealed record LevelRun(string? Panel, int PanelFrame, int ComponentErrors, IReadOnlyList<PointerKeyframe> Input)
+/// when none was shown before the run ended), its frame counted from the game scene's load, the
+/// component faults seen, the pointer input that was played (frames of the whole launch), and
+/// whether the run stopped early because the level could no longer change.</summary>
+public sealed record LevelRun(string? Panel, int PanelFrame, int ComponentErrors, IReadOnlyList<PointerKeyframe> Input, bool Settled = false)
 {
     public bool Won => Panel == "complete" && ComponentErrors == 0;
 }

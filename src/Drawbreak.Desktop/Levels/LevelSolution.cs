@@ -21,6 +21,19 @@ public sealed class LevelSolution
 
     public IReadOnlyList<SolutionStroke> Strokes { get; }
 
+    /// <summary>Strokes made by a tool (the naive battery): one after the other, none empty.</summary>
+    public static LevelSolution Of(IReadOnlyList<SolutionStroke> strokes)
+    {
+        if (strokes.Count == 0 || strokes.Any(s => s.Points.Count == 0 || s.Frame < 1))
+            throw new ArgumentException("a stroke list needs at least one stroke, each with a point and a frame from 1", nameof(strokes));
+        for (var i = 1; i < strokes.Count; i++)
+        {
+            if (strokes[i].Frame <= EndFrame(strokes[i - 1]))
+                throw new ArgumentException($"stroke {i} starts before stroke {i - 1} ends", nameof(strokes));
+        }
+        return new LevelSolution(strokes);
+    }
+
     /// <summary>Reads the "solution" member of <paramref name="level"/>; throws
     /// <see cref="FormatException"/> saying what is wrong and where.</summary>
     public static LevelSolution Of(LevelDefinition level)
@@ -46,6 +59,10 @@ public sealed class LevelSolution
         }
         return new LevelSolution(list);
     }
+
+    /// <summary>The same strokes on the same frames, every point moved by <paramref name="by"/>.</summary>
+    public LevelSolution Moved(Vector2 by) =>
+        new([.. Strokes.Select(s => s with { Points = [.. s.Points.Select(p => p + by)] })]);
 
     /// <summary>The frame on which the last stroke's pointer goes up.</summary>
     public int LastFrame => EndFrame(Strokes[^1]);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Drawbreak.Desktop.Launch;
@@ -7,39 +6,34 @@ using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
-using Drawbreak.Platform.Rendering;
 
 namespace Drawbreak.Desktop.Levels;
 
 /// <summary>
-/// drawbreak verify-levels: for every level of the game scene's list plays the level's
-/// reference solution headless through the same session and host a player runs (the stored level
-/// set to its position, the "Game" scene loaded directly) and watches for the result panel. A
-/// level passes when its solution wins, nothing wins it without input, its hint follows the
-/// solution and no component faulted. The solution nudged by a few tenths is replayed too and
-/// reported (a fair level mostly still wins), without failing the check.
+/// drawbreak verify-levels: the level-quality gate (<see cref="LevelGate"/>) on every level of
+/// the game scene's list, or on the levels named: each played headless through a whole launch as
+/// a player plays it. A level passes when its hint follows its solution and every check of the
+/// gate passes; at most <see cref="MaxTeachingLevels"/> levels may be marked teaching. The
+/// content is loaded once and shared; levels are checked on several threads at once, each run in
+/// its own engine, and the table and the files are the same whatever the number of threads.
+/// Prints one table row a level, in the list's order, and exits 1 when any level fails.
 /// </summary>
 public static class LevelVerifier
 {
     /// <summary>Fixed frame length of the runs, in s (the replay default).</summary>
-    public const float FrameSeconds = HostOptions.DefaultFixedFrameSeconds;
+    public const float FrameSeconds = LevelPlayer.FrameSeconds;
 
-    /// <summary>Frames a solution run may take after its last stroke ends (15 s).</summary>
-    public const int FramesAfterLastStroke = 900;
+    /// <summary>The most levels the game may mark as teaching (exempt from the naive battery).</summary>
+    public const int MaxTeachingLevels = 5;
 
-    /// <summary>Frames the no-input run waits for a win that must not come (20 s).</summary>
-    public const int FramesWithoutInput = 1200;
-
-    /// <summary>The nudges tried, in world units.</summary>
-    public static readonly Vector2[] Nudges = [new(0.3f, 0f), new(-0.3f, 0f), new(0f, 0.3f), new(0f, -0.3f)];
-
-    /// <summary>Replays every level's solution and prints the table; with <paramref name="traceDir"/>
-    /// writes each level's trace, with <paramref name="replayDir"/> each solution as a replay file of
-    /// a whole launch (splash screen first) for the window. The content is loaded once and shared;
-    /// the runs go on <paramref name="workers"/> threads at once (null: one per core, 1: one after
-    /// the other), each in its own engine, and the table and the files are the same either way.</summary>
-    public static int Run(string? contentDir, string? traceDir, string? replayDir, TextWriter output, int? workers = null)
+    /// <summary>Plays the gate on every level (or those in <paramref name="names"/>) and prints
+    /// the table; with <paramref name="traceDir"/> writes the trace of each solution's run, with
+    /// <paramref name="replayDir"/> each solution as a replay file of a whole launch. The levels go
+    /// on <paramref name="workers"/> threads at once (null: one per core, 1: one after the other).</summary>
+    public static int Run(string? contentDir, string? traceDir, string? replayDir, TextWriter output,
+        IReadOnlyList<string>? names = null, int? workers = null)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         if (ContentLocator.Problem(contentDir, out var root) is { } problem)
         {
             Console.Error.WriteLine($"drawbreak: {problem}");
@@ -47,15 +41,16 @@ public static class LevelVerifier
         }
         if (workers is < 1)
         {
-            Console.Error.WriteLine("drawbreak: --workers must be 1 or more (1 runs the levels one after the other)");
+            Console.Error.WriteLine("drawbreak: --workers must be 1 or more (1 checks the levels one after the other)");
             return ExitCodes.BadUsage;
         }
-        GameContent content;
         List<LevelDefinition> levels;
+        LevelPlayer player;
         try
         {
-            content = GameContent.Load(root, ComponentAssemblies.All);
+            var content = GameContent.Load(root, ComponentAssemblies.All);
             levels = ListLevels(content);
+            player = LevelPlayer.For(content);
         }
         catch (Exception ex) when (ex is ContentException or InvalidDataException)
         {
@@ -68,120 +63,89 @@ public static class LevelVerifier
             output.WriteLine("no levels in the Levels list of the game scene");
             return ExitCodes.CheckFailed;
         }
+        var chosen = Enumerable.Range(0, levels.Count).ToList();
+        if (names is { Count: > 0 })
+        {
+            var unknown = names.Where(n => levels.All(l => l.Name != n)).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine($"drawbreak: no level named {string.Join(", ", unknown)} in the game scene's list; name levels by file, as {levels[0].Name}");
+                return ExitCodes.BadUsage;
+            }
+            chosen = [.. chosen.Where(i => names.Contains(levels[i].Name))];
+        }
         foreach (var dir in new[] { traceDir, replayDir })
         {
             if (dir is not null)
                 Directory.CreateDirectory(dir);
         }
-        var launchOffset = replayDir is null ? 0 : GameSceneFrame(content);
 
-        var results = VerifyAll(content, levels, traceDir, workers ?? Environment.ProcessorCount);
-        output.WriteLine($"{"#",-3} {"level",-9} {"title",-24} {"result",-7} {"frames",6}  {"nudged",-6}  note");
+        var results = VerifyAll(player, levels, chosen, traceDir, workers ?? Environment.ProcessorCount);
+        output.WriteLine($"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5}  problems");
         var failures = 0;
-        for (var i = 0; i < levels.Count; i++)
+        for (var k = 0; k < chosen.Count; k++)
         {
+            var i = chosen[k];
             var level = levels[i];
-            var (ok, frames, nudged, note, input) = results[i];
-            if (!ok)
+            var result = results[k];
+            if (!result.Passed)
                 failures++;
-            output.WriteLine($"{i + 1,-3} {level.Name,-9} {Clip(level.Title, 24),-24} {(ok ? "win" : "FAIL"),-7} {frames,6}  {nudged,-6}  {note}");
-            if (replayDir is not null && input.Count > 0)
-                WriteReplay(input, Path.Combine(replayDir, $"{level.Name}.replay.json"), launchOffset);
+            output.WriteLine($"{i + 1,-3} {level.Name,-9} {Clip(level.Title, 20),-20} {(result.Passed ? "pass" : "FAIL"),-6} {result.WinFrame,5}  "
+                + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5}  {string.Join("; ", result.Problems)}");
+            if (replayDir is not null && result.Input.Count > 0)
+                WriteReplay(result.Input, Path.Combine(replayDir, $"{level.Name}.replay.json"));
         }
-        output.WriteLine(failures == 0 ? $"all {levels.Count} levels won by their solutions" : $"{failures} of {levels.Count} levels failed");
-        return failures == 0 ? ExitCodes.Done : ExitCodes.CheckFailed;
+        // Counted over the whole game, whichever levels were named: a broken marker fails its own row.
+        var teaching = levels.Count(l => { try { return LevelGate.IsTeaching(l); } catch (FormatException) { return false; } });
+        var teachingProblem = teaching > MaxTeachingLevels;
+        if (teachingProblem)
+            output.WriteLine($"{teaching} levels are marked teaching; at most {MaxTeachingLevels} may be");
+        output.WriteLine(failures == 0
+            ? $"all {chosen.Count} levels pass the gate"
+            : $"{failures} of {chosen.Count} levels failed the gate");
+        // The wall time goes to the console, not the table, so that tables compare across runs.
+        Console.Error.WriteLine($"verify-levels: {chosen.Count} levels in {clock.Elapsed.TotalSeconds:0} s");
+        return failures == 0 && !teachingProblem ? ExitCodes.Done : ExitCodes.CheckFailed;
     }
 
-    /// <summary>Every run of every level (the solution, no input, each nudge), spread over
-    /// <paramref name="workers"/> threads; each result lands in its level's place.</summary>
-    private static Verdict[] VerifyAll(GameContent content, List<LevelDefinition> levels, string? traceDir, int workers)
+    /// <summary>The gate of every chosen level, spread over <paramref name="workers"/> threads;
+    /// each result lands in its level's place.</summary>
+    private static LevelGateResult[] VerifyAll(LevelPlayer player, List<LevelDefinition> levels, List<int> chosen, string? traceDir, int workers)
     {
-        var verdicts = new Verdict?[levels.Count];
-        var plans = new LevelPlan?[levels.Count];
-        var runs = new List<(int Level, int Kind)>();
-        for (var i = 0; i < levels.Count; i++)
-        {
-            var level = levels[i];
-            LevelSolution solution;
-            try
-            {
-                solution = LevelSolution.Of(level);
-            }
-            catch (FormatException ex)
-            {
-                verdicts[i] = new Verdict(false, "-", "-", ex.Message, []);
-                continue;
-            }
-            if (HintProblem(level, solution) is { } hintProblem)
-            {
-                verdicts[i] = new Verdict(false, "-", "-", hintProblem, []);
-                continue;
-            }
-            var trace = traceDir is null ? null : Path.Combine(traceDir, $"{level.Name.Replace('/', '_')}.jsonl");
-            plans[i] = new LevelPlan(solution, trace, new LevelRun[RunsPerLevel]);
-            for (var kind = 0; kind < RunsPerLevel; kind++)
-                runs.Add((i, kind));
-        }
-
-        void PlayOne(int job)
-        {
-            var (i, kind) = runs[job];
-            var plan = plans[i]!;
-            var limit = plan.Solution.LastFrame + FramesAfterLastStroke;
-            plan.Runs[kind] = kind switch
-            {
-                SolutionRun => Play(content, i, plan.Solution, Vector2.Zero, limit, plan.Trace),
-                IdleRun => Play(content, i, null, Vector2.Zero, FramesWithoutInput, null),
-                _ => Play(content, i, plan.Solution, Nudges[kind - FirstNudgeRun], limit, null),
-            };
-        }
-
+        var results = new LevelGateResult[chosen.Count];
+        void CheckOne(int k) => results[k] = Verify(player, chosen[k], levels[chosen[k]], traceDir);
         if (workers == 1)
         {
-            for (var job = 0; job < runs.Count; job++)
-                PlayOne(job);
+            for (var k = 0; k < chosen.Count; k++)
+                CheckOne(k);
+            return results;
         }
-        else
+        try
         {
-            try
-            {
-                Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, PlayOne);
-            }
-            catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
-            {
-                ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
-            }
+            Parallel.For(0, chosen.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, CheckOne);
         }
-
-        var result = new Verdict[levels.Count];
-        for (var i = 0; i < levels.Count; i++)
-            result[i] = verdicts[i] ?? Judge(plans[i]!.Runs);
-        return result;
+        catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+        {
+            ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
+        }
+        return results;
     }
 
-    private const int SolutionRun = 0;
-    private const int IdleRun = 1;
-    private const int FirstNudgeRun = 2;
-    private static readonly int RunsPerLevel = FirstNudgeRun + Nudges.Length;
-
-    private sealed record LevelPlan(LevelSolution Solution, string? Trace, LevelRun[] Runs);
-
-    private sealed record Verdict(bool Ok, string Frames, string Nudged, string Note, IReadOnlyList<PointerKeyframe> Input);
-
-    private static Verdict Judge(LevelRun[] runs)
+    private static LevelGateResult Verify(LevelPlayer player, int index, LevelDefinition level, string? traceDir)
     {
-        var run = runs[SolutionRun];
-        var idle = runs[IdleRun];
-        var nudgedWins = runs.Skip(FirstNudgeRun).Count(r => r.Won);
-        var nudged = $"{nudgedWins}/{Nudges.Length}";
-
-        if (run.ComponentErrors > 0)
-            return new(false, "-", nudged, $"{run.ComponentErrors} component fault(s); see the trace", run.Input);
-        if (!run.Won)
-            return new(false, "-", nudged, run.Panel is null ? "the solution ended without a result panel" : $"the solution ends on the {run.Panel} panel at frame {run.PanelFrame}", run.Input);
-        if (idle.Won)
-            return new(false, run.PanelFrame.ToString(CultureInfo.InvariantCulture), nudged, $"won without input at frame {idle.PanelFrame}", run.Input);
-        return new(true, run.PanelFrame.ToString(CultureInfo.InvariantCulture), nudged, idle.Panel is null ? "" : $"no input: {idle.Panel}", run.Input);
+        LevelSolution solution;
+        try
+        {
+            solution = LevelSolution.Of(level);
+        }
+        catch (FormatException ex)
+        {
+            return LevelGateResult.Broken(ex.Message);
+        }
+        if (HintProblem(level, solution) is { } hintProblem)
+            return LevelGateResult.Broken(hintProblem);
+        var trace = traceDir is null ? null : Path.Combine(traceDir, $"{level.Name.Replace('/', '_')}.jsonl");
+        return LevelGate.Check(player, index, level, solution, LevelLayout.Of(level, player.View), trace);
     }
 
     /// <summary>The hint must be the level's dotted guide of the solution's first stroke.</summary>
@@ -198,31 +162,6 @@ public static class LevelVerifier
         return null;
     }
 
-    /// <summary>One headless run of level <paramref name="index"/>: the solution (moved by
-    /// <paramref name="nudge"/>) or, without one, no input at all.</summary>
-    public static LevelRun Play(GameContent content, int index, LevelSolution? solution, Vector2 nudge, int maxFrames, string? traceFile)
-    {
-        using var watcher = new PanelWatcher(traceFile is null ? null : new StreamWriter(traceFile));
-        using var session = GameSession.Create(new GameSessionOptions { Content = content, TraceWriter = watcher });
-        Preferences.Level = index;
-        session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
-        var camera = Camera.MainOf(session.Engine)
-            ?? throw new InvalidDataException("the Game scene has no main camera");
-        var screen = HeadlessBackend.DefaultScreen;
-        var input = solution?.Keyframes(w => camera.WorldToScreenPoint(w, screen), nudge) ?? [];
-        var pointer = new ScriptedPointer(input);
-        using var backend = new HeadlessBackend(screen);
-        var host = session.CreateHost(backend, new HostOptions
-        {
-            FixedFrameSeconds = FrameSeconds,
-            MaxFrames = maxFrames,
-            PointerSource = pointer,
-        });
-        host.AddFrameObserver(_ => watcher.Panel is null);
-        host.Run();
-        return new LevelRun(watcher.Panel, watcher.PanelFrame, session.Engine.ComponentErrorCount, input);
-    }
-
     /// <summary>The levels of the game scene's Levels list, in its order (a level's stored position).</summary>
     public static List<LevelDefinition> ListLevels(GameContent content)
     {
@@ -234,22 +173,8 @@ public static class LevelVerifier
             ?? throw new InvalidDataException($"level template '{l.Name}' of the Levels list is not a level file")).ToList();
     }
 
-    /// <summary>The frame on which a launch (splash screen first) loads the game scene.</summary>
-    private static int GameSceneFrame(GameContent content)
-    {
-        using var watcher = new PanelWatcher(null);
-        using var session = GameSession.Create(new GameSessionOptions { Content = content, TraceWriter = watcher });
-        using var backend = new HeadlessBackend();
-        var host = session.CreateHost(backend, new HostOptions { FixedFrameSeconds = FrameSeconds, MaxFrames = 3600 });
-        host.AddFrameObserver(_ => watcher.GameSceneFrame < 0);
-        session.LoadFirstScene();
-        host.Run();
-        return Math.Max(0, watcher.GameSceneFrame);
-    }
-
-    private static void WriteReplay(IReadOnlyList<PointerKeyframe> entries, string path, int frameOffset) =>
-        new ReplayFile(HeadlessBackend.DefaultScreen, FrameSeconds,
-            entries.Select(e => e with { Frame = e.Frame + frameOffset })).Save(path);
+    private static void WriteReplay(IReadOnlyList<PointerKeyframe> entries, string path) =>
+        new ReplayFile(HeadlessBackend.DefaultScreen, FrameSeconds, entries).Save(path);
 
     private static string Clip(string text, int width) => text.Length <= width ? text : text[..(width - 1)] + "…";
 }

@@ -19,6 +19,9 @@ public sealed class PanelWatcher(TextWriter? inner) : TextWriter
     /// <summary>The frame of the first load of the scene named "Game", or -1.</summary>
     public int GameSceneFrame { get; private set; } = -1;
 
+    /// <summary>The template name of the first level the game created, once created.</summary>
+    public string? LevelTemplate { get; private set; }
+
     public override void Write(char value)
     {
         inner?.Write(value);
@@ -65,7 +68,8 @@ public sealed class PanelWatcher(TextWriter? inner) : TextWriter
     {
         var panel = Panel is null && line.Contains("\"panel\"", StringComparison.Ordinal);
         var scene = GameSceneFrame < 0 && line.Contains("\"scene\"", StringComparison.Ordinal);
-        if (!panel && !scene)
+        var level = LevelTemplate is null && line.Contains("\"template\"", StringComparison.Ordinal);
+        if (!panel && !scene && !level)
             return;
         using var doc = JsonDocument.Parse(line);
         var root = doc.RootElement;
@@ -78,6 +82,10 @@ public sealed class PanelWatcher(TextWriter? inner) : TextWriter
         else if (scene && kind == "scene" && root.GetProperty("name").GetString() == "Game")
         {
             GameSceneFrame = root.GetProperty("frame").GetInt32();
+        }
+        else if (level && kind == "level" && root.TryGetProperty("template", out var template))
+        {
+            LevelTemplate = template.GetString();
         }
     }
 }

@@ -23,7 +23,7 @@ internal sealed class ContentLoader(string root, ContentModel model)
 
     /// <summary>Every member a level file may have: the reserved ones and those the game reads
     /// from <see cref="LevelDefinition.Members"/>.</summary>
-    private static readonly string[] LevelMembers = [.. LevelReserved, SolutionFormat.Member];
+    private static readonly string[] LevelMembers = [.. LevelReserved, SolutionFormat.Member, LevelDefinition.TeachingMember];
 
     private readonly ProblemSink problems = new();
     private readonly List<JsonDocument> documents = [];
@@ -222,6 +222,8 @@ internal sealed class ContentLoader(string root, ContentModel model)
                 if (!LevelReserved.Contains(property.Name) && LevelMembers.Contains(property.Name))
                     members[property.Name] = property.Value.Clone();
             }
+            if (members.TryGetValue(LevelDefinition.TeachingMember, out var teaching) && teaching.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                ok = Fail(file, JsonPath.Member(JsonPath.Root, LevelDefinition.TeachingMember), "must be true or false (true: a teaching level, which a first naive try may win)");
             if (members.TryGetValue(SolutionFormat.Member, out var solution))
             {
                 try

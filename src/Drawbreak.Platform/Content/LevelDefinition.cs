@@ -20,6 +20,10 @@ public sealed class LevelDefinition
     }
 
     /// <summary>The file name under levels/ without ".json" ("world1/level3").</summary>
+    /// <summary>The level file's member that marks a teaching level (true or false): one that
+    /// may be won by a first naive try.</summary>
+    public const string TeachingMember = "teaching";
+
     public string Name { get; }
 
     /// <summary>The file, relative to the content root.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Drawbreak.Desktop.Launch;
 using Drawbreak.Desktop.Levels;
 using Drawbreak.Platform.Hosting;
@@ -9,15 +8,16 @@ namespace Drawbreak.Desktop.Tests.Levels;
 /// other: each plays exactly as it would alone.</summary>
 public sealed class ParallelGamesTests
 {
-    private static readonly Lazy<GameContent> Content = new(() =>
-        GameContent.Load(ContentLocator.Find(null) ?? throw new InvalidOperationException("no content folder above the tests"),
-            ComponentAssemblies.All));
+    private static readonly Lazy<LevelPlayer> Player = new(() =>
+        LevelPlayer.For(GameContent.Load(ContentLocator.Find(null) ?? throw new InvalidOperationException("no content folder above the tests"),
+            ComponentAssemblies.All)));
 
+    /// <summary>A whole launch that plays the solution of level <paramref name="index"/>.</summary>
     private static LevelRun Play(int index, string trace)
     {
-        var content = Content.Value;
-        var solution = LevelSolution.Of(LevelVerifier.ListLevels(content)[index]);
-        return LevelVerifier.Play(content, index, solution, Vector2.Zero, solution.LastFrame + LevelVerifier.FramesAfterLastStroke, trace);
+        var player = Player.Value;
+        var level = LevelVerifier.ListLevels(player.Content)[index];
+        return player.Play(index, level.Template.Name, LevelSolution.Of(level), 0, LevelGate.FramesAfterSolution, trace);
     }
 
     [Fact]
@@ -65,7 +65,8 @@ public sealed class ParallelGamesTests
         string Verify(int workers)
         {
             var report = new StringWriter();
-            var code = LevelVerifier.Run(null, Path.Combine(dir, workers.ToString(System.Globalization.CultureInfo.InvariantCulture)), null, report, workers);
+            var code = LevelVerifier.Run(null, Path.Combine(dir, workers.ToString(System.Globalization.CultureInfo.InvariantCulture)), null, report,
+                ["level01", "level06", "level14"], workers);
             Assert.Equal(ExitCodes.Done, code);
             return report.ToString();
         }

@@ -47,7 +47,7 @@ public sealed class GameSoundTests(ITestOutputHelper output)
     {
         using var pulse = PulseServer.Start();
         var replays = Path.Combine(Launch.Drawbreak.TempDir(), "replays");
-        var verify = Launch.Drawbreak.Run("verify-levels", "--replay-dir", replays);
+        var verify = Launch.Drawbreak.Run("verify-levels", "--replay-dir", replays, "level01");
         Assert.True(verify.ExitCode == 0, verify.Out + verify.Err);
 
         // Music off: whatever the output carries comes from the sound source, i.e. the smash.
