@@ -149,6 +149,10 @@ public sealed class LocalRemoteConfigAnalytics : IRemoteConfigAnalytics
             return;
         var from = address;
         var limit = timeout;
-        fetch = Task.Run(() => RemoteConfigFetch.FetchAsync(from, limit));
+        // Without an address the answer is known at once: it is delivered on the next frame, so a
+        // headless run stays the same from run to run. Only a real fetch runs in the background.
+        fetch = string.IsNullOrWhiteSpace(from)
+            ? RemoteConfigFetch.FetchAsync(from, limit)
+            : Task.Run(() => RemoteConfigFetch.FetchAsync(from, limit));
     }
 }
