@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drawbreak.Game.Drawing;
+using Drawbreak.Game.Pieces;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Tweening;
@@ -8,8 +9,8 @@ namespace Drawbreak.Game.Flow;
 
 /// <summary>
 /// Tells the player that a level can no longer be won by waiting: when the level has no running
-/// timer, targets are left, the line has been drawn and released, and every body has been at rest
-/// for <see cref="restSeconds"/>, the <see cref="retryButton"/> pulses until the level changes
+/// timer, no bomb's fuse burns, targets are left, the line has been drawn and released, and every
+/// body has been at rest for <see cref="restSeconds"/>, the <see cref="retryButton"/> pulses until the level changes
 /// again (something moves, the timer starts, the last target breaks) or the scene reloads. The
 /// level is not failed: the judge's rules stay as they are. Traces "stuck" when the pulse starts
 /// and "unstuck" when it stops.
@@ -41,6 +42,7 @@ public sealed class StuckWatch : Component
     private Tween? pulse;
     private Vector3 buttonScale = Vector3.One;
     private LineDraw? drawnLine;
+    private readonly List<Bomb> bombs = [];
 
     /// <summary>Whether the Retry button is pulsing because the level is stuck.</summary>
     public bool IsStuck => pulse is { IsActive: true };
@@ -95,7 +97,18 @@ public sealed class StuckWatch : Component
                 return false;
             }
         }
-        return world.AllBodiesAtRest(restSpeed, restDegreesPerSecond);
+        return world.AllBodiesAtRest(restSpeed, restDegreesPerSecond) && !AnyFuseBurning();
+    }
+
+    /// <summary>A lit bomb resting on a ledge still blows up: the level is not stuck until it has.</summary>
+    private bool AnyFuseBurning()
+    {
+        Engine.FindObjectsOfType(bombs);
+        var burning = false;
+        foreach (var bomb in bombs)
+            burning |= bomb.fuseBurning;
+        bombs.Clear();
+        return burning;
     }
 
     private static bool TargetsLeft(LevelManager judge)

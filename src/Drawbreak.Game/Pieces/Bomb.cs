@@ -41,6 +41,10 @@ public class Bomb : Component, ICollisionEnter2D, IContentChecked
     /// <summary>Set when the countdown starts; a counting bomb ignores further hits.</summary>
     public bool isExploding;
 
+    /// <summary>True from the start of the countdown until the blast: the level is still changing
+    /// even when every body rests on it.</summary>
+    [NotContent] public bool fuseBurning;
+
     [NotContent] public AnimationPlayer? animator;
 
     /// <summary>Instance identities of the targets and figures this bomb has broken.</summary>
@@ -67,6 +71,7 @@ public class Bomb : Component, ICollisionEnter2D, IContentChecked
         Log.Info($"Bomb '{Name}' countdown started ({timer:0.##} s)");
         animator.Speed = 1f / timer;
         animator.Play(CountdownState);
+        fuseBurning = true;
     }
 
     public void OnCollisionEnter2D(Collision2D collision)
@@ -82,6 +87,7 @@ public class Bomb : Component, ICollisionEnter2D, IContentChecked
     [Action]
     public void Explode()
     {
+        fuseBurning = false;
         var position = Transform.Position;
         if (explodeParticles.Exists())
             Engine.Instantiate(explodeParticles!, position, Quaternion.Identity);

@@ -85,4 +85,20 @@ public sealed class StuckWatchTests
         Assert.False(scene.Watch.IsStuck);
         Assert.Empty(scene.Play.Game.Trace("stuck"));
     }
+
+    [Fact]
+    public void A_burning_fuse_keeps_the_level_from_counting_as_stuck_until_the_blast()
+    {
+        var scene = new StuckScene();
+        // Far from the line and the target: the blast breaks nothing and moves nothing.
+        var bomb = scene.Play.BombAt(new Vector2(-3.5f, 0f), timer: 4f, range: 0.3f);
+        scene.Miss();
+        bomb.CallStartTimer();
+        scene.Play.Game.Seconds(3.7f);
+        Assert.False(scene.Watch.IsStuck); // the line has rested for well over two seconds
+
+        scene.Play.Game.Seconds(2.6f);
+        Assert.False(bomb.fuseBurning);
+        Assert.True(scene.Watch.IsStuck);
+    }
 }
