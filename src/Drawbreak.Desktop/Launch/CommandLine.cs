@@ -5,7 +5,7 @@ using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Desktop.Launch;
 
-/// <summary>The command line: play (default), check-content, verify-levels and analytics.</summary>
+/// <summary>The command line: play (default), check-content, verify-levels, level-table and analytics.</summary>
 public static class CommandLine
 {
     public static int Run(string[] args)
@@ -58,6 +58,12 @@ public static class CommandLine
         verify.SetAction(parse => Drawbreak.Desktop.Levels.LevelVerifier.Run(parse.GetValue(content), parse.GetValue(traceDir), parse.GetValue(replayDir), Console.Out,
             parse.GetValue(levelNames) ?? [], parse.GetValue(workers)));
         root.Subcommands.Add(verify);
+
+        var write = new Option<bool>("--write") { Description = "write the table into levels/README.md of the content folder" };
+        var table = new Command("level-table", "the design table of the levels, generated from the level files");
+        table.Options.Add(write);
+        table.SetAction(parse => Drawbreak.Desktop.Levels.LevelTable.Run(parse.GetValue(content), parse.GetValue(write), Console.Out));
+        root.Subcommands.Add(table);
 
         var chart = new Option<string?>("--chart") { Description = "write a PNG chart of the summary to FILE" };
         var analytics = new Command("analytics", "summarise the recorded analytics (--data-dir)");

@@ -27,10 +27,15 @@ public static class ContentCheck
     }
 
     /// <summary>Every problem of the content folder <paramref name="root"/>: what the game reads
-    /// (scenes, prefabs, levels, physics, sounds, sprites) and every sprite rasterised.</summary>
+    /// (scenes, prefabs, levels, physics, sounds, sprites), every sprite rasterised, and the levels' design
+    /// table against the level files.</summary>
     public static IReadOnlyList<ContentProblem> Problems(string root)
     {
         var assets = GameAssets.Load(root);
-        return [.. assets.CheckAll(ComponentAssemblies.All), .. SpriteRasterCheck.Problems(root, assets.Sprites)];
+        List<ContentProblem> problems = [.. assets.CheckAll(ComponentAssemblies.All), .. SpriteRasterCheck.Problems(root, assets.Sprites)];
+        // The design table is generated from loadable levels; broken content is reported above.
+        if (problems.Count == 0 && Levels.LevelTable.StaleProblem(Path.Combine(root, Levels.LevelTable.ReadmeFile), GameContent.Load(root, ComponentAssemblies.All)) is { } stale)
+            problems.Add(stale);
+        return problems;
     }
 }

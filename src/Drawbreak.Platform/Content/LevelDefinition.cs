@@ -19,11 +19,11 @@ public sealed class LevelDefinition
         Members = members;
     }
 
-    /// <summary>The file name under levels/ without ".json" ("world1/level3").</summary>
     /// <summary>The level file's member that marks a teaching level (true or false): one that
     /// may be won by a first naive try.</summary>
     public const string TeachingMember = "teaching";
 
+    /// <summary>The file name under levels/ without ".json" ("world1/level3").</summary>
     public string Name { get; }
 
     /// <summary>The file, relative to the content root.</summary>
