@@ -262,7 +262,7 @@ public sealed class LevelEditor
                 LevelTree.Reidentify(copy, taken);
                 copy["name"] = ContentJson.String(FreshName(StemOf(objects[i].Name)));
                 var p = objects[i].Position + new Vector2(DuplicateOffset, -DuplicateOffset);
-                Put(copy, "position", Vector(Snapped(p)), after: "name");
+                Put(copy, "position", Vector(p), after: "name");
                 Children.Insert(at, copy);
                 copies.Add(at++);
             }
@@ -367,7 +367,10 @@ public sealed class LevelEditor
         Apply($"set {component}.{field} of {built.Name}", () =>
         {
             var fields = Fields(node, component);
-            JsonNode? reference = target is { } t2 ? ContentJson.String("#" + EnsureId(objects[t2])) : null;
+            var ids = target is { } t1 ? IdsOn(objects[t1].Node) : [];
+            JsonNode? reference = target is { } t2 && !(kind == FieldKind.ReferenceList && (fields[field] as JsonArray)?.Any(item => LevelTree.Names(item, ids)) == true)
+                ? ContentJson.String("#" + EnsureId(objects[t2]))
+                : null;
             if (kind == FieldKind.Reference)
             {
                 fields[field] = reference;
@@ -375,13 +378,11 @@ public sealed class LevelEditor
             }
             var list = fields[field] as JsonArray ?? [];
             fields[field] = list;
-            if (reference is null)
-                return;
-            var text = ContentJson.AsString(reference);
-            var at = list.Select(ContentJson.AsString).ToList().IndexOf(text);
+            // The object may be listed by its own id or by the id of one of its components.
+            var at = list.ToList().FindIndex(item => LevelTree.Names(item, ids));
             if (at >= 0)
                 list.RemoveAt(at);
-            else
+            else if (reference is not null)
                 list.Add(reference);
         });
     }
@@ -707,6 +708,20 @@ public sealed class LevelEditor
         var wanted = id[1..];
         return objects.FirstOrDefault(o => o.Id == wanted || Entry(o.Node, nameof(HintGuide)) is { } e && ContentJson.AsString(e["id"]) == wanted)?.Node
             ?? objects.FirstOrDefault(o => o.Built.GetComponent<HintGuide>() is not null)?.Node;
+    }
+
+    /// <summary>The ids an object is referred to by: its node's and its components'.</summary>
+    private static HashSet<string> IdsOn(JsonObject node)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        if (ContentJson.AsString(node["id"]) is { } id)
+            ids.Add(id);
+        foreach (var entry in (node["components"] as JsonArray)?.OfType<JsonObject>() ?? [])
+        {
+            if (ContentJson.AsString(entry["id"]) is { } componentId)
+                ids.Add(componentId);
+        }
+        return ids;
     }
 
     private string EnsureId(EditorObject o)
