@@ -5,7 +5,7 @@ using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Desktop.Launch;
 
-/// <summary>The command line: play (default), check-content, verify-levels and analytics.</summary>
+/// <summary>The command line: play (default), check-content, verify-levels, edit and analytics.</summary>
 public static class CommandLine
 {
     public static int Run(string[] args)
@@ -58,6 +58,14 @@ public static class CommandLine
         verify.SetAction(parse => Drawbreak.Desktop.Levels.LevelVerifier.Run(parse.GetValue(content), parse.GetValue(traceDir), parse.GetValue(replayDir), Console.Out,
             parse.GetValue(levelNames) ?? [], parse.GetValue(workers)));
         root.Subcommands.Add(verify);
+
+        var editLevel = new Argument<string?>("LEVEL-FILE") { Description = "the level to edit: a file of content/levels/ or its name (level07)", Arity = ArgumentArity.ZeroOrOne };
+        var newLevel = new Option<string?>("--new") { Description = "make a new level NAME from the template instead" };
+        var edit = new Command("edit", "the level editor in a window: place, shape, tune and save a level");
+        edit.Arguments.Add(editLevel);
+        edit.Options.Add(newLevel);
+        edit.SetAction(parse => Drawbreak.Desktop.Editor.EditorCommand.Run(parse.GetValue(content), parse.GetValue(editLevel), parse.GetValue(newLevel)));
+        root.Subcommands.Add(edit);
 
         var chart = new Option<string?>("--chart") { Description = "write a PNG chart of the summary to FILE" };
         var analytics = new Command("analytics", "summarise the recorded analytics (--data-dir)");

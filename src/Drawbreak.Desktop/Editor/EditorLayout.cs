@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Drawbreak.Desktop.Editor;
+
+/// <summary>
+/// Where the editor window puts its parts at a window size: the tool bar across the top, the
+/// status line across the bottom, the palette on the left, the inspector on the right and the
+/// level's view between them. Every size works; the side panels take a share of the width
+/// within bounds, in pixels.
+/// </summary>
+public sealed record EditorLayout(Vector2 Window, Rect Toolbar, Rect Palette, Rect View, Rect Inspector, Rect Status)
+{
+    public const float ToolbarHeight = 34f;
+    public const float StatusHeight = 24f;
+    public const float PaletteRowHeight = 40f;
+    public const float InspectorRowHeight = 20f;
+    public const float ToolButtonWidth = 72f;
+
+    /// <summary>The tool bar's buttons, in order.</summary>
+    public static readonly string[] Tools = ["Save", "Undo", "Redo", "Snap", "Copy", "Delete", "Help"];
+
+    public static EditorLayout Of(Vector2 window)
+    {
+        var w = MathF.Max(window.X, 1f);
+        var h = MathF.Max(window.Y, 1f);
+        var palette = Math.Clamp(w * 0.2f, 80f, 220f);
+        var inspector = Math.Clamp(w * 0.3f, 140f, 380f);
+        var top = MathF.Min(ToolbarHeight, h / 4f);
+        var bottom = MathF.Min(StatusHeight, h / 4f);
+        var middle = MathF.Max(h - top - bottom, 1f);
+        var view = MathF.Max(w - palette - inspector, 1f);
+        return new EditorLayout(window,
+            new Rect(0, 0, w, top),
+            new Rect(0, top, palette, middle),
+            new Rect(palette, top, view, middle),
+            new Rect(palette + view, top, inspector, middle),
+            new Rect(0, h - bottom, w, bottom));
+    }
+
+    /// <summary>Button <paramref name="index"/> of <see cref="Tools"/>; the buttons share the bar
+    /// when it is narrower than their width.</summary>
+    public Rect Tool(int index)
+    {
+        var width = MathF.Min(ToolButtonWidth, Toolbar.Width / Tools.Length);
+        return new Rect(Toolbar.X + index * width + 2, Toolbar.Y + 3, width - 4, Toolbar.Height - 6);
+    }
+
+    public Rect Tool(string name) => Tool(Array.IndexOf(Tools, name));
+
+    /// <summary>Row <paramref name="row"/> of the palette, scrolled by <paramref name="scroll"/> pixels.</summary>
+    public Rect PaletteRow(int row, float scroll = 0f) =>
+        new(Palette.X + 2, Palette.Y + 2 + row * PaletteRowHeight - scroll, Palette.Width - 4, PaletteRowHeight - 2);
+}
