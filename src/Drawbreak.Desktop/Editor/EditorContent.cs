@@ -25,7 +25,10 @@ public sealed class EditorContent
     /// <summary>The content with <paramref name="file"/> ("levels/level07.json") read from
     /// <paramref name="text"/>; throws <see cref="ContentException"/> with the loader's problems.</summary>
     public GameContent With(string file, string text) =>
-        Base.WithFiles(new Dictionary<string, string>(StringComparer.Ordinal) { [file] = text }, ComponentAssemblies.All);
+        With(new Dictionary<string, string>(StringComparer.Ordinal) { [file] = text });
+
+    /// <summary>The content with several files read from their texts.</summary>
+    public GameContent With(IReadOnlyDictionary<string, string> texts) => Base.WithFiles(texts, ComponentAssemblies.All);
 
     /// <summary>The prefabs a level may place, by name ("pieces/bomb"), ordinal order.</summary>
     public IReadOnlyList<string> Prefabs => Base.Library!.PrefabNames;

@@ -111,14 +111,15 @@ public sealed class LevelEditor
     public void ClearSelection() => selection.Clear();
 
     /// <summary>The object under <paramref name="world"/>: of those whose box holds the point, the
-    /// smallest (a piece wins over the backdrop behind it); null when none.</summary>
+    /// smallest (a piece wins over a wall behind it); null when none. The theme's backdrop fills
+    /// the view and is never picked: a click beside every piece selects nothing.</summary>
     public int? HitTest(Vector2 world)
     {
         int? best = null;
         var bestArea = float.MaxValue;
         foreach (var o in objects)
         {
-            if (!o.Built.ActiveSelf || !o.Contains(world))
+            if (!o.Built.ActiveSelf || !o.Contains(world) || (o.Prefab is { } p && ThemeOf(p) is not null && p.EndsWith("background", StringComparison.Ordinal)))
                 continue;
             var (min, max) = o.LocalBox;
             var area = (max.X - min.X) * (max.Y - min.Y) * MathF.Abs(o.Scale.X * o.Scale.Y);

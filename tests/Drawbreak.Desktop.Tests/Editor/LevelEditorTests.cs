@@ -214,7 +214,7 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
         var editor = fixture.Open("level07");
         var target = IndexOf(editor, "Target1");
         Assert.Equal(target, editor.HitTest(editor.Objects[target].Position));
-        Assert.Equal("Background", editor.Objects[editor.HitTest(new Vector2(0, 3.5f))!.Value].Built.Name);
+        Assert.Null(editor.HitTest(new Vector2(0, 3.5f)));
     }
 
     private sealed class Vector2Comparer : IEqualityComparer<Vector2>

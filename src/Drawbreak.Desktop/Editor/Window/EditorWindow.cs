@@ -766,32 +766,37 @@ public sealed class EditorWindow : IDisposable
 
     private void DrawHelp(EditorLayout layout)
     {
-        string[] lines =
+        (string Keys, string Action)[] lines =
         [
-            "SHORTCUTS",
-            "click a palette entry, then the level   place a prefab (Shift: keep placing)",
-            "click / Shift+click                     select / add to the selection",
-            "drag an object                          move (snaps to the grid when on)",
-            "drag the corner handle                  resize",
-            "drag the round handle                   rotate",
-            "arrows                                  nudge by one grid step",
-            "R / Shift+R                             rotate by 15 degrees",
-            "Ctrl+D                                  duplicate",
-            "Delete                                  delete",
-            "Ctrl+Z / Ctrl+Y (Ctrl+Shift+Z)          undo / redo",
-            "G                                       snapping on / off",
-            "Ctrl+S                                  save (checked by the loader first)",
-            "wheel / right drag / Home               zoom / pan / whole view",
-            "click a field                           edit it (Enter sets, Esc leaves)",
-            "F1 / Esc                                this help",
+            ("SHORTCUTS", ""),
+            ("palette entry, then the level", "place a prefab (Shift: keep placing)"),
+            ("click / Shift+click", "select / add to the selection"),
+            ("drag an object", "move (on the grid when snapping)"),
+            ("drag the corner handle", "resize"),
+            ("drag the round handle", "rotate"),
+            ("arrows", "nudge by one grid step"),
+            ("R / Shift+R", "rotate by 15 degrees"),
+            ("Ctrl+D", "duplicate"),
+            ("Delete", "delete"),
+            ("Ctrl+Z / Ctrl+Y", "undo / redo (also Ctrl+Shift+Z)"),
+            ("G", "snapping on / off"),
+            ("Ctrl+S", "save (checked by the loader first)"),
+            ("wheel / right drag / Home", "zoom / pan / the whole view"),
+            ("click a field", "edit it (Enter sets, Esc leaves)"),
+            ("F1 / Esc", "this help"),
         ];
-        var w = MathF.Min(layout.Window.X - 20, 640);
+        var w = MathF.Min(layout.Window.X - 20, 660);
         var h = MathF.Min(layout.Window.Y - 20, lines.Length * 22 + 20);
         var x = (layout.Window.X - w) / 2;
         var y = (layout.Window.Y - h) / 2;
+        var column = w * 0.42f;
         Raylib.DrawRectangle((int)x, (int)y, (int)w, (int)h, new RColor(20, 22, 36, 235));
         for (var k = 0; k < lines.Length; k++)
-            Raylib.DrawText(Clip(lines[k], w / 7f), (int)x + 12, (int)y + 10 + k * 22, FontSize, k == 0 ? Accent : Text);
+        {
+            var row = (int)y + 10 + k * 22;
+            Raylib.DrawText(Clip(lines[k].Keys, column / 7f), (int)x + 12, row, FontSize, k == 0 ? Accent : Selected);
+            Raylib.DrawText(Clip(lines[k].Action, (w - column - 16) / 7f), (int)(x + 12 + column), row, FontSize, Text);
+        }
     }
 
     private static void Button(Rect r, string label, bool on)
