@@ -17,7 +17,7 @@ public sealed record EditorLayout(Vector2 Window, Rect Toolbar, Rect Palette, Re
     public const float ToolButtonWidth = 72f;
 
     /// <summary>The tool bar's buttons, in order.</summary>
-    public static readonly string[] Tools = ["Save", "Undo", "Redo", "Snap", "Copy", "Delete", "Help"];
+    public static readonly string[] Tools = ["Save", "Undo", "Redo", "Snap", "Copy", "Delete", "Play", "Verify", "Help"];
 
     public static EditorLayout Of(Vector2 window)
     {
@@ -46,6 +46,15 @@ public sealed record EditorLayout(Vector2 Window, Rect Toolbar, Rect Palette, Re
     }
 
     public Rect Tool(string name) => Tool(Array.IndexOf(Tools, name));
+
+    /// <summary>Where a play-test shows the game: the largest rectangle of the reference
+    /// screen's shape <paramref name="screen"/> centred in the view.</summary>
+    public Rect PlayArea(Vector2 screen)
+    {
+        var aspect = screen.X / MathF.Max(screen.Y, 1f);
+        var (w, h) = View.Width / MathF.Max(View.Height, 1f) > aspect ? (View.Height * aspect, View.Height) : (View.Width, View.Width / aspect);
+        return new Rect(View.X + (View.Width - w) / 2f, View.Y + (View.Height - h) / 2f, w, h);
+    }
 
     /// <summary>Row <paramref name="row"/> of the palette, scrolled by <paramref name="scroll"/> pixels.</summary>
     public Rect PaletteRow(int row, float scroll = 0f) =>

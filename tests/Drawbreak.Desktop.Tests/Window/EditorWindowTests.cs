@@ -9,7 +9,8 @@ using Drawbreak.Platform.Hosting;
 namespace Drawbreak.Desktop.Tests.Window;
 
 /// <summary>The editor in a real window, used with the X pointer: a target and a block placed
-/// from the palette, the level saved with the tool bar, and the saved file passing the content check.</summary>
+/// from the palette, the level saved with the tool bar, a play-test and back, and the saved file
+/// passing the content check.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class EditorWindowTests
 {
@@ -57,6 +58,13 @@ public sealed class EditorWindowTests
             Place("terrain/block", new Vector2(1.5f, 0f));
             Click(layout.Tool("Save").Center);
             WaitFor(() => lines.Any(l => l == "editor: saved levels/probe_level.json"), lines, "the save");
+
+            // A play-test and back: the level is as it was (not won, nothing recorded), so the
+            // window closes at the first request without unsaved edits to warn about.
+            Xdotool.Run("keydown", "--window", window, "F5", "sleep", "0.3", "keyup", "--window", window, "F5", "sleep", "1");
+            WaitFor(() => lines.Any(l => l == "editor: play-test levels/probe_level.json"), lines, "the play-test");
+            Xdotool.Run("keydown", "--window", window, "Escape", "sleep", "0.3", "keyup", "--window", window, "Escape", "sleep", "0.5");
+            WaitFor(() => lines.Any(l => l == "editor: play-test ended (not won)"), lines, "the end of the play-test");
             X11Close.Request(Convert.ToUInt64(window, CultureInfo.InvariantCulture));
             Assert.True(process.WaitForExit(30_000), "the editor did not close");
             Assert.Equal(0, process.ExitCode);

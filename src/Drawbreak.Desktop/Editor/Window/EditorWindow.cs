@@ -65,6 +65,10 @@ public sealed class EditorWindow : IDisposable
     private bool closeWarned;
     private float paletteScroll;
     private float inspectorScroll;
+    private PlayTest? play;
+    private EditorPlayBackend? playBackend;
+    private Task<(IReadOnlyList<string> Lines, bool Passed)>? verifying;
+    private IReadOnlyList<string>? verifyLines;
     private bool disposed;
 
     private enum Drag { None, Move, Resize, Rotate, Pan }
@@ -111,6 +115,12 @@ public sealed class EditorWindow : IDisposable
     private void Frame()
     {
         var layout = EditorLayout.Of(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        PollVerify();
+        if (play is not null)
+        {
+            PlayFrame(layout);
+            return;
+        }
         HandleKeys();
         HandlePointer(layout);
         Raylib.BeginDrawing();
@@ -122,7 +132,140 @@ public sealed class EditorWindow : IDisposable
         DrawStatus(layout);
         if (help)
             DrawHelp(layout);
+        else if (verifyLines is not null)
+            DrawVerify(layout);
         Raylib.EndDrawing();
+    }
+
+    // ---- Play-test ----
+
+    private void StartPlay(EditorLayout layout)
+    {
+        try
+        {
+            playBackend = new EditorPlayBackend(renderer) { Area = layout.PlayArea(HeadlessBackend.DefaultScreen) };
+            play = new PlayTest(editor, playBackend);
+            help = false;
+            verifyLines = null;
+            log.WriteLine($"editor: play-test {editor.Document.File}");
+            Say("play-test: draw to play; Esc (or F5) returns to the editor");
+        }
+        catch (Exception ex) when (ex is Platform.Content.ContentException or InvalidDataException or IOException)
+        {
+            playBackend?.Dispose();
+            playBackend = null;
+            Say($"play-test not started: {ex.Message}", error: true);
+        }
+    }
+
+    private void PlayFrame(EditorLayout layout)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var stop = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.F5)
+            || (Raylib.IsMouseButtonPressed(MouseButton.Left) && layout.Tool("Play").Contains(mouse));
+        if (stop)
+        {
+            StopPlay();
+            return;
+        }
+        playBackend!.Area = layout.PlayArea(HeadlessBackend.DefaultScreen);
+        play!.Step();
+        if (play.Won)
+            Say($"won with {play.Recorded.Count} stroke(s): Esc returns and keeps them as the level's solution", error: false);
+        else if (play.Panel == "fail")
+            Say("lost: Retry in the game, or Esc to return to the editor", error: true);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Panel);
+        var view = layout.View;
+        Raylib.DrawRectangle((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height, new RColor(20, 22, 36, 255));
+        playBackend.Draw();
+        DrawPalette(layout);
+        DrawInspector(layout);
+        DrawToolbar(layout);
+        DrawStatus(layout);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Back to the editor as it was; a won play-test's strokes become the level's
+    /// solution (one undoable edit, the hint following its first stroke).</summary>
+    private void StopPlay()
+    {
+        var won = play!.Won;
+        var strokes = play.Recorded;
+        play.Dispose();
+        play = null;
+        playBackend?.Dispose();
+        playBackend = null;
+        view!.Engine.MakeCurrent();
+        log.WriteLine($"editor: play-test ended ({(won ? "won" : "not won")})");
+        if (won && strokes.Count > 0)
+            Try("record the solution", () => editor.SetSolution(strokes));
+        else
+            Say("play-test ended; nothing recorded (only a won play-test records a solution)");
+    }
+
+    // ---- Verify ----
+
+    private void StartVerify()
+    {
+        if (verifying is not null)
+        {
+            Say("the gate is running already");
+            return;
+        }
+        try
+        {
+            var (content, index) = PlayTest.ContentFor(editor);
+            var name = editor.Document.Name;
+            verifying = Task.Run(() => EditorVerify.Run(content, index, name));
+            log.WriteLine($"editor: verify {editor.Document.File}");
+            Say($"running the level gate on {name} (phases, nudges, naive strokes, idle)...");
+        }
+        catch (Exception ex) when (ex is Platform.Content.ContentException or InvalidDataException or IOException)
+        {
+            Say($"not verified: {ex.Message}", error: true);
+        }
+    }
+
+    private void PollVerify()
+    {
+        if (verifying is not { IsCompleted: true } task)
+            return;
+        verifying = null;
+        if (task.IsFaulted)
+        {
+            var reason = task.Exception?.InnerException?.Message ?? "unknown fault";
+            verifyLines = ["the gate could not run:", reason];
+            Say($"not verified: {reason}", error: true);
+            log.WriteLine($"editor: verify failed to run: {reason}");
+            return;
+        }
+        var (lines, passed) = task.Result;
+        verifyLines = lines;
+        foreach (var line in lines)
+            log.WriteLine($"editor: {line}");
+        Say(lines[^1], error: !passed);
+    }
+
+    private void DrawVerify(EditorLayout layout)
+    {
+        var w = layout.Window.X - 20;
+        var h = MathF.Min(layout.Window.Y - 20, verifyLines!.Count * 22 + 50);
+        var x = 10f;
+        var y = (layout.Window.Y - h) / 2;
+        Raylib.DrawRectangle((int)x, (int)y, (int)w, (int)h, new RColor(20, 22, 36, 235));
+        Raylib.DrawText("LEVEL GATE (verify-levels)", (int)x + 12, (int)y + 10, FontSize, Accent);
+        // The table is laid out in columns of characters: each one gets the same advance.
+        var advance = MathF.Min(8f, (w - 24) / MathF.Max(1, verifyLines.Max(l => l.Length)));
+        for (var k = 0; k < verifyLines.Count; k++)
+        {
+            var line = verifyLines[k];
+            for (var c = 0; c < line.Length; c++)
+            {
+                if (line[c] != ' ')
+                    Raylib.DrawText(line[c].ToString(), (int)(x + 12 + c * advance), (int)y + 34 + k * 22, FontSize, Text);
+            }
+        }
     }
 
     // ---- The level's view ----
@@ -472,10 +615,17 @@ public sealed class EditorWindow : IDisposable
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F1))
             help = !help;
+        else if (Raylib.IsKeyPressed(KeyboardKey.F5))
+            Tool("Play");
+        else if (Raylib.IsKeyPressed(KeyboardKey.F6))
+            Tool("Verify");
         else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            if (help)
+            if (help || verifyLines is not null)
+            {
                 help = false;
+                verifyLines = null;
+            }
             else if (picking is not null || brush is not null)
             {
                 picking = null;
@@ -584,6 +734,12 @@ public sealed class EditorWindow : IDisposable
                 break;
             case "Delete":
                 Try("delete", editor.Delete);
+                break;
+            case "Play":
+                StartPlay(EditorLayout.Of(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
+                break;
+            case "Verify":
+                StartVerify();
                 break;
             case "Help":
                 help = !help;
@@ -783,6 +939,8 @@ public sealed class EditorWindow : IDisposable
             ("Ctrl+S", "save (checked by the loader first)"),
             ("wheel / right drag / Home", "zoom / pan / the whole view"),
             ("click a field", "edit it (Enter sets, Esc leaves)"),
+            ("F5 / Play", "play-test; a won play records the solution"),
+            ("F6 / Verify", "the level gate of verify-levels on this level"),
             ("F1 / Esc", "this help"),
         ];
         var w = MathF.Min(layout.Window.X - 20, 660);
@@ -827,6 +985,8 @@ public sealed class EditorWindow : IDisposable
             return;
         disposed = true;
         editor.Changed -= RebuildView;
+        play?.Dispose();
+        playBackend?.Dispose();
         view?.Dispose();
         if (targetSize != Vector2.Zero)
             Raylib.UnloadRenderTexture(target);
