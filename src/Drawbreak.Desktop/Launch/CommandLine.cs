@@ -60,7 +60,7 @@ public static class CommandLine
         root.Subcommands.Add(verify);
 
         var editLevel = new Argument<string?>("LEVEL-FILE") { Description = "the level to edit: a file of content/levels/ or its name (level07)", Arity = ArgumentArity.ZeroOrOne };
-        var newLevel = new Option<string?>("--new") { Description = "make a new level NAME from the template instead" };
+        var newLevel = new Option<string?>("--new") { Description = "make a new level NAME from the template instead", HelpName = "NAME" };
         var edit = new Command("edit", "the level editor in a window: place, shape, tune and save a level");
         edit.Arguments.Add(editLevel);
         edit.Options.Add(newLevel);
