@@ -212,8 +212,9 @@ public sealed class LevelEditor
     }
 
     /// <summary>Resizes the object to <paramref name="size"/> (world units, snapped): a tiled
-    /// sprite and a box collider take the size itself, as the terrain does; anything else is
-    /// scaled.</summary>
+    /// sprite and a box collider take the size itself, as the terrain does, and a prefab's tiled
+    /// strip as wide as the object (the grass on a ground) keeps its width and its edge; anything
+    /// else is scaled.</summary>
     public void Resize(int index, Vector2 size)
     {
         CheckIndex(index);
@@ -225,6 +226,10 @@ public sealed class LevelEditor
         Apply($"resize {o.Name}", () =>
         {
             var sized = false;
+            var (oldMin, oldMax) = o.LocalBox;
+            var old = oldMax - oldMin;
+            if (o.Prefab is not null && (o.Built.GetComponent<BoxCollider2D>() is not null || o.Built.GetComponent<SpriteRenderer>() is { DrawMode: SpriteDrawMode.Tiled }))
+                ResizeStrips(o, old, size);
             if (o.Built.GetComponent<SpriteRenderer>() is { DrawMode: SpriteDrawMode.Tiled })
             {
                 Fields(o.Node, "SpriteRenderer")["TiledSize"] = Vector(size);
@@ -243,6 +248,33 @@ public sealed class LevelEditor
                 Put(o.Node, "scale", MathF.Abs(scale.X - scale.Y) < 1e-4f ? ContentJson.Number(scale.X) : Vector(scale), after: "rotation");
             }
         });
+    }
+
+    /// <summary>The prefab's tiled children as wide as the object follow its new width, and stay on
+    /// the edge they sit on (overrides of the copy).</summary>
+    private static void ResizeStrips(EditorObject o, Vector2 old, Vector2 size)
+    {
+        foreach (var child in o.Built.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<SpriteRenderer>() is not { DrawMode: SpriteDrawMode.Tiled } strip || MathF.Abs(strip.TiledSize.X - old.X) > 1e-3f)
+                continue;
+            var overrides = o.Node["overrides"] as JsonArray;
+            if (overrides is null)
+            {
+                overrides = [];
+                o.Node["overrides"] = overrides;
+            }
+            var entry = overrides.OfType<JsonObject>().FirstOrDefault(e => ContentJson.AsString(e["path"]) == child.GameObject.Name);
+            if (entry is null)
+            {
+                entry = new JsonObject { ["path"] = ContentJson.String(child.GameObject.Name) };
+                overrides.Add(entry);
+            }
+            var at = child.LocalPosition;
+            var y = at.Y + MathF.Sign(at.Y) * (size.Y - old.Y) / 2f;
+            entry["position"] = ContentJson.Vector(at.X, y);
+            Fields(entry, nameof(SpriteRenderer), merge: true)["TiledSize"] = Vector(new Vector2(size.X, strip.TiledSize.Y));
+        }
     }
 
     /// <summary>Copies the selection beside itself with fresh names and ids (references inside a
@@ -678,12 +710,12 @@ public sealed class LevelEditor
 
     /// <summary>The field values of the node's component of <paramref name="type"/>, made when
     /// missing (on a prefab copy an entry sets the fields of the copy's component).</summary>
-    private static JsonObject Fields(JsonObject node, string type)
+    private static JsonObject Fields(JsonObject node, string type, bool merge = false)
     {
         var entry = Entry(node, type);
         if (entry is null)
         {
-            if (node["prefab"] is null)
+            if (node["prefab"] is null && !merge)
                 throw new EditRefusedException($"the node has no {type} component to set");
             var list = node["components"] as JsonArray;
             if (list is null)

@@ -13,6 +13,13 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
 {
     private static int IndexOf(LevelEditor editor, string name) => editor.Objects.Single(o => o.Name == name).Index;
 
+    /// <summary>Level 7 and the object a case names: −1 the level's root, −2 a block placed for it.</summary>
+    private (LevelEditor Editor, int Index) Target(int target)
+    {
+        var editor = fixture.Open("level07");
+        return (editor, target == -2 ? editor.Place("terrain/block", Vector2.Zero) : target);
+    }
+
     [Fact]
     public void PlaceMoveResizeRotateAndEachUndoesAndRedoes()
     {
@@ -46,6 +53,18 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
             Assert.True(editor.Redo());
         Assert.Equal(edited, editor.Document.Text);
         Assert.False(editor.Redo());
+    }
+
+    [Fact]
+    public void AResizedGroundTakesItsGrassAlong()
+    {
+        var editor = fixture.Open("level07");
+        var ground = editor.Objects.Single(o => o.Prefab == "themes/desert/ground").Index;
+        editor.Resize(ground, new Vector2(4f, 2.5f));
+        var grass = editor.Objects[ground].Built.Transform.Find("Grass")!;
+        Assert.Equal(4f, grass.GameObject.GetComponent<SpriteRenderer>()!.TiledSize.X, 4);
+        Assert.Equal(0.85f + 0.35f, grass.LocalPosition.Y, 4);
+        Assert.Equal(new Vector2(4f, 2.5f), editor.SizeOf(ground));
     }
 
     [Fact]
@@ -116,8 +135,7 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
     [InlineData(-2, "SpriteRenderer", "SortingOrder", "7", "7")]
     public void FieldsAreEditedByType(int target, string component, string field, string typed, string shown)
     {
-        var editor = fixture.Open("level07");
-        var index = target == -2 ? editor.Place("terrain/block", Vector2.Zero) : target;
+        var (editor, index) = Target(target);
         editor.SetFieldText(index, component, field, typed);
         var value = editor.FieldsOf(index).Single(f => f.Component == component && f.Name == field);
         Assert.Equal(shown, value.Value);
@@ -133,8 +151,7 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
     [InlineData(-1, "LevelManager", "hint", "#nobody", "unknown id '#nobody'")]
     public void ABadValueIsRefusedWithTheLoadersMessageAndChangesNothing(int target, string component, string field, string typed, string message)
     {
-        var editor = fixture.Open("level07");
-        var index = target == -2 ? editor.Place("terrain/block", Vector2.Zero) : target;
+        var (editor, index) = Target(target);
         var before = editor.Document.Text;
         var undoable = editor.UndoName;
         var refused = Assert.Throws<EditRefusedException>(() => editor.SetFieldText(index, component, field, typed));
