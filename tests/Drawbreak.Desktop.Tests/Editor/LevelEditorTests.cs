@@ -13,11 +13,17 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
 {
     private static int IndexOf(LevelEditor editor, string name) => editor.Objects.Single(o => o.Name == name).Index;
 
-    /// <summary>Level 7 and the object a case names: −1 the level's root, −2 a block placed for it.</summary>
+    /// <summary>Level 7 and the object a case names: −1 the level's root, −2 a block placed for
+    /// it, −3 a bomb placed for it.</summary>
     private (LevelEditor Editor, int Index) Target(int target)
     {
         var editor = fixture.Open("level07");
-        return (editor, target == -2 ? editor.Place("terrain/block", Vector2.Zero) : target);
+        return (editor, target switch
+        {
+            -2 => editor.Place("terrain/block", Vector2.Zero),
+            -3 => editor.Place("pieces/bomb", new Vector2(0, 2)),
+            _ => target,
+        });
     }
 
     [Fact]
@@ -133,6 +139,7 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
     [InlineData(-2, "SpriteRenderer", "Color", "#FF000080", "#FF000080")]
     [InlineData(-2, "SpriteRenderer", "DrawMode", "Simple", "Simple")]
     [InlineData(-2, "SpriteRenderer", "SortingOrder", "7", "7")]
+    [InlineData(-3, "Bomb", "explosionMask", "8, 9, 12", "8, 9, 12")]
     public void FieldsAreEditedByType(int target, string component, string field, string typed, string shown)
     {
         var (editor, index) = Target(target);
@@ -149,6 +156,7 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
     [InlineData(-2, "SpriteRenderer", "Color", "#12", "is not a colour")]
     [InlineData(-2, "BoxCollider2D", "Size", "1", "expected [x, y]")]
     [InlineData(-1, "LevelManager", "hint", "#nobody", "unknown id '#nobody'")]
+    [InlineData(-3, "Bomb", "explosionMask", "8, 40", "not a layer")]
     public void ABadValueIsRefusedWithTheLoadersMessageAndChangesNothing(int target, string component, string field, string typed, string message)
     {
         var (editor, index) = Target(target);
