@@ -25,10 +25,17 @@ public sealed record EditorLayout(Vector2 Window, Rect Toolbar, Rect Palette, Re
         var h = MathF.Max(window.Y, 1f);
         var palette = Math.Clamp(w * 0.2f, 80f, 220f);
         var inspector = Math.Clamp(w * 0.3f, 140f, 380f);
+        // A window too narrow for the panels' least widths shares it out, the level keeping 30 %.
+        var sides = palette + inspector;
+        if (sides > w * 0.7f)
+        {
+            palette *= w * 0.7f / sides;
+            inspector *= w * 0.7f / sides;
+        }
         var top = MathF.Min(ToolbarHeight, h / 4f);
         var bottom = MathF.Min(StatusHeight, h / 4f);
-        var middle = MathF.Max(h - top - bottom, 1f);
-        var view = MathF.Max(w - palette - inspector, 1f);
+        var middle = h - top - bottom;
+        var view = w - palette - inspector;
         return new EditorLayout(window,
             new Rect(0, 0, w, top),
             new Rect(0, top, palette, middle),
@@ -52,7 +59,7 @@ public sealed record EditorLayout(Vector2 Window, Rect Toolbar, Rect Palette, Re
     public Rect PlayArea(Vector2 screen)
     {
         var aspect = screen.X / MathF.Max(screen.Y, 1f);
-        var (w, h) = View.Width / MathF.Max(View.Height, 1f) > aspect ? (View.Height * aspect, View.Height) : (View.Width, View.Width / aspect);
+        var (w, h) = View.Width / View.Height > aspect ? (View.Height * aspect, View.Height) : (View.Width, View.Width / aspect);
         return new Rect(View.X + (View.Width - w) / 2f, View.Y + (View.Height - h) / 2f, w, h);
     }
 

@@ -9,7 +9,7 @@ using Drawbreak.Platform.Hosting;
 namespace Drawbreak.Desktop.Tests.Window;
 
 /// <summary>The editor in a real window, used with the X pointer: a target and a block placed
-/// from the palette, the level saved with the tool bar, a play-test and back, and the saved file
+/// from the palette, the block dragged, the level saved with the tool bar, a play-test and back, and the saved file
 /// passing the content check.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class EditorWindowTests
@@ -56,6 +56,18 @@ public sealed class EditorWindowTests
             }
             Place("pieces/smash_item", new Vector2(0f, -2.5f));
             Place("terrain/block", new Vector2(1.5f, 0f));
+            // Dragged one unit to the right by its middle.
+            var from = viewport.WorldToScreen(new Vector2(1.5f, 0f), layout.View);
+            var to = viewport.WorldToScreen(new Vector2(2.5f, 0f), layout.View);
+            var drag = new List<string> { "mousemove", "--window", window, $"{(int)from.X}", $"{(int)from.Y}", "sleep", "0.25", "mousedown", "1", "sleep", "0.25" };
+            for (var k = 1; k <= 6; k++)
+            {
+                var p = Vector2.Lerp(from, to, k / 6f);
+                drag.AddRange(["mousemove", "--window", window, $"{(int)MathF.Round(p.X)}", $"{(int)MathF.Round(p.Y)}", "sleep", "0.1"]);
+            }
+            drag.AddRange(["sleep", "0.25", "mouseup", "1", "sleep", "0.4"]);
+            Xdotool.Run(TimeSpan.FromSeconds(30), [.. drag]);
+            WaitFor(() => lines.Any(l => l.StartsWith("editor: move ", StringComparison.Ordinal)), lines, "the block to be moved");
             Click(layout.Tool("Save").Center);
             WaitFor(() => lines.Any(l => l == "editor: saved levels/probe_level.json"), lines, "the save");
 
@@ -82,7 +94,7 @@ public sealed class EditorWindowTests
         var target = children.Single(c => (string?)c!["prefab"] == "pieces/smash_item")!;
         var block = children.Single(c => (string?)c!["prefab"] == "terrain/block")!;
         Assert.Equal([0.0, -2.5], target["position"]!.AsArray().Select(v => (double)v!));
-        Assert.Equal([1.5, 0.0], block["position"]!.AsArray().Select(v => (double)v!));
+        Assert.Equal([2.5, 0.0], block["position"]!.AsArray().Select(v => (double)v!));
         Assert.Equal("#" + (string?)target["id"], (string?)saved["root"]!["components"]![0]!["fields"]!["smashItems"]![0]);
     }
 
