@@ -2,6 +2,7 @@ using Drawbreak.Game.Drawing;
 using Drawbreak.Game.Pieces;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Rendering;
+using Drawbreak.Platform.Shapes;
 
 namespace Drawbreak.Desktop.Editor;
 
@@ -13,6 +14,14 @@ namespace Drawbreak.Desktop.Editor;
 public static class EditorPalette
 {
     private static readonly string[] Folders = ["pieces/", "terrain/", "themes/", "decor/"];
+
+    /// <summary>A prefab's name as the palette shows it: its own name first, the theme after it
+    /// ("block (desert)"), since a narrow palette keeps only the start.</summary>
+    public static string Label(string prefab)
+    {
+        var parts = prefab.Split('/');
+        return parts.Length == 3 && parts[0] == "themes" ? $"{parts[2]} ({parts[1]})" : parts[^1].Replace('_', ' ');
+    }
 
     public static IReadOnlyList<(string Prefab, Sprite? Icon)> Entries(ContentLibrary library)
     {
@@ -26,7 +35,9 @@ public static class EditorPalette
             var skin = template.GetComponent<Watermelon>() is not null && template.GetComponent<SmashSelector>() is null;
             if (!placeable || skin || template.GetComponent<LineCreator>() is not null)
                 continue;
-            var icon = template.GetComponentsInChildren<SpriteRenderer>().FirstOrDefault(r => r.Sprite is not null)?.Sprite;
+            // A draw area is a shape, not a sprite: its fill stands for it.
+            var icon = template.GetComponentsInChildren<SpriteRenderer>().FirstOrDefault(r => r.Sprite is not null)?.Sprite
+                ?? template.GetComponent<SplineShape>()?.FillSprite;
             list.Add((name, icon));
         }
         return list;

@@ -815,7 +815,7 @@ public sealed class EditorWindow : IDisposable
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
                     new Rectangle(r.X + 3 + (side - w) / 2, r.Y + 3 + (side - h) / 2, w, h), Vector2.Zero, 0f, RColor.White);
             }
-            Raylib.DrawText(Clip(prefab, (r.Width - side - 10) / 7f), (int)(r.X + side + 8), (int)(r.Y + r.Height / 2 - 7), FontSize, Text);
+            Raylib.DrawText(Clip(EditorPalette.Label(prefab), (r.Width - side - 10) / 7f), (int)(r.X + side + 8), (int)(r.Y + r.Height / 2 - 7), FontSize, Text);
         }
         Raylib.EndScissorMode();
     }
