@@ -34,7 +34,7 @@ public static class ContentJson
         Write(text, root, 0, layout.Indent);
         if (layout.FinalNewline)
             text.Append('\n');
-        return text.ToString();
+        return layout.NewLine == "\n" ? text.ToString() : text.Replace("\n", layout.NewLine).ToString();
     }
 
     /// <summary>A number as the editor writes it: rounded to <see cref="Decimals"/>, no exponent,

@@ -1,8 +1,8 @@
 namespace Drawbreak.Desktop.Editor;
 
-/// <summary>How a content file lays out its JSON: the indentation of one level and whether the
-/// text ends with a newline. Read from a file so that writing it back keeps its look.</summary>
-public sealed record JsonLayout(string Indent, bool FinalNewline)
+/// <summary>How a content file lays out its JSON: the indentation of one level, its line ends and
+/// whether the text ends with one. Read from a file so that writing it back keeps its look.</summary>
+public sealed record JsonLayout(string Indent, bool FinalNewline, string NewLine = "\n")
 {
     /// <summary>The layout of the shipped content: one space a level, a newline at the end.</summary>
     public static JsonLayout Content { get; } = new(" ", true);
@@ -24,6 +24,6 @@ public sealed record JsonLayout(string Indent, bool FinalNewline)
                 break;
             }
         }
-        return new JsonLayout(indent, text.EndsWith('\n'));
+        return new JsonLayout(indent.TrimEnd('\r'), text.EndsWith('\n'), text.Contains("\r\n", StringComparison.Ordinal) ? "\r\n" : "\n");
     }
 }

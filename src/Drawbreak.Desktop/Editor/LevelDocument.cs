@@ -18,11 +18,15 @@ public sealed partial class LevelDocument
     /// <summary>Where a new level is made from: data, beside the levels rather than among them.</summary>
     public const string TemplateFile = "editor/new_level.json";
 
-    private LevelDocument(string name, JsonObject root, JsonLayout layout)
+    /// <summary>The file as it was on disk when opened or last saved (null: not on disk yet).</summary>
+    private string? diskText;
+
+    private LevelDocument(string name, JsonObject root, JsonLayout layout, string? diskText)
     {
         Name = name;
         Root = root;
         Layout = layout;
+        this.diskText = diskText;
     }
 
     /// <summary>The level's name: its file under levels/ without ".json" ("level07").</summary>
@@ -50,7 +54,7 @@ public sealed partial class LevelDocument
             throw new FileNotFoundException($"no level file {FileOf(name)} in {content.Root}; give a level of content/levels/ or make one with --new {name}", full);
         var text = System.IO.File.ReadAllText(full, Encoding.UTF8);
         content.With(FileOf(name), text);
-        return new LevelDocument(name, ContentJson.Parse(text), JsonLayout.Of(text));
+        return new LevelDocument(name, ContentJson.Parse(text), JsonLayout.Of(text), text);
     }
 
     /// <summary>A new level <paramref name="name"/> from the template, titled
@@ -67,7 +71,7 @@ public sealed partial class LevelDocument
         var text = System.IO.File.ReadAllText(templatePath, Encoding.UTF8);
         var root = ContentJson.Parse(text);
         root["title"] = ContentJson.String(title);
-        var document = new LevelDocument(name, root, JsonLayout.Of(text));
+        var document = new LevelDocument(name, root, JsonLayout.Of(text), diskText: null);
         content.With(document.File, document.Text);
         return document;
     }
@@ -77,16 +81,22 @@ public sealed partial class LevelDocument
 
     /// <summary>Writes the level: the loader checks the text as the saved file first (throws
     /// <see cref="ContentException"/> and writes nothing when it refuses), then the file is
-    /// replaced atomically. Returns the full path written.</summary>
-    public string Save(EditorContent content)
+    /// replaced atomically. A file changed on disk since it was opened (another editor, a
+    /// checkout) is not overwritten unless <paramref name="overwrite"/> says so: an
+    /// <see cref="IOException"/> says what happened. Returns the full path written.</summary>
+    public string Save(EditorContent content, bool overwrite = false)
     {
         var text = Text;
         content.With(File, text);
+        var full = Path.Combine(content.Root, File);
+        var onDisk = System.IO.File.Exists(full) ? System.IO.File.ReadAllText(full, Encoding.UTF8) : null;
+        if (!overwrite && onDisk != diskText && onDisk != text)
+            throw new IOException($"{File} changed on disk since it was opened; nothing saved. Save again to overwrite it, or reopen the level to edit what is there");
         // What is written must read back as the same tree, or the next open would differ.
         if (ContentJson.Write(ContentJson.Parse(text), Layout) != text)
             throw new InvalidOperationException($"{File}: the text does not read back as written; nothing was saved");
-        var full = Path.Combine(content.Root, File);
         AtomicFile.Write(full, Encoding.UTF8.GetBytes(text));
+        diskText = text;
         return full;
     }
 

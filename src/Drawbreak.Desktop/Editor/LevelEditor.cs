@@ -40,6 +40,8 @@ public sealed class LevelEditor
     private readonly List<int> selection = [];
     private List<EditorObject> objects = [];
     private string savedText;
+    private int dirtyVersion = -1;
+    private bool dirty;
 
     public LevelEditor(EditorContent content, LevelDocument document, bool saved = true)
     {
@@ -71,7 +73,22 @@ public sealed class LevelEditor
     public float Grid { get; set; } = DefaultGrid;
 
     /// <summary>The file differs from what was last saved or opened.</summary>
-    public bool Dirty => Document.Text != savedText;
+    public bool Dirty
+    {
+        get
+        {
+            if (dirtyVersion != Version)
+            {
+                dirty = Document.Text != savedText;
+                dirtyVersion = Version;
+            }
+            return dirty;
+        }
+    }
+
+    /// <summary>Counts the changes of the tree (edits, undo, redo, saves): what is derived from
+    /// it can be kept until this moves.</summary>
+    public int Version { get; private set; }
 
     public bool CanUndo => undo.Count > 0;
 
@@ -573,18 +590,19 @@ public sealed class LevelEditor
     public bool Redo() => Step(redo, undo);
 
     /// <summary>Saves the level (see <see cref="LevelDocument.Save"/>); returns the path written.</summary>
-    public string Save()
+    public string Save(bool overwrite = false)
     {
         string path;
         try
         {
-            path = Document.Save(EditorContent);
+            path = Document.Save(EditorContent, overwrite);
         }
         catch (ContentException ex)
         {
             throw new EditRefusedException(Message(ex));
         }
         savedText = Document.Text;
+        Version++;
         return path;
     }
 
@@ -599,6 +617,7 @@ public sealed class LevelEditor
         (Content, Level) = Load();
         MapObjects();
         selection.RemoveAll(i => i >= objects.Count);
+        Version++;
         Changed?.Invoke();
         return true;
     }
@@ -621,6 +640,7 @@ public sealed class LevelEditor
         undo.Add((before, what));
         redo.Clear();
         MapObjects();
+        Version++;
         Changed?.Invoke();
     }
 

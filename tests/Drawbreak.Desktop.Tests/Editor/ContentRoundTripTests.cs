@@ -52,6 +52,33 @@ public sealed class ContentRoundTripTests(EditorFixture fixture) : IClassFixture
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [Fact]
+    public void AFileChangedOnDiskSinceItWasOpenedIsOverwrittenOnlyWhenAskedTo()
+    {
+        var path = Path.Combine(fixture.Root, "levels", "level04.json");
+        var original = File.ReadAllText(path);
+        var editor = fixture.Open("level04");
+        editor.SetTitle("Mine");
+        File.WriteAllText(path, original.Replace("\"title\": \"", "\"title\": \"Theirs "));
+        var refused = Assert.Throws<IOException>(() => editor.Save());
+        Assert.Contains("changed on disk since it was opened", refused.Message);
+        Assert.Contains("Theirs", File.ReadAllText(path));
+        editor.Save(overwrite: true);
+        Assert.Contains("\"title\": \"Mine\"", File.ReadAllText(path));
+        editor.SetTitle("Mine again");
+        editor.Save();
+        File.WriteAllText(path, original);
+    }
+
+    [Fact]
+    public void LineEndsAndIndentationOfAFileAreKept()
+    {
+        const string text = "{\r\n  \"a\": [\r\n    1,\r\n    2.50\r\n  ]\r\n}";
+        var layout = JsonLayout.Of(text);
+        Assert.Equal(new JsonLayout("  ", false, "\r\n"), layout);
+        Assert.Equal(text, ContentJson.Write(ContentJson.Parse(text), layout));
+    }
+
     [Theory]
     [InlineData("../scenes/Game")]
     [InlineData("/etc/passwd")]

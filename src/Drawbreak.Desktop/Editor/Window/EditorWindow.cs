@@ -63,6 +63,11 @@ public sealed class EditorWindow : IDisposable
     private bool statusIsError;
     private bool help;
     private bool closeWarned;
+    private bool overwriteArmed;
+    private int hintVersion = -1;
+    private IReadOnlyList<Vector2> hintPoints = [];
+    private (int Version, string Selection) rowsKey = (-1, "");
+    private List<(string Key, string Label, string Value, Action? Click)> rows = [];
     private float paletteScroll;
     private float inspectorScroll;
     private PlayTest? play;
@@ -321,10 +326,12 @@ public sealed class EditorWindow : IDisposable
     /// <summary>The reference solution's first stroke, dotted, as the hint shows it.</summary>
     private void DrawHint(Rect rect)
     {
-        var solution = editor.Solution;
-        if (solution.Count == 0)
-            return;
-        var points = solution[0].Points;
+        if (hintVersion != editor.Version)
+        {
+            hintPoints = editor.Solution is { Count: > 0 } solution ? solution[0].Points : [];
+            hintVersion = editor.Version;
+        }
+        var points = hintPoints;
         for (var k = 0; k < points.Count; k++)
         {
             var p = viewport.WorldToScreen(points[k], rect);
@@ -709,14 +716,18 @@ public sealed class EditorWindow : IDisposable
             case "Save":
                 try
                 {
-                    var path = editor.Save();
+                    var path = editor.Save(overwrite: overwriteArmed);
+                    overwriteArmed = false;
                     closeWarned = false;
                     log.WriteLine($"editor: saved {editor.Document.File}");
                     Say($"saved {path}");
                 }
                 catch (Exception ex) when (ex is EditRefusedException or IOException or UnauthorizedAccessException or InvalidOperationException)
                 {
+                    // A file changed by someone else is overwritten only by a second save.
+                    overwriteArmed = ex is IOException && ex.Message.Contains("changed on disk", StringComparison.Ordinal);
                     Say($"not saved: {ex.Message}", error: true);
+                    log.WriteLine($"editor: not saved: {ex.Message}");
                 }
                 break;
             case "Undo":
@@ -820,8 +831,20 @@ public sealed class EditorWindow : IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>The inspector's rows: (key, label, value, what a click does).</summary>
+    /// <summary>The inspector's rows: (key, label, value, what a click does), made again only when
+    /// the level or the selection changed.</summary>
     private List<(string Key, string Label, string Value, Action? Click)> InspectorRows()
+    {
+        var key = (editor.Version, string.Join(",", editor.Selection));
+        if (key != rowsKey)
+        {
+            rows = MakeInspectorRows();
+            rowsKey = key;
+        }
+        return rows;
+    }
+
+    private List<(string Key, string Label, string Value, Action? Click)> MakeInspectorRows()
     {
         var rows = new List<(string, string, string, Action?)>();
         if (editor.Selection.Count > 1)
