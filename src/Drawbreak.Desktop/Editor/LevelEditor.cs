@@ -693,8 +693,11 @@ public sealed class LevelEditor
     {
         var parent = o.Built.Transform.Parent;
         var local = parent is null ? new Vector3(world, 0f) : parent.InverseTransformPoint(new Vector3(world, 0f));
+        // A depth the file or the prefab gives stays: only x and y are the editor's.
+        var depth = o.Built.Transform.LocalPosition.Z;
         JsonNode position = o.Node["position"] is JsonArray { Count: 3 } old
             ? new JsonArray(ContentJson.Number(local.X), ContentJson.Number(local.Y), old[2]!.DeepClone())
+            : depth != 0f ? new JsonArray(ContentJson.Number(local.X), ContentJson.Number(local.Y), ContentJson.Number(depth))
             : ContentJson.Vector(local.X, local.Y);
         Put(o.Node, "position", position, after: "name");
     }
