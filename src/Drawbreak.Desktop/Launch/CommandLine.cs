@@ -5,7 +5,7 @@ using Drawbreak.Platform.Json;
 
 namespace Drawbreak.Desktop.Launch;
 
-/// <summary>The command line: play (default), check-content, verify-levels, level-table and analytics.</summary>
+/// <summary>The command line: play (default), check-content, verify-levels, level-table, edit and analytics.</summary>
 public static class CommandLine
 {
     public static int Run(string[] args)
@@ -64,6 +64,13 @@ public static class CommandLine
         table.Options.Add(write);
         table.SetAction(parse => Drawbreak.Desktop.Levels.LevelTable.Run(parse.GetValue(content), parse.GetValue(write), Console.Out));
         root.Subcommands.Add(table);
+        var editLevel = new Argument<string?>("LEVEL-FILE") { Description = "the level to edit: a file of content/levels/ or its name (level07)", Arity = ArgumentArity.ZeroOrOne };
+        var newLevel = new Option<string?>("--new") { Description = "make a new level NAME from the template instead", HelpName = "NAME" };
+        var edit = new Command("edit", "the level editor in a window: place, shape, tune and save a level");
+        edit.Arguments.Add(editLevel);
+        edit.Options.Add(newLevel);
+        edit.SetAction(parse => Drawbreak.Desktop.Editor.EditorCommand.Run(parse.GetValue(content), parse.GetValue(editLevel), parse.GetValue(newLevel)));
+        root.Subcommands.Add(edit);
 
         var chart = new Option<string?>("--chart") { Description = "write a PNG chart of the summary to FILE" };
         var analytics = new Command("analytics", "summarise the recorded analytics (--data-dir)");

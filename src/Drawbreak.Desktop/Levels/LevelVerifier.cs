@@ -81,7 +81,7 @@ public static class LevelVerifier
         }
 
         var results = VerifyAll(player, levels, chosen, traceDir, workers ?? Environment.ProcessorCount);
-        output.WriteLine($"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5}  problems");
+        output.WriteLine(Header);
         var failures = 0;
         for (var k = 0; k < chosen.Count; k++)
         {
@@ -90,8 +90,7 @@ public static class LevelVerifier
             var result = results[k];
             if (!result.Passed)
                 failures++;
-            output.WriteLine($"{i + 1,-3} {level.Name,-9} {Clip(level.Title, 20),-20} {(result.Passed ? "pass" : "FAIL"),-6} {result.WinFrame,5}  "
-                + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5}  {string.Join("; ", result.Problems)}");
+            output.WriteLine(Row(i, level, result));
             if (replayDir is not null && result.Input.Count > 0)
                 WriteReplay(result.Input, Path.Combine(replayDir, $"{level.Name}.replay.json"));
         }
@@ -131,7 +130,18 @@ public static class LevelVerifier
         return results;
     }
 
-    private static LevelGateResult Verify(LevelPlayer player, int index, LevelDefinition level, string? traceDir)
+    /// <summary>The table's header line.</summary>
+    public static string Header =>
+        $"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5}  problems";
+
+    /// <summary>The table's line of level <paramref name="index"/> of the game's list.</summary>
+    public static string Row(int index, LevelDefinition level, LevelGateResult result) =>
+        $"{index + 1,-3} {level.Name,-9} {Clip(level.Title, 20),-20} {(result.Passed ? "pass" : "FAIL"),-6} {result.WinFrame,5}  "
+        + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5}  {string.Join("; ", result.Problems)}";
+
+    /// <summary>The gate of one level, its hint checked first: level <paramref name="index"/> of
+    /// the game scene's list.</summary>
+    public static LevelGateResult Verify(LevelPlayer player, int index, LevelDefinition level, string? traceDir)
     {
         LevelSolution solution;
         try

@@ -57,6 +57,13 @@ public sealed class PanelWatcher(TextWriter? inner) : TextWriter
 
     public override void Flush() => inner?.Flush();
 
+    /// <summary>Forgets the panel shown, so that the next one is seen (the level started again).</summary>
+    public void Restart()
+    {
+        Panel = null;
+        PanelFrame = 0;
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)

@@ -32,27 +32,29 @@ public sealed class ContentLibrary : ISceneSource
 
     /// <summary>Loads the folder: its templates go into an engine of their own that never runs,
     /// so one library serves any number of games, each populating its scenes in its own engine.
-    /// Throws <see cref="ContentException"/> listing every problem.</summary>
+    /// Throws <see cref="ContentException"/> listing every problem. <paramref name="texts"/> gives
+    /// files (by path under the root, "levels/level07.json") whose text wins over the folder's.</summary>
     public static ContentLibrary Load(string contentRoot, ComponentTypeRegistry types,
-        AssetResolvers? assets = null, ContentValueReaders? values = null)
+        AssetResolvers? assets = null, ContentValueReaders? values = null, IReadOnlyDictionary<string, string>? texts = null)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         ArgumentNullException.ThrowIfNull(types);
         var model = new ContentModel(TemplateEngine(), types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
-        var result = new ContentLoader(contentRoot, model).Run();
+        var result = new ContentLoader(contentRoot, model, texts).Run();
         if (result.Problems.Count > 0)
             throw new ContentException(result.Problems);
         return new ContentLibrary(contentRoot, model, result);
     }
 
-    /// <summary>Every problem of the folder (empty when it would load), without keeping anything.</summary>
+    /// <summary>Every problem of the folder (empty when it would load), without keeping anything;
+    /// <paramref name="texts"/> as for <see cref="Load"/>.</summary>
     public static IReadOnlyList<ContentProblem> Check(string contentRoot, ComponentTypeRegistry types,
-        AssetResolvers? assets = null, ContentValueReaders? values = null)
+        AssetResolvers? assets = null, ContentValueReaders? values = null, IReadOnlyDictionary<string, string>? texts = null)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         ArgumentNullException.ThrowIfNull(types);
         var model = new ContentModel(TemplateEngine(), types, assets ?? new AssetResolvers(), values ?? new ContentValueReaders());
-        return new ContentLoader(contentRoot, model).Run().Problems;
+        return new ContentLoader(contentRoot, model, texts).Run().Problems;
     }
 
     // Templates are never called, so their engine needs no log and must not become the running one.

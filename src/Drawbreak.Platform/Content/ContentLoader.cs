@@ -7,9 +7,11 @@ namespace Drawbreak.Platform.Content;
 /// <summary>
 /// One load of a content folder: reads every file, builds every prefab and level template,
 /// dry-runs every scene, and collects all problems. Other folders (sprites/, audio/, fonts/) and
-/// physics.json belong to other loaders and are not looked at.
+/// physics.json belong to other loaders and are not looked at. <c>texts</c> gives files (by
+/// their path under the root, "levels/level07.json") whose text wins over the folder's, and
+/// files the folder does not have yet: an editor's unsaved level is checked exactly as saved.
 /// </summary>
-internal sealed class ContentLoader(string root, ContentModel model)
+internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDictionary<string, string>? texts = null)
 {
     public const string BuildListFile = "scenes/build.json";
 
@@ -246,24 +248,33 @@ internal sealed class ContentLoader(string root, ContentModel model)
     private IEnumerable<(string Name, string File, string Full)> JsonFiles(string folder)
     {
         var directory = Path.Combine(root, folder);
-        if (!Directory.Exists(directory))
-            return [];
-        return Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".json", StringComparison.Ordinal))
-            .Select(full =>
+        var found = !Directory.Exists(directory) ? []
+            : Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories)
+                .Where(f => f.EndsWith(".json", StringComparison.Ordinal))
+                .Select(full =>
+                {
+                    var name = Path.GetRelativePath(directory, full).Replace('\\', '/')[..^".json".Length];
+                    return (name, $"{folder}/{name}.json", full);
+                })
+                .ToList();
+        if (texts is not null)
+        {
+            var prefix = folder + "/";
+            foreach (var file in texts.Keys)
             {
-                var name = Path.GetRelativePath(directory, full).Replace('\\', '/')[..^".json".Length];
-                return (name, $"{folder}/{name}.json", full);
-            })
-            .OrderBy(f => f.name, StringComparer.Ordinal)
-            .ToList();
+                if (file.StartsWith(prefix, StringComparison.Ordinal) && file.EndsWith(".json", StringComparison.Ordinal) && found.All(f => f.Item2 != file))
+                    found.Add((file[prefix.Length..^".json".Length], file, Path.Combine(root, file)));
+            }
+        }
+        return found.OrderBy(f => f.Item1, StringComparer.Ordinal).ToList();
     }
 
     private JsonElement? Parse(string file, string full)
     {
         try
         {
-            var document = StrictJson.ParseSyntax(StrictJson.ReadText(full, file), file, ParseOptions);
+            var text = texts is not null && texts.TryGetValue(file, out var given) ? given : StrictJson.ReadText(full, file);
+            var document = StrictJson.ParseSyntax(text, file, ParseOptions);
             documents.Add(document);
             // Every member given twice is reported, not just the first.
             StrictJson.FindDuplicates(document.RootElement, JsonPath.Root, (path, reason) => problems.Add(file, path, reason));

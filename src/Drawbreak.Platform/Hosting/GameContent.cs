@@ -38,4 +38,16 @@ public sealed class GameContent
         var library = ContentLibrary.Load(contentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values());
         return new GameContent(assets, library);
     }
+
+    /// <summary>The same assets with the scenes, prefabs and levels loaded again, the files of
+    /// <paramref name="texts"/> (by path under the content root, "levels/level07.json") read from
+    /// their text instead of the folder: what the game would load were they saved. Throws
+    /// <see cref="ContentException"/> listing every problem, as <see cref="Load"/> does.</summary>
+    public GameContent WithFiles(IReadOnlyDictionary<string, string> texts, IReadOnlyList<Assembly> componentAssemblies)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(componentAssemblies);
+        var library = ContentLibrary.Load(Assets.ContentRoot, GameAssets.Types(componentAssemblies), Assets.Resolvers(), GameAssets.Values(), texts);
+        return new GameContent(Assets, library);
+    }
 }

@@ -1,0 +1,35 @@
+using Drawbreak.Desktop.Launch;
+using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Hosting;
+
+namespace Drawbreak.Desktop.Editor;
+
+/// <summary>
+/// The content folder the editor works on: its assets loaded once, and the strict loader run
+/// again over the folder with the edited level's text in place of its file, so that every edit
+/// is judged exactly as <c>check-content</c> and the game would judge the saved file.
+/// </summary>
+public sealed class EditorContent
+{
+    private EditorContent(GameContent content) => Base = content;
+
+    /// <summary>The folder as it is on disk.</summary>
+    public GameContent Base { get; }
+
+    public string Root => Base.Assets.ContentRoot;
+
+    /// <summary>Loads <paramref name="root"/>; throws <see cref="ContentException"/> when the folder
+    /// itself is broken (the editor edits a level of healthy content).</summary>
+    public static EditorContent Load(string root) => new(GameContent.Load(root, ComponentAssemblies.All));
+
+    /// <summary>The content with <paramref name="file"/> ("levels/level07.json") read from
+    /// <paramref name="text"/>; throws <see cref="ContentException"/> with the loader's problems.</summary>
+    public GameContent With(string file, string text) =>
+        With(new Dictionary<string, string>(StringComparer.Ordinal) { [file] = text });
+
+    /// <summary>The content with several files read from their texts.</summary>
+    public GameContent With(IReadOnlyDictionary<string, string> texts) => Base.WithFiles(texts, ComponentAssemblies.All);
+
+    /// <summary>The prefabs a level may place, by name ("pieces/bomb"), ordinal order.</summary>
+    public IReadOnlyList<string> Prefabs => Base.Library!.PrefabNames;
+}
