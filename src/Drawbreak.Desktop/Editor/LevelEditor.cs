@@ -589,7 +589,11 @@ public sealed class LevelEditor
 
     public bool Redo() => Step(redo, undo);
 
-    /// <summary>Saves the level (see <see cref="LevelDocument.Save"/>); returns the path written.</summary>
+    /// <summary>Whether the last save also rewrote the levels' design table.</summary>
+    public bool TableUpdated { get; private set; }
+
+    /// <summary>Saves the level (see <see cref="LevelDocument.Save"/>) and brings the levels'
+    /// design table up to date; returns the path written.</summary>
     public string Save(bool overwrite = false)
     {
         string path;
@@ -603,6 +607,10 @@ public sealed class LevelEditor
         }
         savedText = Document.Text;
         Version++;
+        // The levels' design table is generated from the level files: a saved title, note or
+        // piece shows there at once, and check-content keeps accepting the folder.
+        TableUpdated = Levels.LevelTable.Refresh(Path.Combine(EditorContent.Root, Levels.LevelTable.ReadmeFile),
+            EditorContent.With(Document.File, Document.Text));
         return path;
     }
 

@@ -6,6 +6,7 @@ using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Json;
+using Drawbreak.Platform.Storage;
 
 namespace Drawbreak.Desktop.Levels;
 
@@ -68,11 +69,26 @@ public static class LevelTable
             output.WriteLine($"{path}: the level table is up to date");
             return ExitCodes.Done;
         }
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, updated);
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(updated));
         output.WriteLine($"{path}: the level table was written");
         return ExitCodes.Done;
+    }
+
+    /// <summary>Brings the table of the README at <paramref name="path"/> up to date with the
+    /// level files of <paramref name="content"/> when the README has one (the editor's saves keep
+    /// it current); true when the file was rewritten.</summary>
+    public static bool Refresh(string path, GameContent content)
+    {
+        if (!File.Exists(path))
+            return false;
+        var current = File.ReadAllText(path);
+        if (!current.Contains(BeginMarker, StringComparison.Ordinal))
+            return false;
+        var updated = Splice(current, Render(Rows(content)));
+        if (updated == current)
+            return false;
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(updated));
+        return true;
     }
 
     /// <summary>The problem of the README at <paramref name="path"/> (<see cref="ReadmeFile"/> of

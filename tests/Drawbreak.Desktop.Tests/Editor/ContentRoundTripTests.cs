@@ -65,6 +65,10 @@ public sealed class ContentRoundTripTests(EditorFixture fixture) : IClassFixture
         Assert.Contains("Theirs", File.ReadAllText(path));
         editor.Save(overwrite: true);
         Assert.Contains("\"title\": \"Mine\"", File.ReadAllText(path));
+        // The levels' design table follows the saved title.
+        var readme = Path.Combine(fixture.Root, "levels", "README.md");
+        Assert.True(editor.TableUpdated);
+        Assert.Contains("| level04 | Mine |", File.ReadAllText(readme));
         editor.SetTitle("Mine again");
         editor.Save();
         File.WriteAllText(path, original);

@@ -720,6 +720,8 @@ public sealed class EditorWindow : IDisposable
                     overwriteArmed = false;
                     closeWarned = false;
                     log.WriteLine($"editor: saved {editor.Document.File}");
+                    if (editor.TableUpdated)
+                        log.WriteLine($"editor: level table updated: {Levels.LevelTable.ReadmeFile}");
                     Say($"saved {path}");
                 }
                 catch (Exception ex) when (ex is EditRefusedException or IOException or UnauthorizedAccessException or InvalidOperationException)
