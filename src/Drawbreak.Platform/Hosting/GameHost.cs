@@ -7,16 +7,20 @@ namespace Drawbreak.Platform.Hosting;
 /// <summary>
 /// Owns time and the screen: runs frames of the engine against a backend. Per frame: backend
 /// events, the backend's drawable size copied to the engine's <see cref="Screen"/> (the only
-/// place that writes it, so a resize reaches the very frame that follows it), one pointer sample
-/// (from the replay or script when given, else the backend) offered first to the overlay over
-/// the game, focus changes, the engine's frame, then the backend draws and frame observers run
-/// (screenshots, stop conditions).
+/// place that writes it, so a resize reaches the very frame that follows it), the frame's length
+/// (a recording's own, else the fixed one, else the measured one), one pointer sample and the keys
+/// pressed (from the replay or script when given, else the backend; every press a "key" trace
+/// line), recorded when asked, the pointer offered first to the overlay over the game, focus
+/// changes, the engine's frame, then the backend draws and frame observers run (screenshots,
+/// stop conditions).
 /// </summary>
 public sealed class GameHost
 {
     private readonly List<Func<int, bool>> frameObservers = [];
     private readonly Screen screen;
     private readonly IPointerOverlay? overlay;
+    private readonly Keyboard keyboard;
+    private readonly List<Key> keys = [];
 
     public GameHost(Engine engine, IFrameBackend backend, HostOptions options)
     {
@@ -26,6 +30,8 @@ public sealed class GameHost
         Pointer = engine.Services.TryGet<Pointer>() ?? new Pointer();
         engine.Services.Register(Pointer);
         engine.Services.Register<IFrameBackend>(backend);
+        keyboard = engine.Services.TryGet<Keyboard>() ?? new Keyboard();
+        engine.Services.Register(keyboard);
         screen = Screen.Of(engine);
         CopyScreenSize();
         overlay = engine.Services.TryGet<IPointerOverlay>();
@@ -61,15 +67,29 @@ public sealed class GameHost
     {
         var measured = Backend.BeginFrame();
         CopyScreenSize();
-        var seconds = Options.FixedFrameSeconds ?? measured;
         var frame = Engine.Time.FrameCount + 1;
+        var seconds = Options.FrameTimes?.SecondsOf(frame) ?? Options.FixedFrameSeconds ?? measured;
 
         var sample = Options.PointerSource?.Sample(frame) ?? Backend.SamplePointer();
-        Options.Recorder?.Record(frame, sample);
+        var wheel = Options.PointerSource switch
+        {
+            null => Backend.SampleWheel(),
+            IWheelSource replayed => replayed.WheelOf(frame),
+            _ => 0f,
+        };
+        keys.Clear();
+        if (Options.KeySource is { } keySource)
+            keySource.Sample(frame, keys);
+        else
+            Backend.SampleKeys(keys);
+        Options.Recorder?.Record(frame, seconds, sample, keys, wheel);
+        foreach (var key in keys)
+            Engine.Trace.Write("key", ("key", Keyboard.NameOf(key)));
+        keyboard.Update(keys);
         // What lies over the game (a full-screen ad) sees the pointer first; the game then sees it up.
         if (overlay is not null && overlay.Capture(sample, Backend.ScreenSize))
             sample = sample with { Down = false };
-        Pointer.Update(sample, Options.PointerSource is null ? Backend.SampleWheel() : 0f);
+        Pointer.Update(sample, wheel);
 
         if (Backend.TakeFocusChange() is { } focus)
             Engine.RaiseApplicationFocus(focus);

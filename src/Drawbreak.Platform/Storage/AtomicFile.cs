@@ -3,7 +3,7 @@ namespace Drawbreak.Platform.Storage;
 /// <summary>Replaces a file so that a crash leaves either the old content or the new, never a
 /// mix: write <c>path.tmp</c> in the same directory, flush it to the disk, rename it over
 /// <c>path</c>, then flush the directory so the rename itself survives a power cut.</summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 

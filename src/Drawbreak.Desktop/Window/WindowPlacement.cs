@@ -1,0 +1,67 @@
+using System.Numerics;
+using Drawbreak.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Drawbreak.Desktop.Window;
+
+/// <summary>
+/// The window's shape on the desktop: the minimum size, fullscreen (a borderless window over the
+/// whole monitor, toggled by F11), and the size, position and fullscreen state remembered across
+/// launches (<see cref="WindowMemory"/>). Open the window first; <see cref="Restore"/> then puts
+/// it where it was, <see cref="Remember"/> saves it before the window closes.
+/// </summary>
+internal sealed class WindowPlacement(string? memoryFile, GameLog? log)
+{
+    private Vector2 windowedPosition;
+    private Vector2 windowedSize;
+
+    public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The size to open at: the remembered one, else <paramref name="width"/>×<paramref name="height"/>.</summary>
+    public (int Width, int Height, WindowMemory? Memory) OpeningSize(int width, int height)
+    {
+        var memory = memoryFile is null || log is null ? null : WindowMemory.Load(memoryFile, log);
+        return memory is null ? (width, height, null) : (memory.Width, memory.Height, memory);
+    }
+
+    public void Restore(WindowMemory? memory)
+    {
+        Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
+        if (memory is not null)
+        {
+            Raylib.SetWindowPosition(memory.X, memory.Y);
+            log?.Info($"Window restored: {memory.Width}×{memory.Height} at {memory.X},{memory.Y}{(memory.Fullscreen ? ", fullscreen" : "")}");
+        }
+        Track();
+        if (memory is { Fullscreen: true })
+            ToggleFullscreen();
+    }
+
+    /// <summary>Keeps the last windowed size and place, so leaving fullscreen (or a launch after
+    /// quitting in fullscreen) comes back to them. Call once a frame.</summary>
+    public void Track()
+    {
+        if (Fullscreen)
+            return;
+        windowedPosition = Raylib.GetWindowPosition();
+        windowedSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public void ToggleFullscreen()
+    {
+        Track();
+        Raylib.ToggleBorderlessWindowed();
+        log?.Info(Fullscreen ? "Fullscreen on" : "Fullscreen off");
+    }
+
+    public void Remember()
+    {
+        if (memoryFile is null || log is null)
+            return;
+        var fullscreen = Fullscreen;
+        Track();
+        new WindowMemory((int)windowedPosition.X, (int)windowedPosition.Y,
+            Math.Max(WindowMemory.MinWidth, (int)windowedSize.X), Math.Max(WindowMemory.MinHeight, (int)windowedSize.Y), fullscreen)
+            .Save(memoryFile, log);
+    }
+}
