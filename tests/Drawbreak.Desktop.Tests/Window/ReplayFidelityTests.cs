@@ -31,11 +31,14 @@ public sealed class ReplayFidelityTests
             game.WaitUntilPlaying();
             // Resized during the splash: the stroke is drawn in a landscape window.
             Xdotool.Run("windowsize", game.WindowId, "900", "600");
-            Wait(game, l => (string?)l["kind"] == "level", "the level");
+            game.WaitForTrace(l => (string?)l["kind"] == "level", "the level");
             var frame = new Letterbox(new Vector2(900, 600));
             var points = Enumerable.Range(0, 13).Select(i => frame.ToWindow(ToGame(Vector2.Lerp(From, To, i / 12f)))).ToList();
             game.Drag(points, TimeSpan.FromMilliseconds(40));
-            Wait(game, l => (string?)l["kind"] == "panel", "a panel");
+            game.WaitForTrace(l => (string?)l["kind"] == "panel", "a panel");
+            // Enter goes on from the complete panel; the replay must press it too.
+            game.Keys(TimeSpan.FromMilliseconds(100), "Return");
+            game.WaitForTrace(l => (string?)l["kind"] == "shortcut" && (string?)l["action"] == "next", "the next level");
             game.RequestClose();
             var (exit, _, err) = game.WaitForExit(TimeSpan.FromSeconds(30));
             Assert.True(exit == 0, $"exit {exit}: {err}");
@@ -44,6 +47,7 @@ public sealed class ReplayFidelityTests
         var window = Game(File.ReadLines(windowTrace));
         var panel = Assert.Single(window, l => l.Contains("\"kind\":\"panel\"", StringComparison.Ordinal));
         Assert.Contains("\"panel\":\"complete\"", panel, StringComparison.Ordinal);
+        Assert.Equal(2, window.Count(l => l.Contains("\"kind\":\"level\"", StringComparison.Ordinal)));
 
         var replay = ReplayFile.Load(recording);
         Assert.Equal(2, replay.Version);
@@ -83,15 +87,4 @@ public sealed class ReplayFidelityTests
         [.. lines.Where(l => !(l.Contains("\"kind\":\"log\"", StringComparison.Ordinal)
             && (l.Contains("window", StringComparison.OrdinalIgnoreCase) || l.Contains("audio device", StringComparison.Ordinal)
                 || l.Contains("Replay", StringComparison.Ordinal) || l.Contains("Fullscreen", StringComparison.Ordinal))))];
-
-    private static void Wait(GameWindow game, Func<JsonNode, bool> seen, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!game.TraceLines().Any(seen))
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(60))
-                throw new TimeoutException($"the window never showed {what}");
-            Thread.Sleep(20);
-        }
-    }
 }
