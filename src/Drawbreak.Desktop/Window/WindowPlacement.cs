@@ -38,13 +38,22 @@ internal sealed class WindowPlacement(string? memoryFile, GameLog? log)
     }
 
     /// <summary>Keeps the last windowed size and place, so leaving fullscreen (or a launch after
-    /// quitting in fullscreen) comes back to them. Call once a frame.</summary>
+    /// quitting in fullscreen) comes back to them, and holds the minimum size where no window
+    /// manager does (the size hint is only a request to one). Call once a frame.</summary>
     public void Track()
     {
         if (Fullscreen)
             return;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (width < WindowMemory.MinWidth || height < WindowMemory.MinHeight)
+        {
+            width = Math.Max(width, WindowMemory.MinWidth);
+            height = Math.Max(height, WindowMemory.MinHeight);
+            Raylib.SetWindowSize(width, height);
+        }
         windowedPosition = Raylib.GetWindowPosition();
-        windowedSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        windowedSize = new Vector2(width, height);
     }
 
     public void ToggleFullscreen()
