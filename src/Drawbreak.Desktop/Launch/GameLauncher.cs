@@ -130,6 +130,7 @@ public static class GameLauncher
                 PointerSource = input,
                 KeySource = input,
                 FrameTimes = input,
+                FocusSource = input,
                 Recorder = recorder,
             });
             using var stop = new StopSignals(session.Log);

@@ -9,8 +9,8 @@ namespace Drawbreak.Platform.Hosting;
 /// events, the backend's drawable size copied to the engine's <see cref="Screen"/> (the only
 /// place that writes it, so a resize reaches the very frame that follows it), the frame's length
 /// (a recording's own, else the fixed one, else the measured one), one pointer sample and the keys
-/// pressed (from the replay or script when given, else the backend; every press a "key" trace
-/// line), recorded when asked, the pointer offered first to the overlay over the game, focus
+/// pressed and the focus change (from the replay or script when given, else the backend; every
+/// press a "key" trace line), recorded when asked, the pointer offered first to the overlay over the game, focus
 /// changes, the engine's frame, then the backend draws and frame observers run (screenshots,
 /// stop conditions).
 /// </summary>
@@ -82,7 +82,9 @@ public sealed class GameHost
             keySource.Sample(frame, keys);
         else
             Backend.SampleKeys(keys);
-        Options.Recorder?.Record(frame, seconds, sample, keys, wheel);
+        var backendFocus = Backend.TakeFocusChange();
+        var focus = Options.FocusSource is { } focusSource ? focusSource.FocusChangeOf(frame) : backendFocus;
+        Options.Recorder?.Record(frame, seconds, sample, keys, wheel, focus);
         foreach (var key in keys)
             Engine.Trace.Write("key", ("key", Keyboard.NameOf(key)));
         keyboard.Update(keys);
@@ -91,8 +93,8 @@ public sealed class GameHost
             sample = sample with { Down = false };
         Pointer.Update(sample, wheel);
 
-        if (Backend.TakeFocusChange() is { } focus)
-            Engine.RaiseApplicationFocus(focus);
+        if (focus is { } hasFocus)
+            Engine.RaiseApplicationFocus(hasFocus);
 
         Engine.RunFrame(seconds);
         Backend.Present(Engine);

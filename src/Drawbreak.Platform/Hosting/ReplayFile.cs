@@ -59,22 +59,23 @@ public sealed class ReplayFile
     private static readonly string[] RootMembers = ["format", "version", "screen", "dt", "frames"];
     private static readonly string[] EntryMembers = ["f", "x", "y", "down"];
     private static readonly string[] StreamHeaderMembers = ["format", "version", "screen", "dt", "seed", "selfClosingAds"];
-    private static readonly string[] StreamFrameMembers = ["f", "dt", "x", "y", "down", "keys", "wheel"];
+    private static readonly string[] StreamFrameMembers = ["f", "dt", "x", "y", "down", "keys", "wheel", "focus"];
 
     private readonly PointerKeyframe[] _frames;
     private readonly float[] _frameSeconds;
     private readonly (int Frame, Key Key)[] _keys;
     private readonly Dictionary<int, float> _wheel;
+    private readonly Dictionary<int, bool> _focus;
 
     /// <exception cref="ArgumentException">The screen is not a positive whole size, the frame
     /// length is not positive, or the entries are out of order (see <see cref="ScriptedPointer"/>).</exception>
     public ReplayFile(Vector2 screen, double dt, IEnumerable<PointerKeyframe> frames)
-        : this(FormatVersion, screen, dt, frames, [], [], [], null, null, null)
+        : this(FormatVersion, screen, dt, frames, [], [], [], [], null, null, null)
     {
     }
 
     private ReplayFile(int version, Vector2 screen, double dt, IEnumerable<PointerKeyframe> frames,
-        float[] frameSeconds, (int Frame, Key Key)[] keys, Dictionary<int, float> wheel, int? seed, bool? selfClosingAds, string? truncatedLine)
+        float[] frameSeconds, (int Frame, Key Key)[] keys, Dictionary<int, float> wheel, Dictionary<int, bool> focus, int? seed, bool? selfClosingAds, string? truncatedLine)
     {
         ArgumentNullException.ThrowIfNull(frames);
         if (!IsScreenSide(screen.X) || !IsScreenSide(screen.Y))
@@ -102,6 +103,7 @@ public sealed class ReplayFile
         _frameSeconds = frameSeconds;
         _keys = keys;
         _wheel = wheel;
+        _focus = focus;
         Seed = seed;
         SelfClosingAds = selfClosingAds;
         TruncatedLine = truncatedLine;
@@ -127,6 +129,9 @@ public sealed class ReplayFile
 
     /// <summary>Scroll-wheel notches by frame (version 2), only frames where it turned.</summary>
     public IReadOnlyDictionary<int, float> Wheel => _wheel;
+
+    /// <summary>Focus changes by frame (version 2): true gained, false lost.</summary>
+    public IReadOnlyDictionary<int, bool> Focus => _focus;
 
     /// <summary>The seed of the game's random numbers in the recorded session (version 2), so a
     /// replay draws the same numbers; null when the file gives none.</summary>
@@ -236,6 +241,7 @@ public sealed class ReplayFile
         var seconds = new List<float>();
         var keys = new List<(int, Key)>();
         var wheel = new Dictionary<int, float>();
+        var focus = new Dictionary<int, bool>();
         var current = PointerSample.Idle;
         for (var i = 1; i < ended; i++)
         {
@@ -274,6 +280,8 @@ public sealed class ReplayFile
                 }
                 if (entry.TryMember("wheel", out var turned))
                     wheel[frame] = (float)turned.AsNumber(-1000, 1000, "wheel notches from -1000 to 1000");
+                if (entry.TryMember("focus", out var gained))
+                    focus[frame] = gained.AsBool();
                 if (entry.TryMember("keys", out var pressed))
                 {
                     if (pressed.Count > MaxKeysPerFrame)
@@ -288,7 +296,7 @@ public sealed class ReplayFile
             }
         }
 
-        return new ReplayFile(StreamVersion, new Vector2(width, height), dt, frames, [.. seconds], [.. keys], wheel, seed, selfClosingAds, truncated);
+        return new ReplayFile(StreamVersion, new Vector2(width, height), dt, frames, [.. seconds], [.. keys], wheel, focus, seed, selfClosingAds, truncated);
     }
 
     private static string Line(string path, int line) => $"{path}:{line}";
@@ -376,7 +384,7 @@ public sealed class ReplayFile
 
     /// <summary>The whole recorded input on a screen of <paramref name="targetScreen"/> pixels:
     /// the pointer (as <see cref="ToPointerSource"/>), the keys and, for version 2, each frame's time step.</summary>
-    public ReplayInput ToInput(Vector2 targetScreen) => new(ToPointerSource(targetScreen), _keys, _frameSeconds, _wheel, LastFrame);
+    public ReplayInput ToInput(Vector2 targetScreen) => new(ToPointerSource(targetScreen), _keys, _frameSeconds, _wheel, _focus, LastFrame);
 
     private static bool IsScreenSide(float side) => float.IsFinite(side) && side >= 1 && side <= MaxScreenSide && side == MathF.Floor(side);
 

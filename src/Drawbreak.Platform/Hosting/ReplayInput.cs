@@ -2,19 +2,22 @@ using Drawbreak.Platform.Input;
 
 namespace Drawbreak.Platform.Hosting;
 
-/// <summary>A replay as the host's input: the pointer, the keys pressed and the wheel turned on each frame and, for a
+/// <summary>A replay as the host's input: the pointer, the keys pressed, the wheel turned and the focus changes on each frame and, for a
 /// recording that has them, each frame's time step. Past <see cref="LastFrame"/> the pointer
 /// keeps its last state, no key is pressed and frames take the host's fixed length.</summary>
-public sealed class ReplayInput : IPointerSource, IKeySource, IFrameTimeSource, IWheelSource
+public sealed class ReplayInput : IPointerSource, IKeySource, IFrameTimeSource, IWheelSource, IFocusSource
 {
     private readonly ScriptedPointer pointer;
     private readonly (int Frame, Key Key)[] keys;
     private readonly float[] seconds;
     private readonly IReadOnlyDictionary<int, float> wheel;
+    private readonly IReadOnlyDictionary<int, bool> focus;
     private int nextKey;
 
-    internal ReplayInput(ScriptedPointer pointer, (int Frame, Key Key)[] keys, float[] seconds, IReadOnlyDictionary<int, float> wheel, int lastFrame)
+    internal ReplayInput(ScriptedPointer pointer, (int Frame, Key Key)[] keys, float[] seconds, IReadOnlyDictionary<int, float> wheel,
+        IReadOnlyDictionary<int, bool> focus, int lastFrame)
     {
+        this.focus = focus;
         this.wheel = wheel;
         this.pointer = pointer;
         this.keys = keys;
@@ -37,6 +40,8 @@ public sealed class ReplayInput : IPointerSource, IKeySource, IFrameTimeSource, 
     }
 
     public float WheelOf(int frame) => wheel.TryGetValue(frame, out var notches) ? notches : 0f;
+
+    public bool? FocusChangeOf(int frame) => focus.TryGetValue(frame, out var gained) ? gained : null;
 
     public float? SecondsOf(int frame) => frame >= 1 && frame <= seconds.Length ? seconds[frame - 1] : null;
 }

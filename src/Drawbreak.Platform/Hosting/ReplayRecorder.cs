@@ -8,14 +8,14 @@ namespace Drawbreak.Platform.Hosting;
 /// <summary>
 /// Records a session's input as a version 2 replay (see <see cref="ReplayFile"/>), written as it
 /// goes: the header when created, then one line for every frame (its time step, the pointer in
-/// the reference-screen pixels the game sees, the keys pressed, the wheel), flushed to the operating system
+/// the reference-screen pixels the game sees, the keys pressed, the wheel, a focus change), flushed to the operating system
 /// each frame, so a crash, a kill or a window closed from outside keeps every frame up to the
 /// last one. Writing a frame allocates nothing.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
     private readonly Stream output;
-    private readonly byte[] line = new byte[96 + (ReplayFile.MaxKeysPerFrame * 12)];
+    private readonly byte[] line = new byte[128 + (ReplayFile.MaxKeysPerFrame * 12)];
     private int lastFrame;
     private bool disposed;
 
@@ -76,7 +76,7 @@ public sealed class ReplayRecorder : IDisposable
     /// <exception cref="ArgumentException">The frame does not follow the last one, the time step
     /// or the position is not finite.</exception>
     /// <exception cref="IOException">The file can no longer be written.</exception>
-    public void Record(int frame, float seconds, PointerSample sample, IReadOnlyList<Key> keys, float wheel = 0f)
+    public void Record(int frame, float seconds, PointerSample sample, IReadOnlyList<Key> keys, float wheel = 0f, bool? focus = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (frame != lastFrame + 1)
@@ -108,6 +108,8 @@ public sealed class ReplayRecorder : IDisposable
             Append(span, ref n, ",\"wheel\":"u8);
             n += Format(Math.Clamp(wheel, -1000f, 1000f), span[n..]);
         }
+        if (focus is { } hasFocus)
+            Append(span, ref n, hasFocus ? ",\"focus\":true"u8 : ",\"focus\":false"u8);
         var count = Math.Min(keys.Count, ReplayFile.MaxKeysPerFrame);
         if (count > 0)
         {

@@ -97,7 +97,7 @@ public class ReplayFileTests
     }
 
     [Fact]
-    public void A_recording_is_on_disk_frame_by_frame_and_gives_back_every_frame_time_step_key_and_wheel()
+    public void A_recording_is_on_disk_frame_by_frame_and_gives_back_every_frame_time_step_key_wheel_and_focus_change()
     {
         using var temp = new TempDirectory();
         var path = Path.Combine(temp.Path, "runs", "run.replay.jsonl");
@@ -115,7 +115,7 @@ public class ReplayFileTests
                 samples[frame] = new PointerSample(position, down);
                 seconds[frame] = 0.003f + (frame % 11 * 0.0017f);
                 Key[] keys = frame switch { 10 => [Key.Escape], 11 => [Key.Escape, Key.R], _ => [] };
-                recorder.Record(frame, seconds[frame], samples[frame], keys, frame == 30 ? -2f : 0f);
+                recorder.Record(frame, seconds[frame], samples[frame], keys, frame == 30 ? -2f : 0f, frame switch { 40 => false, 90 => true, _ => null });
             }
 
             // Before the recorder closes, everything up to the last frame is already in the file.
@@ -135,6 +135,7 @@ public class ReplayFileTests
             Assert.Equal(samples[frame], input.Sample(frame));
             Assert.Equal(seconds[frame], input.SecondsOf(frame));
             Assert.Equal(frame == 30 ? -2f : 0f, input.WheelOf(frame));
+            Assert.Equal(frame switch { 40 => false, 90 => true, _ => (bool?)null }, input.FocusChangeOf(frame));
             input.Sample(frame, pressed);
         }
         Assert.Equal([Key.Escape, Key.Escape, Key.R], pressed);
