@@ -30,6 +30,7 @@ public sealed class RaylibWindowBackend : IFrameBackend
     private bool? focusChange;
     private Engine? lastPresented;
     private bool disposed;
+    private bool closeRequested;
 
     public RaylibWindowBackend(FontLibrary fonts, int width = DefaultWidth, int height = DefaultHeight, bool msaa = true, string title = "Drawbreak",
         WindowSetup? setup = null)
@@ -58,9 +59,6 @@ public sealed class RaylibWindowBackend : IFrameBackend
 
     /// <summary>Where the design frame sits in the window now.</summary>
     public Letterbox Frame => new(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-
-
-    private bool closeRequested;
 
     public bool CloseRequested => closeRequested || Raylib.WindowShouldClose();
 

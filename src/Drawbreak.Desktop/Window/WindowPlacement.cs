@@ -12,6 +12,9 @@ namespace Drawbreak.Desktop.Window;
 /// </summary>
 internal sealed class WindowPlacement(string? memoryFile, GameLog? log)
 {
+    /// <summary>Pixels of a restored window kept on the monitor at least, each way.</summary>
+    private const int Grip = 100;
+
     private Vector2 windowedPosition;
     private Vector2 windowedSize;
 
@@ -29,8 +32,12 @@ internal sealed class WindowPlacement(string? memoryFile, GameLog? log)
         Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
         if (memory is not null)
         {
-            Raylib.SetWindowPosition(memory.X, memory.Y);
-            log?.Info($"Window restored: {memory.Width}×{memory.Height} at {memory.X},{memory.Y}{(memory.Fullscreen ? ", fullscreen" : "")}");
+            // A place remembered on a monitor that is gone or smaller keeps a grip of the window on this one.
+            var monitor = Raylib.GetCurrentMonitor();
+            var x = Math.Clamp(memory.X, 0, Math.Max(0, Raylib.GetMonitorWidth(monitor) - Grip));
+            var y = Math.Clamp(memory.Y, 0, Math.Max(0, Raylib.GetMonitorHeight(monitor) - Grip));
+            Raylib.SetWindowPosition(x, y);
+            log?.Info($"Window restored: {memory.Width}×{memory.Height} at {x},{y}{(memory.Fullscreen ? ", fullscreen" : "")}");
         }
         Track();
         if (memory is { Fullscreen: true })
