@@ -49,7 +49,8 @@ internal sealed class WindowPlacement(string? memoryFile, GameLog? log)
     /// manager does (the size hint is only a request to one). Call once a frame.</summary>
     public void Track()
     {
-        if (Fullscreen)
+        // A minimised window reports no size: it is neither remembered nor held at the minimum.
+        if (Fullscreen || Raylib.IsWindowMinimized())
             return;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
