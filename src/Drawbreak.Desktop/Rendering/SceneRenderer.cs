@@ -1,10 +1,10 @@
 using System.Numerics;
+using Drawbreak.Desktop.Window;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services.Ads;
 using Drawbreak.Platform.Shapes;
 using Drawbreak.Platform.UI;
-using Drawbreak.Desktop.Window;
 using Raylib_cs;
 using PColor = Drawbreak.Platform.Rendering.Color;
 using RColor = Raylib_cs.Color;
@@ -158,10 +158,12 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
     }
 
     /// <summary>A backdrop sprite that reaches an edge of the frame, stretched from its edge
-    /// pixels (the texture clamps) to the window's edge on that side.</summary>
+    /// pixels (the texture clamps) to the window's edge on that side. "Reaches" allows a tenth of
+    /// the frame, so a camera shake does not open a gap in the margins.</summary>
     private (Rectangle Source, Rectangle Dest, Vector2 Origin) ExtendedBackdrop(Rectangle source, Rectangle dest, Vector2 origin, Vector2 screen)
     {
-        const float reach = 1f;
+        var reachX = screen.X * 0.1f;
+        var reachY = screen.Y * 0.1f;
         var left = dest.X - origin.X;
         var top = dest.Y - origin.Y;
         var right = left + dest.Width;
@@ -171,10 +173,10 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         var wt = -frameOrigin.Y;
         var wr = windowSize.X - frameOrigin.X;
         var wb = windowSize.Y - frameOrigin.Y;
-        var newLeft = left <= reach ? MathF.Min(left, wl) : left;
-        var newTop = top <= reach ? MathF.Min(top, wt) : top;
-        var newRight = right >= screen.X - reach ? MathF.Max(right, wr) : right;
-        var newBottom = bottom >= screen.Y - reach ? MathF.Max(bottom, wb) : bottom;
+        var newLeft = left <= reachX ? MathF.Min(left, wl) : left;
+        var newTop = top <= reachY ? MathF.Min(top, wt) : top;
+        var newRight = right >= screen.X - reachX ? MathF.Max(right, wr) : right;
+        var newBottom = bottom >= screen.Y - reachY ? MathF.Max(bottom, wb) : bottom;
         var perX = source.Width / dest.Width;
         var perY = source.Height / dest.Height;
         var src = new Rectangle(

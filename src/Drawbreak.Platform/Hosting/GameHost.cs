@@ -8,11 +8,12 @@ namespace Drawbreak.Platform.Hosting;
 /// Owns time and the screen: runs frames of the engine against a backend. Per frame: backend
 /// events, the backend's drawable size copied to the engine's <see cref="Screen"/> (the only
 /// place that writes it, so a resize reaches the very frame that follows it), the frame's length
-/// (a recording's own, else the fixed one, else the measured one), one pointer sample and the keys
-/// pressed and the focus change (from the replay or script when given, else the backend; every
-/// press a "key" trace line), recorded when asked, the pointer offered first to the overlay over the game, focus
-/// changes, the engine's frame, then the backend draws and frame observers run (screenshots,
-/// stop conditions).
+/// (a recording's own, else the fixed one, else the measured one), one pointer sample, the keys
+/// pressed and the focus change (from the replay or script when given, else the backend),
+/// recorded when asked; every press is a "key" trace line, written as the frame begins (stamped
+/// with the clock of the frame before); the pointer is offered first to the overlay over the
+/// game; then focus changes, the engine's frame, the backend draws and frame observers run
+/// (screenshots, stop conditions).
 /// </summary>
 public sealed class GameHost
 {
