@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Drawbreak.Desktop.Window;
 
 /// <summary>The keyboard of the window: raylib's queue of pressed keys, this frame, as the game's
-/// <see cref="Key"/>s. Keys the game does not know are passed over; both Enter keys are Enter.</summary>
+/// <see cref="Key"/>s; a key the game does not know is <see cref="Key.Other"/>, both Enter keys are Enter.</summary>
 internal static class WindowKeys
 {
     /// <summary>Most presses read in one frame; the queue holds no more anyway.</summary>
@@ -17,8 +17,7 @@ internal static class WindowKeys
             var code = (KeyboardKey)Raylib.GetKeyPressed();
             if (code == KeyboardKey.Null)
                 return;
-            if (ToKey(code) is { } key)
-                pressed.Add(key);
+            pressed.Add(ToKey(code) ?? Key.Other);
         }
     }
 

@@ -1,7 +1,7 @@
 namespace Drawbreak.Platform.Input;
 
-/// <summary>The keys the game listens to. A backend reports only these; the names are the ones
-/// written in traces and replays.</summary>
+/// <summary>The keys the game listens to, and <see cref="Other"/> for any other key (pressed,
+/// traced and recorded, but bound to nothing). The names are the ones written in traces and replays.</summary>
 public enum Key
 {
     Escape,
@@ -14,4 +14,5 @@ public enum Key
     P,
     F1,
     F11,
+    Other,
 }

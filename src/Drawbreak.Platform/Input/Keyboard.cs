@@ -34,6 +34,7 @@ public sealed class Keyboard
         Key.P => "P",
         Key.F1 => "F1",
         Key.F11 => "F11",
+        Key.Other => "Other",
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "not a key the game knows"),
     };
 

@@ -30,7 +30,8 @@ public sealed class KeyboardWindowTests
         game.WaitUntilPlaying();
         game.WaitForTrace(l => (string?)l["kind"] == "level", "the level");
 
-        game.Keys(Gap, "Escape");
+        // A key bound to nothing is still a press in the trace.
+        game.Keys(Gap, "q", "Escape");
         game.WaitForTrace(l => Shortcut(l, "pause"), "the pause menu");
         // Longer than the level's whole timer: paused, it does not run out.
         Thread.Sleep(TimeSpan.FromSeconds(4));
@@ -55,7 +56,7 @@ public sealed class KeyboardWindowTests
 
         var lines = game.TraceLines();
         var keys = lines.Where(l => (string?)l["kind"] == "key").Select(l => (string)l["key"]!).ToList();
-        Assert.Equal(["Escape", "F1", "F1", "Escape", "M", "F11", "F11", "R"], keys);
+        Assert.Equal(["Other", "Escape", "F1", "F1", "Escape", "M", "F11", "F11", "R"], keys);
         Assert.Equal(["pause", "keys", "keys", "resume", "mute", "retry"],
             lines.Where(l => (string?)l["kind"] == "shortcut").Select(l => (string?)l["action"]).ToList());
         Assert.Contains(lines, l => (string?)l["kind"] == "pref" && (string?)l["key"] == "Music" && (int?)l["value"] == 0);
