@@ -20,7 +20,8 @@ public static class RunEnd
             return frames;
         if (lastInputFrame is not { } last)
             return 0;
-        return checked(last + (int)MathF.Ceiling(SettleSeconds / fixedFrameSeconds));
+        // A replay may name any frame up to the largest number: the sum saturates there.
+        return (int)Math.Min(int.MaxValue, last + (long)MathF.Ceiling(SettleSeconds / fixedFrameSeconds));
     }
 
     /// <summary>The line said when a headless run stopped by itself.</summary>

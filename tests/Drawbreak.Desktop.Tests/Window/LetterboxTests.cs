@@ -32,6 +32,7 @@ public sealed class LetterboxTests
     [InlineData(true, null, null, 0)]
     [InlineData(true, null, 50, 650)]
     [InlineData(true, 20, 50, 20)]
+    [InlineData(true, null, int.MaxValue - 5, int.MaxValue)]
     [InlineData(false, null, 50, null)]
     [InlineData(false, 300, null, 300)]
     public void A_headless_run_stops_a_settle_time_after_the_last_input_or_at_once(bool headless, int? frames, int? lastInput, int? expected) =>
