@@ -36,6 +36,14 @@ public static class InputFuzz
         var mutator = new Mutator(random);
         var replay = new ReplayFile(new Vector2(1080, 1920), 1.0 / 60,
             [new PointerKeyframe(10, 540, 800, true), new PointerKeyframe(20, 600, 820, true), new PointerKeyframe(30, 600, 820, false)]).ToJson();
+        // A recording as the window writes it: one line a frame; damaged byte-wise, as a crash or a disk would.
+        var memory = new MemoryStream();
+        using (var recorder = new ReplayRecorder(memory, new Vector2(1080, 1920), 1.0 / 60, seed: 7, selfClosingAds: false))
+        {
+            for (var frame = 1; frame <= 40; frame++)
+                recorder.Record(frame, 0.004f * (1 + (frame % 5)), new PointerSample(new Vector2(500 + frame, 800), frame is > 10 and < 30), frame == 12 ? [Key.Escape] : []);
+        }
+        var recording = Encoding.UTF8.GetString(memory.ToArray());
         var dir = Path.Combine(Path.GetTempPath(), $"drawbreak-input-fuzz-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
         int accepted = 0, refused = 0, crashes = 0;
@@ -45,8 +53,9 @@ public static class InputFuzz
             for (var trial = 0; trial < count; trial++)
             {
                 var kind = trial % 4;
-                var source = kind switch { 0 => replay, 1 => Settings, 2 => Prefs, _ => RemoteBody };
-                var (bytes, what) = random.Next(3) == 0 ? mutator.Bytes(Encoding.UTF8.GetBytes(source)) : mutator.Json(source);
+                var lines = kind == 0 && trial % 8 == 4;
+                var source = kind switch { 0 => lines ? recording : replay, 1 => Settings, 2 => Prefs, _ => RemoteBody };
+                var (bytes, what) = lines || random.Next(3) == 0 ? mutator.Bytes(Encoding.UTF8.GetBytes(source)) : mutator.Json(source);
                 try
                 {
                     if (Read(kind, bytes, dir))
@@ -90,7 +99,16 @@ public static class InputFuzz
                     return false;
                 }
                 foreach (var screen in Screens)
-                    _ = replay.ToPointerSource(screen).Sample(replay.Frames.Count > 0 ? replay.Frames[^1].Frame : 1);
+                {
+                    var input = replay.ToInput(screen);
+                    var keys = new List<Key>();
+                    for (var frame = 1; frame <= Math.Min(replay.LastFrame, 100) + 1; frame++)
+                    {
+                        _ = input.Sample(frame);
+                        _ = input.SecondsOf(frame);
+                        input.Sample(frame, keys);
+                    }
+                }
                 return true;
             case 1:
                 Settings settings;

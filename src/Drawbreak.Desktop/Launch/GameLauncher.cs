@@ -60,6 +60,11 @@ public static class GameLauncher
 
         float? fixedFrame = options.Dt ?? (replay is not null ? (float)replay.Dt
             : options.Headless ? HostOptions.DefaultFixedFrameSeconds : null);
+        // A window session closes its ads by the pointer; a replay of one must too, or its clicks
+        // would land on a game the ad no longer covers.
+        var selfClosingAds = replay?.SelfClosingAds ?? (options.Headless || replay is not null);
+        var lastFrame = RunEnd.LastFrame(options.Headless, options.Frames, replay?.LastFrame,
+            fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
 
         GameSession session;
         try
@@ -76,7 +81,7 @@ public static class GameLauncher
                 ConsoleErrors = Console.Error,
                 AudioOutput = options.Headless ? null : log => new RaylibAudioOutput(log),
                 WebPageOpener = options.Headless ? null : log => new XdgWebPageOpener(log, log.Trace),
-                AdsCloseThemselves = options.Headless || replay is not null,
+                AdsCloseThemselves = selfClosingAds,
             });
         }
         catch (ContentException ex)
@@ -91,27 +96,45 @@ public static class GameLauncher
 
         using (session)
         {
+            if (replay?.TruncatedLine is { } cut)
+                session.Log.Info($"Replay {options.ReplayFile}: {cut}");
+            if (lastFrame == 0)
+            {
+                session.Log.Info(RunEnd.Message(null, 0));
+                return ExitCodes.Done;
+            }
             using IFrameBackend backend = options.Headless
                 ? new HeadlessBackend()
-                : new RaylibWindowBackend(session.Content.Assets.Fonts, settings.Window.Width, settings.Window.Height);
-            var recorder = options.RecordFile is null ? null
-                : new ReplayRecorder(backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
-            IPointerSource? pointer;
+                : new RaylibWindowBackend(session.Content.Assets.Fonts, settings.Window.Width, settings.Window.Height,
+                    setup: new WindowSetup(WindowMemory.PathIn(dirs), contentRoot, session.Log));
+            // A played game differs from launch to launch; fixed-frame runs repeat exactly, and a
+            // replay draws the numbers its session drew.
+            if (replay?.Seed is { } recordedSeed)
+                session.Engine.Random.Reseed(recordedSeed);
+            else if (fixedFrame is null)
+                session.Engine.Random.Reseed(Environment.TickCount);
+            ReplayInput? input;
             try
             {
-                pointer = replay?.ToPointerSource(backend.ScreenSize);
+                input = replay?.ToInput(backend.ScreenSize);
             }
             catch (ArgumentException ex)
             {
                 throw new LaunchException($"{options.ReplayFile}: {ex.Message}");
             }
+            using var recorder = options.RecordFile is { } recordPath ? CreateRecorder(recordPath, backend, fixedFrame, session, selfClosingAds) : null;
             var host = session.CreateHost(backend, new HostOptions
             {
                 FixedFrameSeconds = fixedFrame,
-                MaxFrames = options.Frames,
-                PointerSource = pointer,
+                MaxFrames = lastFrame,
+                PointerSource = input,
+                KeySource = input,
+                FrameTimes = input,
+                FocusSource = input,
                 Recorder = recorder,
             });
+            using var stop = new StopSignals(session.Log);
+            host.AddFrameObserver(_ => !stop.Requested);
             if (backend is RaylibWindowBackend window)
             {
                 host.AddFrameObserver(_ =>
@@ -122,9 +145,6 @@ public static class GameLauncher
                 if (options.ScreenshotFile is { } shot && options.AtFrame is { } at)
                     host.AddFrameObserver(frame => frame < at || !SaveScreenshot(window, shot, session));
             }
-            // A played game differs from launch to launch; fixed-frame runs repeat exactly.
-            if (fixedFrame is null)
-                session.Engine.Random.Reseed(Environment.TickCount);
             session.LoadFirstScene();
             try
             {
@@ -136,13 +156,26 @@ public static class GameLauncher
                 Console.Error.WriteLine(ex.Message);
                 throw new LaunchException(BrokenContent);
             }
-            if (recorder is not null && options.RecordFile is { } recordPath)
-            {
-                recorder.Save(recordPath);
-                session.Log.Info($"Replay recorded to {recordPath}");
-            }
+            if (recorder is not null)
+                session.Log.Info($"Replay recorded to {options.RecordFile} ({recorder.FrameCount} frames)");
+            if (options.Frames is null && options.Headless && session.Engine.Time.FrameCount >= lastFrame)
+                session.Log.Info(RunEnd.Message(replay?.LastFrame, session.Engine.Time.FrameCount));
         }
         return ExitCodes.Done;
+    }
+
+    /// <summary>The recorder of --record, in the game's pixels, with the seed in force.</summary>
+    private static ReplayRecorder CreateRecorder(string path, IFrameBackend backend, float? fixedFrame, GameSession session, bool selfClosingAds)
+    {
+        try
+        {
+            return ReplayRecorder.Create(path, backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds,
+                session.Engine.Random.Seed, selfClosingAds);
+        }
+        catch (IOException ex)
+        {
+            throw new LaunchException(ex.Message);
+        }
     }
 
     /// <summary>Saves the window; true when done (the run then stops).</summary>

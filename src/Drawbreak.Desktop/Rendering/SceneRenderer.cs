@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drawbreak.Desktop.Window;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Services.Ads;
@@ -14,7 +15,10 @@ namespace Drawbreak.Desktop.Rendering;
 /// <summary>
 /// Draws an engine's state into the current raylib frame: the main camera's background, then the
 /// world (sprites, lines, spline ribbons and particles by sorting order, then creation order),
-/// then every canvas in its order, then what the ad SDKs put over the game. Only reads components;
+/// then every canvas in its order, then what the ad SDKs put over the game. In a window of
+/// another shape the design frame is drawn at its place in the window (<see cref="Letterbox"/>);
+/// the backdrop (sprites at or below <see cref="BackdropSortingOrder"/> that reach the frame's
+/// edges) is stretched from its edge pixels over the margins, so the sky has no seam. Only reads components;
 /// never changes them. The lists it gathers a frame into are kept from frame to frame, so drawing
 /// an unchanged scene makes no garbage.
 /// </summary>
@@ -22,6 +26,9 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 {
     /// <summary>Behind everything when no camera is enabled.</summary>
     private static readonly PColor NoCameraBackground = PColor.Parse("#2B2D42");
+
+    /// <summary>Sprites sorted at or below this order are the backdrop, extended into the margins.</summary>
+    public const int BackdropSortingOrder = -100;
 
     private static readonly Comparison<(int Order, long Created, Component Item)> DrawOrder =
         static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Created.CompareTo(b.Created);
@@ -36,12 +43,23 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
     private readonly List<Vector2> linePoints = [];
     private AdOverlayRenderer? overlay;
     private RibbonRenderer? ribbons;
+    private Vector2 frameOrigin;
+    private Vector2 windowSize;
 
-    public void Draw(Engine engine, Vector2 screen)
+    /// <summary>Draws at the window's origin, the frame filling the window.</summary>
+    public void Draw(Engine engine, Vector2 screen) => Draw(engine, new Letterbox(screen));
+
+    /// <summary>Draws the design frame scaled into its place in the window.</summary>
+    public void Draw(Engine engine, Letterbox frame)
     {
+        var screen = frame.Size;
+        frameOrigin = frame.Origin;
+        windowSize = frame.Window;
         textures.BeginFrame();
         var camera = Camera.MainOf(engine);
         Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? NoCameraBackground));
+        // Everything below is drawn in the frame's pixels; the 2D camera moves them to the frame.
+        Raylib.BeginMode2D(new Camera2D(frameOrigin, Vector2.Zero, 0f, 1f));
         if (camera is not null)
             DrawWorld(engine, camera, screen);
         foreach (var canvas in Canvas.InDrawOrder(engine))
@@ -51,6 +69,7 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
             overlay ??= new AdOverlayRenderer(textures, fontCache);
             overlay.Draw(ads, engine.Services.TryGet<SpriteLibrary>(), screen);
         }
+        Raylib.EndMode2D();
     }
 
     private void DrawWorld(Engine engine, Camera camera, Vector2 screen)
@@ -132,7 +151,40 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         var origin = new Vector2(
             (flipX ? 1f - pivot.X : pivot.X) * size.X,
             (flipY ? pivot.Y : 1f - pivot.Y) * size.Y);
-        Raylib.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size.X, size.Y), origin, -t.EulerAngles.Z, ToRaylib(s.Color));
+        var dest = new Rectangle(at.X, at.Y, size.X, size.Y);
+        if (s.SortingOrder <= BackdropSortingOrder && !tiled && !flipX && !flipY && t.EulerAngles.Z == 0f)
+            (source, dest, origin) = ExtendedBackdrop(source, dest, origin, screen);
+        Raylib.DrawTexturePro(texture, source, dest, origin, -t.EulerAngles.Z, ToRaylib(s.Color));
+    }
+
+    /// <summary>A backdrop sprite that reaches an edge of the frame, stretched from its edge
+    /// pixels (the texture clamps) to the window's edge on that side. "Reaches" allows a tenth of
+    /// the frame, so a camera shake does not open a gap in the margins.</summary>
+    private (Rectangle Source, Rectangle Dest, Vector2 Origin) ExtendedBackdrop(Rectangle source, Rectangle dest, Vector2 origin, Vector2 screen)
+    {
+        var reachX = screen.X * 0.1f;
+        var reachY = screen.Y * 0.1f;
+        var left = dest.X - origin.X;
+        var top = dest.Y - origin.Y;
+        var right = left + dest.Width;
+        var bottom = top + dest.Height;
+        // The window's edges in the frame's pixels.
+        var wl = -frameOrigin.X;
+        var wt = -frameOrigin.Y;
+        var wr = windowSize.X - frameOrigin.X;
+        var wb = windowSize.Y - frameOrigin.Y;
+        var newLeft = left <= reachX ? MathF.Min(left, wl) : left;
+        var newTop = top <= reachY ? MathF.Min(top, wt) : top;
+        var newRight = right >= screen.X - reachX ? MathF.Max(right, wr) : right;
+        var newBottom = bottom >= screen.Y - reachY ? MathF.Max(bottom, wb) : bottom;
+        var perX = source.Width / dest.Width;
+        var perY = source.Height / dest.Height;
+        var src = new Rectangle(
+            source.X - ((left - newLeft) * perX),
+            source.Y - ((top - newTop) * perY),
+            source.Width + ((left - newLeft + newRight - right) * perX),
+            source.Height + ((top - newTop + newBottom - bottom) * perY));
+        return (src, new Rectangle(newLeft, newTop, newRight - newLeft, newBottom - newTop), Vector2.Zero);
     }
 
     private void DrawLine(LineRenderer l, Camera camera, Vector2 screen, float ppu)
@@ -189,7 +241,8 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
                 var visible = c.Intersect(rect);
                 if (visible.Width <= 0f || visible.Height <= 0f)
                     continue;
-                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                // The scissor is in window pixels, not moved by the 2D camera.
+                Raylib.BeginScissorMode((int)MathF.Floor(c.X + frameOrigin.X), (int)MathF.Floor(c.Y + frameOrigin.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
             }
             switch (g)
             {

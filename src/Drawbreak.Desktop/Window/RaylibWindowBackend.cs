@@ -10,11 +10,13 @@ using Raylib_cs;
 namespace Drawbreak.Desktop.Window;
 
 /// <summary>
-/// The game's window: opens portrait at 540×960 (resizable, 4× MSAA when asked), Esc does not
-/// close it. The world keeps the camera's half-height and shows more or less width as the window
-/// changes shape; canvases scale from their reference resolution. The pointer is the left mouse
-/// button or the first touch. Call <see cref="DisplayCheck.Problem"/> before constructing: the
-/// constructor refuses to open a window without a display rather than crash.
+/// The game's window: opens portrait at 540×960 or where it was last time (resizable down to a
+/// minimum, 4× MSAA when asked), Esc does not close it, F11 toggles fullscreen. Whatever its shape,
+/// the game sees its 9:16 design frame (<see cref="Letterbox.Design"/>): the frame is drawn
+/// scaled into the largest centred rectangle that fits, the backdrop extended into the margins,
+/// and the pointer is mapped into the frame's pixels. The pointer is the left mouse button or the
+/// first touch. Call <see cref="DisplayCheck.Problem"/> before constructing: the constructor
+/// refuses to open a window without a display rather than crash.
 /// </summary>
 public sealed class RaylibWindowBackend : IFrameBackend
 {
@@ -22,12 +24,16 @@ public sealed class RaylibWindowBackend : IFrameBackend
     public const int DefaultHeight = 960;
 
     private readonly SceneRenderer renderer;
+    private readonly WindowPlacement placement;
+    private readonly List<Key> keys = [];
     private bool focused;
     private bool? focusChange;
     private Engine? lastPresented;
     private bool disposed;
+    private bool closeRequested;
 
-    public RaylibWindowBackend(FontLibrary fonts, int width = DefaultWidth, int height = DefaultHeight, bool msaa = true, string title = "Drawbreak")
+    public RaylibWindowBackend(FontLibrary fonts, int width = DefaultWidth, int height = DefaultHeight, bool msaa = true, string title = "Drawbreak",
+        WindowSetup? setup = null)
     {
         if (DisplayCheck.Problem() is { } problem)
             throw new InvalidOperationException(problem);
@@ -36,17 +42,27 @@ public sealed class RaylibWindowBackend : IFrameBackend
             flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
+        placement = new WindowPlacement(setup?.MemoryFile, setup?.Log);
+        var (w, h, memory) = placement.OpeningSize(width, height);
+        Raylib.InitWindow(w, h, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no OpenGL?); run with --headless");
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply(setup?.ContentRoot, setup?.Log);
+        placement.Restore(memory);
         focused = Raylib.IsWindowFocused();
         renderer = new SceneRenderer(fonts);
     }
 
-    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    /// <summary>The design frame: the game's pixels, whatever the window's size.</summary>
+    public Vector2 ScreenSize => Letterbox.Design;
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>Where the design frame sits in the window now.</summary>
+    public Letterbox Frame => new(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+    public bool CloseRequested => closeRequested || Raylib.WindowShouldClose();
+
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>Frames per second to aim for; 0 or less leaves the pace to the display.</summary>
     public int TargetFrameRate
@@ -62,14 +78,25 @@ public sealed class RaylibWindowBackend : IFrameBackend
             focused = now;
             focusChange = now;
         }
+        placement.Track();
         return Raylib.GetFrameTime();
     }
 
     public PointerSample SamplePointer()
     {
+        var frame = Frame;
         if (Raylib.GetTouchPointCount() > 0)
-            return new PointerSample(Raylib.GetTouchPosition(0), true);
-        return new PointerSample(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            return new PointerSample(frame.ToGame(Raylib.GetTouchPosition(0)), true);
+        return new PointerSample(frame.ToGame(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    public void SampleKeys(List<Key> pressed)
+    {
+        keys.Clear();
+        WindowKeys.Sample(keys);
+        pressed.AddRange(keys);
+        if (keys.Contains(Key.F11))
+            placement.ToggleFullscreen();
     }
 
     public float SampleWheel() => Raylib.GetMouseWheelMove();
@@ -81,12 +108,12 @@ public sealed class RaylibWindowBackend : IFrameBackend
         return change;
     }
 
-    /// <summary>Draws the engine and shows the frame, at the size of the engine's
-    /// <see cref="Screen"/> (the host copied the window's size into it before the frame).</summary>
+    /// <summary>Draws the engine and shows the frame: the design frame scaled into the window's
+    /// <see cref="Frame"/>, the backdrop filling the margins.</summary>
     public void Present(Engine engine)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(engine, Screen.Of(engine).Size);
+        renderer.Draw(engine, Frame);
         Raylib.EndDrawing();
         lastPresented = engine;
     }
@@ -101,7 +128,7 @@ public sealed class RaylibWindowBackend : IFrameBackend
         // The frame is drawn again into the back buffer and read before any swap, so the picture
         // is exactly the state presented, whatever the driver keeps after a swap.
         Raylib.BeginDrawing();
-        renderer.Draw(engine, Screen.Of(engine).Size);
+        renderer.Draw(engine, Frame);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
@@ -116,6 +143,7 @@ public sealed class RaylibWindowBackend : IFrameBackend
         if (disposed)
             return;
         disposed = true;
+        placement.Remember();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -29,6 +29,9 @@ public sealed class TweenScale : Component, IContentChecked
     public float repeatDelay;
     public bool completeCallbackAllowed;
     public ActionEvent completeEvent = new();
+    /// <summary>The single scaling runs on real time, so a panel opened over the paused game
+    /// (game time stopped) still pops in.</summary>
+    public bool unscaledTime;
 
     private Action? onComplete;
     private Action? pulseBack;
@@ -57,7 +60,7 @@ public sealed class TweenScale : Component, IContentChecked
 
     private void ResizeOnce()
     {
-        var tween = Transform.ScaleTo(scaleTo, scaleTime).SetEase(easeType);
+        var tween = Transform.ScaleTo(scaleTo, scaleTime).SetEase(easeType).SetUnscaledTime(unscaledTime);
         if (loop)
             tween.SetLoops(loopCount, loopType);
         tween.OnComplete(onComplete!);

@@ -7,9 +7,12 @@ namespace Drawbreak.Platform.Hosting;
 /// <summary>
 /// Owns time and the screen: runs frames of the engine against a backend. Per frame: backend
 /// events, the backend's drawable size copied to the engine's <see cref="Screen"/> (the only
-/// place that writes it, so a resize reaches the very frame that follows it), one pointer sample
-/// (from the replay or script when given, else the backend) offered first to the overlay over
-/// the game, focus changes, the engine's frame, then the backend draws and frame observers run
+/// place that writes it, so a resize reaches the very frame that follows it), the frame's length
+/// (a recording's own, else the fixed one, else the measured one), one pointer sample, the keys
+/// pressed and the focus change (from the replay or script when given, else the backend),
+/// recorded when asked; every press is a "key" trace line, written as the frame begins (stamped
+/// with the clock of the frame before); the pointer is offered first to the overlay over the
+/// game; then focus changes, the engine's frame, the backend draws and frame observers run
 /// (screenshots, stop conditions).
 /// </summary>
 public sealed class GameHost
@@ -17,6 +20,8 @@ public sealed class GameHost
     private readonly List<Func<int, bool>> frameObservers = [];
     private readonly Screen screen;
     private readonly IPointerOverlay? overlay;
+    private readonly Keyboard keyboard;
+    private readonly List<Key> keys = [];
 
     public GameHost(Engine engine, IFrameBackend backend, HostOptions options)
     {
@@ -26,6 +31,8 @@ public sealed class GameHost
         Pointer = engine.Services.TryGet<Pointer>() ?? new Pointer();
         engine.Services.Register(Pointer);
         engine.Services.Register<IFrameBackend>(backend);
+        keyboard = engine.Services.TryGet<Keyboard>() ?? new Keyboard();
+        engine.Services.Register(keyboard);
         screen = Screen.Of(engine);
         CopyScreenSize();
         overlay = engine.Services.TryGet<IPointerOverlay>();
@@ -61,18 +68,34 @@ public sealed class GameHost
     {
         var measured = Backend.BeginFrame();
         CopyScreenSize();
-        var seconds = Options.FixedFrameSeconds ?? measured;
         var frame = Engine.Time.FrameCount + 1;
+        var seconds = Options.FrameTimes?.SecondsOf(frame) ?? Options.FixedFrameSeconds ?? measured;
 
         var sample = Options.PointerSource?.Sample(frame) ?? Backend.SamplePointer();
-        Options.Recorder?.Record(frame, sample);
+        var wheel = Options.PointerSource switch
+        {
+            null => Backend.SampleWheel(),
+            IWheelSource replayed => replayed.WheelOf(frame),
+            _ => 0f,
+        };
+        keys.Clear();
+        if (Options.KeySource is { } keySource)
+            keySource.Sample(frame, keys);
+        else
+            Backend.SampleKeys(keys);
+        var backendFocus = Backend.TakeFocusChange();
+        var focus = Options.FocusSource is { } focusSource ? focusSource.FocusChangeOf(frame) : backendFocus;
+        Options.Recorder?.Record(frame, seconds, sample, keys, wheel, focus);
+        foreach (var key in keys)
+            Engine.Trace.Write("key", ("key", Keyboard.NameOf(key)));
+        keyboard.Update(keys);
         // What lies over the game (a full-screen ad) sees the pointer first; the game then sees it up.
         if (overlay is not null && overlay.Capture(sample, Backend.ScreenSize))
             sample = sample with { Down = false };
-        Pointer.Update(sample, Options.PointerSource is null ? Backend.SampleWheel() : 0f);
+        Pointer.Update(sample, wheel);
 
-        if (Backend.TakeFocusChange() is { } focus)
-            Engine.RaiseApplicationFocus(focus);
+        if (focus is { } hasFocus)
+            Engine.RaiseApplicationFocus(hasFocus);
 
         Engine.RunFrame(seconds);
         Backend.Present(Engine);

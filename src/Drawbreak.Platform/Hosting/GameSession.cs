@@ -127,6 +127,7 @@ public sealed class GameSession : IDisposable
             engine.AddFrameDriver(tweens.Advance);
 
             services.Register(new Pointer());
+            services.Register(new Keyboard());
             services.Register(new Screen());
             services.Register(new UIHitTest(engine));
             services.Register(new CameraRegistry());

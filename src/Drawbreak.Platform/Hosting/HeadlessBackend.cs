@@ -14,7 +14,9 @@ public sealed class HeadlessBackend : IFrameBackend
 
     public Vector2 ScreenSize { get; }
 
-    public bool CloseRequested => false;
+    public bool CloseRequested { get; private set; }
+
+    public void RequestClose() => CloseRequested = true;
 
     public float BeginFrame() => 0f;
 

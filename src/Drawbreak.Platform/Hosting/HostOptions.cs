@@ -17,6 +17,16 @@ public sealed class HostOptions
     /// <summary>Feeds the pointer instead of the backend (a replay, a test script).</summary>
     public IPointerSource? PointerSource { get; init; }
 
-    /// <summary>Records the pointer as the game saw it.</summary>
+    /// <summary>Feeds the keys instead of the backend (a replay).</summary>
+    public IKeySource? KeySource { get; init; }
+
+    /// <summary>Gives the focus changes instead of the backend (a replay).</summary>
+    public IFocusSource? FocusSource { get; init; }
+
+    /// <summary>Gives frame lengths (a recording's own time steps); where it has none, the fixed
+    /// frame length or the measured one applies.</summary>
+    public IFrameTimeSource? FrameTimes { get; init; }
+
+    /// <summary>Records every frame's time step, pointer, keys, wheel and focus change as the game saw them.</summary>
     public ReplayRecorder? Recorder { get; init; }
 }

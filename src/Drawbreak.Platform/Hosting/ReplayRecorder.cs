@@ -1,63 +1,151 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Drawbreak.Platform.Input;
 
 namespace Drawbreak.Platform.Hosting;
 
 /// <summary>
-/// Records the pointer as the host samples it, one call per frame, into a replay. Only frames on
-/// which the sample differs from the state in force (initially up at (0, 0)) become entries, so
-/// replaying gives back the same sample on every frame.
+/// Records a session's input as a version 2 replay (see <see cref="ReplayFile"/>), written as it
+/// goes: the header when created, then one line for every frame (its time step, the pointer in
+/// the reference-screen pixels the game sees, the keys pressed, the wheel, a focus change), flushed to the operating system
+/// each frame, so a crash, a kill or a window closed from outside keeps every frame up to the
+/// last one. Writing a frame allocates nothing.
 /// </summary>
-public sealed class ReplayRecorder
+public sealed class ReplayRecorder : IDisposable
 {
-    private readonly List<PointerKeyframe> _entries = [];
-    private PointerSample _current = PointerSample.Idle;
-    private int _lastFrame;
+    private readonly Stream output;
+    private readonly byte[] line = new byte[128 + (ReplayFile.MaxKeysPerFrame * 12)];
+    private int lastFrame;
+    private bool disposed;
 
-    /// <param name="screen">The screen the positions are in, pixels.</param>
-    /// <param name="dt">The fixed frame length in use, seconds.</param>
-    public ReplayRecorder(Vector2 screen, double dt)
+    /// <param name="output">Where the lines go; the recorder owns it and disposes it.</param>
+    /// <param name="screen">The reference screen the positions are in, pixels.</param>
+    /// <param name="dt">The frame length for frames after the recording's end, seconds.</param>
+    /// <param name="seed">The seed of the session's random numbers, when it has one.</param>
+    /// <param name="selfClosingAds">Whether full-screen ads close themselves in this session.</param>
+    /// <exception cref="ArgumentException">The screen or frame length is not valid for a replay.</exception>
+    public ReplayRecorder(Stream output, Vector2 screen, double dt, int? seed, bool? selfClosingAds = null)
     {
-        // Validates the screen and frame length now rather than at save time.
+        ArgumentNullException.ThrowIfNull(output);
+        // Validates the screen and frame length now rather than when the file is read.
         _ = new ReplayFile(screen, dt, []);
+        if (dt > 1)
+            throw new ArgumentException($"the frame length {dt} must be at most 1 s", nameof(dt));
+        this.output = output;
         Screen = screen;
-        Dt = dt;
+        var header = string.Create(CultureInfo.InvariantCulture,
+            $"{{\"format\":\"{ReplayFile.FormatName}\",\"version\":{ReplayFile.StreamVersion},\"screen\":[{screen.X},{screen.Y}],\"dt\":{dt:R}{(seed is { } s ? $",\"seed\":{s}" : "")}{(selfClosingAds is { } c ? (c ? ",\"selfClosingAds\":true" : ",\"selfClosingAds\":false") : "")}}}\n");
+        output.Write(Encoding.UTF8.GetBytes(header));
+        output.Flush();
+    }
+
+    /// <summary>Creates (or replaces) <paramref name="path"/> and writes the header.</summary>
+    /// <exception cref="IOException">The file cannot be created; the message names it.</exception>
+    public static ReplayRecorder Create(string path, Vector2 screen, double dt, int? seed, bool? selfClosingAds = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        FileStream stream;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"cannot write the replay {path}: {e.Message}", e);
+        }
+        try
+        {
+            return new ReplayRecorder(stream, screen, dt, seed, selfClosingAds);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
     }
 
     public Vector2 Screen { get; }
 
-    public double Dt { get; }
+    /// <summary>Frames written so far.</summary>
+    public int FrameCount => lastFrame;
 
-    public IReadOnlyList<PointerKeyframe> Entries => _entries;
-
-    /// <exception cref="ArgumentException">The frame does not come after the last recorded
-    /// frame, or the position is not finite.</exception>
-    public void Record(int frame, PointerSample sample)
+    /// <summary>Writes one frame: its length, the pointer the game saw, the keys pressed.</summary>
+    /// <exception cref="ArgumentException">The frame does not follow the last one, the time step
+    /// or the position is not finite.</exception>
+    /// <exception cref="IOException">The file can no longer be written.</exception>
+    public void Record(int frame, float seconds, PointerSample sample, IReadOnlyList<Key> keys, float wheel = 0f, bool? focus = null)
     {
-        if (frame < 1 || frame <= _lastFrame)
-        {
-            throw new ArgumentException($"frame {frame} does not come after frame {_lastFrame}", nameof(frame));
-        }
-
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (frame != lastFrame + 1)
+            throw new ArgumentException($"frame {frame} does not follow frame {lastFrame}", nameof(frame));
+        if (!float.IsFinite(seconds) || seconds < 0f)
+            throw new ArgumentException($"time step {seconds} is not a finite number of seconds", nameof(seconds));
         if (!float.IsFinite(sample.Position.X) || !float.IsFinite(sample.Position.Y))
-        {
             throw new ArgumentException($"position {sample.Position} is not finite", nameof(sample));
-        }
-
-        _lastFrame = frame;
+        lastFrame = frame;
+        // The engine clamps a stall to a third of a second; a replay holds at most one second.
+        seconds = MathF.Min(seconds, 1f);
         // A pointer far outside the window is recorded at the edge of what a replay may hold.
         var reach = Screen * ReplayFile.MaxOffScreen;
-        sample = sample with { Position = Vector2.Clamp(sample.Position, -reach, reach) };
-        if (sample != _current)
+        var p = Vector2.Clamp(sample.Position, -reach, reach);
+
+        var span = line.AsSpan();
+        var n = 0;
+        Append(span, ref n, "{\"f\":"u8);
+        n += Format(frame, span[n..]);
+        Append(span, ref n, ",\"dt\":"u8);
+        n += Format(seconds, span[n..]);
+        Append(span, ref n, ",\"x\":"u8);
+        n += Format(p.X, span[n..]);
+        Append(span, ref n, ",\"y\":"u8);
+        n += Format(p.Y, span[n..]);
+        Append(span, ref n, sample.Down ? ",\"down\":true"u8 : ",\"down\":false"u8);
+        if (wheel != 0f && float.IsFinite(wheel))
         {
-            _entries.Add(new PointerKeyframe(frame, sample.Position, sample.Down));
-            _current = sample;
+            Append(span, ref n, ",\"wheel\":"u8);
+            n += Format(Math.Clamp(wheel, -1000f, 1000f), span[n..]);
         }
+        if (focus is { } hasFocus)
+            Append(span, ref n, hasFocus ? ",\"focus\":true"u8 : ",\"focus\":false"u8);
+        var count = Math.Min(keys.Count, ReplayFile.MaxKeysPerFrame);
+        if (count > 0)
+        {
+            Append(span, ref n, ",\"keys\":["u8);
+            for (var i = 0; i < count; i++)
+            {
+                if (i > 0)
+                    Append(span, ref n, ","u8);
+                Append(span, ref n, "\""u8);
+                n += Encoding.ASCII.GetBytes(Keyboard.NameOf(keys[i]), span[n..]);
+                Append(span, ref n, "\""u8);
+            }
+            Append(span, ref n, "]"u8);
+        }
+        Append(span, ref n, "}\n"u8);
+        output.Write(line, 0, n);
+        output.Flush();
     }
 
-    public ReplayFile ToReplay() => new(Screen, Dt, _entries);
+    private static void Append(Span<byte> to, ref int at, ReadOnlySpan<byte> text)
+    {
+        text.CopyTo(to[at..]);
+        at += text.Length;
+    }
 
-    /// <summary>Writes what was recorded so far, atomically.</summary>
-    /// <exception cref="IOException">The file cannot be written; the message names it.</exception>
-    public void Save(string path) => ToReplay().Save(path);
+    private static int Format(int value, Span<byte> to) =>
+        value.TryFormat(to, out var written, default, CultureInfo.InvariantCulture) ? written : throw new InvalidOperationException("replay line buffer too small");
+
+    private static int Format(float value, Span<byte> to) =>
+        value.TryFormat(to, out var written, "R", CultureInfo.InvariantCulture) ? written : throw new InvalidOperationException("replay line buffer too small");
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        output.Dispose();
+    }
 }

@@ -6,7 +6,9 @@ namespace Drawbreak.Platform.Rendering;
 /// <summary>
 /// The drawable size in pixels, as the game sees it. One instance per engine, in its services.
 /// Only the host writes it: it copies the backend's size before each frame, so the whole frame
-/// (input, layout, drawing) sees one size. Headless runs keep the default portrait 1080×1920.
+/// (input, layout, drawing) sees one size. Headless runs keep the default portrait 1080×1920, and
+/// so does the window: it reports its design frame of that size, whatever its own shape, and
+/// scales the frame into itself.
 /// </summary>
 public sealed class Screen
 {

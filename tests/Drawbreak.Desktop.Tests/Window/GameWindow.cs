@@ -109,6 +109,40 @@ internal sealed class GameWindow : IDisposable
 
     private static string Y(Vector2 p) => ((int)MathF.Round(p.Y)).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Presses and releases each key (xdotool names: Escape, Return, F1, r …) on the
+    /// focused window, with <paramref name="gap"/> after each so the game sees them on separate frames.</summary>
+    public void Keys(TimeSpan gap, params string[] keys)
+    {
+        var seconds = gap.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
+        var args = new List<string> { "windowfocus", "--sync", WindowId };
+        foreach (var key in keys)
+            args.AddRange(["key", key, "sleep", seconds]);
+        Xdotool.Run(TimeSpan.FromSeconds(30), [.. args]);
+    }
+
+    /// <summary>Sends a signal to the game's process (TERM, KILL, …), as a desktop or a shell would.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-s", name, process.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>Waits until the trace has a line that <paramref name="seen"/> accepts; throws after a minute.</summary>
+    public JsonNode WaitForTrace(Func<JsonNode, bool> seen, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (TraceLines().FirstOrDefault(seen) is { } line)
+                return line;
+            if (process.HasExited)
+                throw new InvalidOperationException($"the game ended before {what} (exit {process.ExitCode}): {stdout.Result}{stderr.Result}");
+            if (clock.Elapsed > StartTimeout)
+                throw new TimeoutException($"the window never showed {what}");
+            Thread.Sleep(20);
+        }
+    }
+
     /// <summary>Asks the window to close, as its close button would.</summary>
     public void RequestClose() => X11Close.Request(Convert.ToUInt64(WindowId, CultureInfo.InvariantCulture));
 

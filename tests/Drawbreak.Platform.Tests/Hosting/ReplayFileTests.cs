@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Json;
@@ -47,7 +48,7 @@ public class ReplayFileTests
     [InlineData("[]", "$", "expected an object")]
     [InlineData("{\"format\":\"drawbreak-replay\"", "$", "not valid JSON")]
     [InlineData("{\"format\":\"other\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.format", "not a replay file")]
-    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":2,\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "not supported")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":3,\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "not supported")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "missing")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080],\"dt\":0.1,\"frames\":[]}", "$.screen", "[width, height]")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080,0],\"dt\":0.1,\"frames\":[]}", "$.screen[1]", "whole number of pixels from 1")]
@@ -81,9 +82,10 @@ public class ReplayFileTests
         var sample = replay.ToPointerSource(new Vector2(16384, 16384)).Sample(1);
         Assert.Equal(new Vector2(262144, -262144), sample.Position);
 
-        var recorder = new ReplayRecorder(new Vector2(10, 10), 0.1);
-        recorder.Record(1, new PointerSample(new Vector2(1e30f, -5f), true));
-        Assert.Equal(new Vector2(160, -5), recorder.ToReplay().Frames[0].Position);
+        var memory = new MemoryStream();
+        using (var recorder = new ReplayRecorder(memory, new Vector2(10, 10), 0.1, seed: null))
+            recorder.Record(1, 0.1f, new PointerSample(new Vector2(1e30f, -5f), true), []);
+        Assert.Equal(new Vector2(160, -5), ReplayFile.Parse(Encoding.UTF8.GetString(memory.ToArray()), "r.jsonl").Frames[0].Position);
     }
 
     [Fact]
@@ -95,47 +97,94 @@ public class ReplayFileTests
     }
 
     [Fact]
-    public void Recorded_input_saved_and_loaded_gives_the_same_sample_every_frame()
+    public void A_recording_is_on_disk_frame_by_frame_and_gives_back_every_frame_time_step_key_wheel_and_focus_change()
     {
         using var temp = new TempDirectory();
-        var screen = new Vector2(1080, 1920);
-        var recorder = new ReplayRecorder(screen, 1.0 / 60);
+        var path = Path.Combine(temp.Path, "runs", "run.replay.jsonl");
         var samples = new PointerSample[400];
-        for (var frame = 1; frame < samples.Length; frame++)
+        var seconds = new float[400];
+        using (var recorder = ReplayRecorder.Create(path, new Vector2(1080, 1920), 1.0 / 60, seed: 1234, selfClosingAds: false))
         {
-            // Awkward fractions, negative and off-screen positions, holds, hover moves while up.
-            var down = frame is >= 50 and < 120 or >= 200 and < 201 or >= 300;
-            var moving = frame % 7 != 0 && frame < 350;
-            var position = moving ? new Vector2((frame * 0.1f) - 3.3f, 1920.7f - (frame / 3f)) : samples[frame - 1].Position;
-            samples[frame] = new PointerSample(position, down);
-            recorder.Record(frame, samples[frame]);
+            for (var frame = 1; frame < samples.Length; frame++)
+            {
+                // Awkward fractions, negative and off-screen positions, holds, hover moves while up,
+                // uneven frame lengths as a window measures them.
+                var down = frame is >= 50 and < 120 or >= 200 and < 201 or >= 300;
+                var moving = frame % 7 != 0 && frame < 350;
+                var position = moving ? new Vector2((frame * 0.1f) - 3.3f, 1920.7f - (frame / 3f)) : samples[frame - 1].Position;
+                samples[frame] = new PointerSample(position, down);
+                seconds[frame] = 0.003f + (frame % 11 * 0.0017f);
+                Key[] keys = frame switch { 10 => [Key.Escape], 11 => [Key.Escape, Key.R], _ => [] };
+                recorder.Record(frame, seconds[frame], samples[frame], keys, frame == 30 ? -2f : 0f, frame switch { 40 => false, 90 => true, _ => null });
+            }
+
+            // Before the recorder closes, everything up to the last frame is already in the file.
+            Assert.Equal(samples.Length - 1, ReplayFile.Load(path).LastFrame);
         }
 
-        var path = Path.Combine(temp.Path, "runs", "run.replay.json");
-        recorder.Save(path);
         var loaded = ReplayFile.Load(path);
-        var source = loaded.ToPointerSource(screen);
-
-        Assert.False(File.Exists(path + ".tmp"));
-        Assert.Equal(1.0 / 60, loaded.Dt);
+        var input = loaded.ToInput(new Vector2(1080, 1920));
+        Assert.Equal(2, loaded.Version);
+        Assert.Equal(1234, loaded.Seed);
+        Assert.False(loaded.SelfClosingAds);
+        Assert.Null(loaded.TruncatedLine);
         Assert.True(loaded.Frames.Count < samples.Length - 1);
+        var pressed = new List<Key>();
         for (var frame = 1; frame < samples.Length; frame++)
         {
-            Assert.Equal(samples[frame], source.Sample(frame));
+            Assert.Equal(samples[frame], input.Sample(frame));
+            Assert.Equal(seconds[frame], input.SecondsOf(frame));
+            Assert.Equal(frame == 30 ? -2f : 0f, input.WheelOf(frame));
+            Assert.Equal(frame switch { 40 => false, 90 => true, _ => (bool?)null }, input.FocusChangeOf(frame));
+            input.Sample(frame, pressed);
         }
+        Assert.Equal([Key.Escape, Key.Escape, Key.R], pressed);
+        Assert.Null(input.SecondsOf(samples.Length));
+    }
+
+    [Theory]
+    [InlineData("{\"f\":3,\"dt\":0.01,\"x\":5", true)]
+    [InlineData("{\"f\":3,\"dt\":0.01,\"x\":5,\"y\":5,\"down\":tr", true)]
+    [InlineData("{\"f\":3,\"dt\":0.01,\"x\":5,\"y\":5,\"down\":true}", false)]
+    public void A_last_line_cut_short_is_dropped_and_said(string lastLine, bool cut)
+    {
+        var text = "{\"format\":\"drawbreak-replay\",\"version\":2,\"screen\":[1080,1920],\"dt\":0.0166667}\n"
+            + "{\"f\":1,\"dt\":0.01,\"x\":0,\"y\":0,\"down\":false}\n"
+            + "{\"f\":2,\"dt\":0.02,\"x\":5,\"y\":5,\"down\":true}\n"
+            + lastLine;
+
+        var replay = ReplayFile.Parse(text, "cut.jsonl");
+
+        Assert.Equal(cut ? 2 : 3, replay.LastFrame);
+        if (cut)
+            Assert.Contains("line 4 is cut short", replay.TruncatedLine);
+        else
+            Assert.Null(replay.TruncatedLine);
+    }
+
+    [Theory]
+    [InlineData("{\"f\":1,\"dt\":0.01,\"x\":0,\"y\":0,\"down\":false}\n{\"f\":2,\"dt\":0.01,\"x\":0,\"y\":0,\"do\n{\"f\":3,\"dt\":0.01,\"x\":0,\"y\":0,\"down\":false}\n", "cut.jsonl:3", "not valid JSON")]
+    [InlineData("{\"f\":1,\"dt\":0.01,\"x\":0,\"y\":0,\"down\":false}\n{\"f\":3,\"dt\":0.01,\"x\":0,\"y\":0,\"down\":false}\n", "cut.jsonl:3", "every frame in order")]
+    [InlineData("{\"f\":1,\"dt\":2,\"x\":0,\"y\":0,\"down\":false}\n", "cut.jsonl:2", "time step")]
+    [InlineData("{\"f\":1,\"dt\":0.01,\"x\":0,\"y\":0,\"down\":false,\"keys\":[\"Q\"]}\n", "cut.jsonl:2", "not a key the game knows")]
+    public void A_damaged_line_before_the_last_is_refused_with_its_line(string body, string file, string reason)
+    {
+        var text = "{\"format\":\"drawbreak-replay\",\"version\":2,\"screen\":[1080,1920],\"dt\":0.0166667}\n" + body;
+
+        var error = Assert.Throws<JsonFileException>(() => ReplayFile.Parse(text, "cut.jsonl"));
+
+        Assert.Equal(file, error.File);
+        Assert.Contains(reason, error.Reason);
     }
 
     [Fact]
-    public void The_recorder_keeps_only_changes_and_refuses_frames_out_of_order()
+    public void The_recorder_refuses_a_frame_that_does_not_follow_the_last()
     {
-        var recorder = new ReplayRecorder(new Vector2(1080, 1920), 1.0 / 60);
-        recorder.Record(1, PointerSample.Idle);
-        recorder.Record(2, new PointerSample(new Vector2(5, 5), true));
-        recorder.Record(3, new PointerSample(new Vector2(5, 5), true));
-        recorder.Record(4, new PointerSample(new Vector2(5, 5), false));
-
-        Assert.Equal([new PointerKeyframe(2, 5, 5, true), new PointerKeyframe(4, 5, 5, false)], recorder.Entries);
-        Assert.Throws<ArgumentException>(() => recorder.Record(4, PointerSample.Idle));
+        using var recorder = new ReplayRecorder(new MemoryStream(), new Vector2(1080, 1920), 1.0 / 60, seed: null);
+        recorder.Record(1, 0.01f, PointerSample.Idle, []);
+        Assert.Throws<ArgumentException>(() => recorder.Record(1, 0.01f, PointerSample.Idle, []));
+        Assert.Throws<ArgumentException>(() => recorder.Record(3, 0.01f, PointerSample.Idle, []));
+        Assert.Throws<ArgumentException>(() => recorder.Record(2, float.NaN, PointerSample.Idle, []));
     }
 
     [Fact]

@@ -1,0 +1,150 @@
+using Drawbreak.Game.Flow;
+using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.UI;
+
+namespace Drawbreak.Game.Frontend;
+
+/// <summary>
+/// The keyboard in the game scene. Esc (or P) opens and closes the pause menu, and first closes
+/// what lies on top (the keys overlay, the settings, the shop); R retries; N or Enter goes on from
+/// the complete panel; H asks for the hint as the hint button does; M mutes or unmutes music and
+/// sound together; F1 shows or hides the keys. A key clicks the first of its buttons that is
+/// showing, so a key does exactly what its button does, and nothing while no button is showing.
+/// Each action writes a "shortcut" trace line (the host writes a "key" line for every press).
+/// </summary>
+public sealed class KeyShortcuts : Component
+{
+    public PauseMenu? pauseMenu;
+
+    /// <summary>R: the first showing of these (the header's retry, the fail panel's, the menu's).</summary>
+    public Button[] retryButtons = [];
+
+    /// <summary>N or Enter: the complete panel's next button.</summary>
+    public Button[] nextButtons = [];
+
+    /// <summary>H: the hint button.</summary>
+    public Button[] hintButtons = [];
+
+    /// <summary>Closed by Esc before the menu opens, when showing (the settings, the shop).</summary>
+    public GameObject[] closeFirst = [];
+
+    public SettingsManager? settings;
+
+    private Keyboard? keyboard;
+
+    protected override void Awake() => keyboard = Engine.Services.TryGet<Keyboard>();
+
+    protected override void Update()
+    {
+        if (keyboard is null)
+            return;
+        var keys = keyboard.PressedThisFrame;
+        for (var i = 0; i < keys.Count; i++)
+            Handle(keys[i]);
+    }
+
+    private void Handle(Key key)
+    {
+        var paused = pauseMenu.Exists() && (pauseMenu!.IsPaused || pauseMenu.AreKeysShown);
+        switch (key)
+        {
+            case Key.Escape or Key.P:
+                Back();
+                break;
+            case Key.F1:
+                if (pauseMenu.Exists())
+                {
+                    if (pauseMenu!.AreKeysShown)
+                        pauseMenu.HideKeys();
+                    else
+                        pauseMenu.ShowKeys();
+                    Done("keys");
+                }
+                break;
+            case Key.R:
+                if (pauseMenu.Exists() && pauseMenu!.AreKeysShown)
+                    pauseMenu.HideKeys();
+                if (pauseMenu.Exists() && pauseMenu!.IsPaused)
+                {
+                    pauseMenu.Retry();
+                    Done("retry");
+                }
+                else if (ClickFirst(retryButtons))
+                {
+                    Done("retry");
+                }
+                break;
+            case Key.N or Key.Enter:
+                if (!paused && ClickFirst(nextButtons))
+                    Done("next");
+                break;
+            case Key.H:
+                if (!paused && ClickFirst(hintButtons))
+                    Done("hint");
+                break;
+            case Key.M:
+                ToggleMute();
+                break;
+        }
+    }
+
+    /// <summary>Esc: the topmost thing closes; with nothing open, the game pauses.</summary>
+    private void Back()
+    {
+        if (!pauseMenu.Exists())
+            return;
+        if (pauseMenu!.AreKeysShown)
+        {
+            pauseMenu.HideKeys();
+            Done("keys-closed");
+            return;
+        }
+        foreach (var panel in closeFirst)
+        {
+            if (panel.Exists() && panel.ActiveInHierarchy)
+            {
+                panel.SetActive(false);
+                Done("close");
+                return;
+            }
+        }
+        if (pauseMenu.IsPaused)
+        {
+            pauseMenu.Resume();
+            Done("resume");
+        }
+        else
+        {
+            pauseMenu.Pause();
+            Done("pause");
+        }
+    }
+
+    private static bool ClickFirst(Button[] buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b.Exists() && b.Interactable && b.IsActiveAndEnabled)
+            {
+                b.Click();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Both switches off when either is on; both on when both are off.</summary>
+    private void ToggleMute()
+    {
+        var mute = Preferences.MusicState == 1 || Preferences.SoundState == 1;
+        Preferences.MusicState = mute ? 0 : 1;
+        Preferences.SoundState = mute ? 0 : 1;
+        Audio.Live?.CheckPreferences();
+        if (settings.Exists())
+            settings!.CheckPrefs();
+        Done(mute ? "mute" : "unmute");
+    }
+
+    private void Done(string action) => Engine.Trace.Write("shortcut", ("action", action));
+}
