@@ -1,4 +1,6 @@
+using Drawbreak.Desktop.Levels;
 using Drawbreak.Desktop.Rendering;
+using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 
@@ -27,10 +29,17 @@ public static class ContentCheck
     }
 
     /// <summary>Every problem of the content folder <paramref name="root"/>: what the game reads
-    /// (scenes, prefabs, levels, physics, sounds, sprites) and every sprite rasterised.</summary>
+    /// (scenes, prefabs, levels, physics, sounds, sprites), every sprite rasterised, and, once all
+    /// of that loads, the levels against the interface bands of the game scene.</summary>
     public static IReadOnlyList<ContentProblem> Problems(string root)
     {
         var assets = GameAssets.Load(root);
-        return [.. assets.CheckAll(ComponentAssemblies.All), .. SpriteRasterCheck.Problems(root, assets.Sprites)];
+        IReadOnlyList<ContentProblem> problems = [.. assets.CheckAll(ComponentAssemblies.All), .. SpriteRasterCheck.Problems(root, assets.Sprites)];
+        if (problems.Count > 0)
+            return problems;
+        var content = GameContent.Load(root, ComponentAssemblies.All);
+        return content.Library?.SceneNames.Contains(SplashLoading.GameSceneName) == true
+            ? InterfaceBandCheck.Problems(content)
+            : [];
     }
 }
