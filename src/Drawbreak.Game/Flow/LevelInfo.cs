@@ -5,7 +5,7 @@ namespace Drawbreak.Game.Flow;
 
 /// <summary>
 /// What the level file says about the level being played, beyond its object tree: its name,
-/// note, teaching mark and reference solution. Found through the flow controller's chosen
+/// note, teaching mark (<see cref="LevelDefinition.IsTeaching"/>) and reference solution. Found through the flow controller's chosen
 /// template in the content library; absent when the game runs without content (scenes built in
 /// code) or no level was created.
 /// </summary>
@@ -27,13 +27,6 @@ public static class LevelInfo
                 return level;
         }
         return null;
-    }
-
-    /// <summary>True when the file marks the level teaching (<c>"teaching": true</c>).</summary>
-    public static bool IsTeaching(LevelDefinition level)
-    {
-        ArgumentNullException.ThrowIfNull(level);
-        return level.Members.TryGetValue(LevelDefinition.TeachingMember, out var json) && json.ValueKind == System.Text.Json.JsonValueKind.True;
     }
 
     /// <summary>The ink of the reference solution: the summed length of its strokes in world

@@ -32,7 +32,7 @@ public sealed class LevelTip : Component
         if (decided || LevelManager.Live is null)
             return;
         decided = true;
-        if (LevelInfo.Current(Engine) is not { } level || !LevelInfo.IsTeaching(level) || level.Note.Length == 0)
+        if (LevelInfo.Current(Engine) is not { } level || !level.IsTeaching || level.Note.Length == 0)
             return;
         if (Preferences.GetTipSeen(level.Name) != 0)
             return;
