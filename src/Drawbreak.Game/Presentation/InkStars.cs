@@ -13,7 +13,8 @@ namespace Drawbreak.Game.Presentation;
 /// <see cref="twoStarRatio"/> times two, more than that one; a level won with no line at all
 /// earns three. The first <c>stars</c> of <see cref="fills"/> show, <see cref="message"/> gives
 /// the ink as a share of the reference, and the best result per level is kept in the stored
-/// preferences. A level without a reference solution shows no stars (<see cref="frames"/> hidden).
+/// preferences. A level without a reference solution shows no stars (<see cref="frames"/> hidden)
+/// and the message the content gave.
 /// A "stars" trace line gives the result.
 /// </summary>
 public sealed class InkStars : Component
@@ -29,6 +30,8 @@ public sealed class InkStars : Component
     public string inkCaption = "Ink used:";
     public string parCaption = "of par";
 
+    private string? contentMessage;
+
     /// <summary>Stars for <paramref name="ink"/> against <paramref name="reference"/> ink.</summary>
     public static int Rate(float ink, float reference, float threeStarRatio, float twoStarRatio)
     {
@@ -40,6 +43,7 @@ public sealed class InkStars : Component
 
     protected override void OnEnable()
     {
+        contentMessage ??= message.Exists() ? message!.Content : "";
         var judge = LevelManager.Live;
         var level = LevelInfo.Current(Engine);
         float? reference = null;
@@ -58,7 +62,7 @@ public sealed class InkStars : Component
         {
             ShowStars(0, rated: false);
             if (message.Exists())
-                message!.Content = "";
+                message!.Content = contentMessage;
             return;
         }
         var ink = judge.inkUsed;
