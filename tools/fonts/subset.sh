@@ -42,7 +42,7 @@ glyf = font['glyf']
 for name in sorted(set(font.getBestCmap().values())):
     g = glyf[name]
     if g.numberOfContours <= 0:
-        continue  # empty or composite: composites are made of glyphs fixed here themselves
+        continue  # empty, or a composite: none of this font's tall characters is one
     height = g.yMax - g.yMin
     if height <= limit:
         continue
