@@ -3,6 +3,7 @@ using Drawbreak.Desktop.Rendering;
 using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Desktop.Launch;
 
@@ -30,7 +31,8 @@ public static class ContentCheck
 
     /// <summary>Every problem of the content folder <paramref name="root"/>: what the game reads
     /// (scenes, prefabs, levels, physics, sounds, sprites), every sprite rasterised, and, once all
-    /// of that loads, the levels against the interface bands of the game scene.</summary>
+    /// of that loads, the levels against the interface bands of the game scene and the notes of
+    /// teaching levels (shown as tips) against the font.</summary>
     public static IReadOnlyList<ContentProblem> Problems(string root)
     {
         var assets = GameAssets.Load(root);
@@ -38,8 +40,16 @@ public static class ContentCheck
         if (problems.Count > 0)
             return problems;
         var content = GameContent.Load(root, ComponentAssemblies.All);
-        return content.Library?.SceneNames.Contains(SplashLoading.GameSceneName) == true
-            ? InterfaceBandCheck.Problems(content)
-            : [];
+        if (content.Library is not { } library)
+            return [];
+        var found = new List<ContentProblem>();
+        foreach (var level in library.Levels)
+        {
+            if (level.IsTeaching && assets.Fonts.MissingCharacters(level.Note) is { Count: > 0 } missing)
+                found.Add(new ContentProblem(level.File, "$.note", $"a teaching level's note is shown as its tip, but the font has no {string.Join(" ", missing)}; reword the note, or add the characters to fonts/{FontLibrary.GlyphListFile} and run tools/fonts/subset.sh"));
+        }
+        if (library.SceneNames.Contains(SplashLoading.GameSceneName))
+            found.AddRange(InterfaceBandCheck.Problems(content));
+        return found;
     }
 }
