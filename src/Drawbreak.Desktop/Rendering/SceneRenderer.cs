@@ -27,7 +27,8 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Created.CompareTo(b.Created);
 
     private readonly TextureCache textures = new();
-    private readonly Dictionary<Text, (string Content, float Px, float Width, List<string> Lines)> wrapped = new(ReferenceEqualityComparer.Instance);
+    // Keyed weakly: a label gone with its scene takes its lines with it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, WrappedText> wrapped = new();
     private readonly FontCache fontCache = new(fonts);
     private readonly List<(int Order, long Created, Component Item)> items = [];
     private readonly List<SpriteRenderer> sprites = [];
@@ -295,9 +296,11 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
             }
             lines.Add(line);
         }
-        wrapped[text] = (text.Content, px, width, lines);
+        wrapped.AddOrUpdate(text, new WrappedText(text.Content, px, width, lines));
         return lines;
     }
+
+    private sealed record WrappedText(string Content, float Px, float Width, List<string> Lines);
 
     internal static RColor ToRaylib(PColor c)
     {
