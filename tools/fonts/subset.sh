@@ -24,4 +24,34 @@ fi
   --name-IDs='*' --name-legacy --name-languages='*' \
   --notdef-outline \
   --output-file="$out"
+# raylib rasterises each glyph at the font's line height (ascender - descender) and warns when a
+# glyph's bitmap comes out taller than that. Its bitmap box is the outline rounded outwards, so
+# a glyph that nearly fills the line ('|' spans 1188 of 1200 units) spills a pixel at small
+# sizes. Squeeze every such glyph about its middle until it fits with one pixel of rounding on
+# each side at the smallest size the game loads (FontCache: 16 px). Only glyphs of characters
+# count: raylib looks glyphs up by character and never sees the layout alternates.
+/usr/bin/python3 - "$out" <<'PY'
+import sys
+from fontTools.ttLib import TTFont
+SMALLEST_PX = 16
+path = sys.argv[1]
+font = TTFont(path)
+line = font['hhea'].ascent - font['hhea'].descent
+limit = line - 2 * line / SMALLEST_PX
+glyf = font['glyf']
+for name in sorted(set(font.getBestCmap().values())):
+    g = glyf[name]
+    if g.numberOfContours <= 0:
+        continue  # empty, or a composite: none of this font's tall characters is one
+    height = g.yMax - g.yMin
+    if height <= limit:
+        continue
+    middle = (g.yMax + g.yMin) / 2
+    factor = limit / height
+    for i, (x, y) in enumerate(g.coordinates):
+        g.coordinates[i] = (x, round(middle + (y - middle) * factor))
+    g.recalcBounds(glyf)
+    print(f"squeezed glyph {name} from {height} to {g.yMax - g.yMin} units")
+font.save(path)
+PY
 echo "wrote $out ($(stat -c %s "$out") bytes)"

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Diagnostics;
@@ -12,12 +13,31 @@ namespace Drawbreak.Desktop.Audio;
 /// A looping main voice is a <see cref="Music"/> stream over the clip as an in-memory WAV, which
 /// raylib wraps without a gap; the stream's memory stays allocated until the stream is unloaded.
 ///
+/// raylib sums the voices in floating point and the device conversion clips the sum at full
+/// scale, so a <see cref="MixLimiter"/> is attached to the mixed output: any number of effects
+/// at once stays under its ceiling. On closing, a log line says how often it acted.
+///
 /// Without a device (<c>IsAudioDeviceReady</c> false after <c>InitAudioDevice</c>) every call is
 /// accepted and silent, and one log line says so. Game thread only.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private const string NoDeviceMessage = "no audio device; the game runs silently";
+
+    /// <summary>raylib's device mix: interleaved float stereo (its AUDIO_DEVICE_CHANNELS).</summary>
+    private const int DeviceChannels = 2;
+
+    /// <summary>The rate the limiter's release is timed at. raylib opens the device at its native
+    /// rate and does not say which; 44.1 and 48 kHz differ by 9 % in release time only.</summary>
+    private const int AssumedDeviceRate = 48000;
+
+    // raylib's audio device, and so its mixed-output processor, is one per process and its
+    // callback carries no user data: the limiter of the one open output is reached through this
+    // field, set while the device is open and cleared before it closes.
+    private static MixLimiter? deviceLimiter;
+
+    private readonly GameLog log;
+    private MixLimiter? limiter;
 
     private readonly Dictionary<AudioClip, ClipSounds> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, MainVoice> mains = [];
@@ -28,11 +48,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public RaylibAudioOutput(GameLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        this.log = log;
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
+        {
             log.Info(NoDeviceMessage);
+            return;
+        }
+        if (deviceLimiter is not null)
+            throw new InvalidOperationException("a second audio output on the process's one audio device; close the first one before opening another");
+        limiter = new MixLimiter(AssumedDeviceRate, DeviceChannels);
+        Volatile.Write(ref deviceLimiter, limiter);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
     }
+
+    /// <summary>The mixed output, on raylib's audio thread, before the device conversion clips it.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        Volatile.Read(ref deviceLimiter)?.Process(new Span<float>(buffer, checked((int)frames * DeviceChannels)));
 
     public bool IsAvailable { get; }
 
@@ -188,7 +222,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         foreach (var clip in sounds.Values)
             clip.Unload();
         sounds.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        Volatile.Write(ref deviceLimiter, null);
         Raylib.CloseAudioDevice();
+        if (limiter is { } used)
+        {
+            log.Info(used.LimitedFrames == 0
+                ? "Sound limiter: the mix never reached its ceiling"
+                : $"Sound limiter: held {used.LimitedFrames} frames under the ceiling, at most {-20 * Math.Log10(used.LowestGain):0.0} dB down");
+        }
     }
 
     private ClipSounds SoundsOf(AudioClip clip)

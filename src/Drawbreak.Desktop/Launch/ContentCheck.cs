@@ -1,6 +1,9 @@
+using Drawbreak.Desktop.Levels;
 using Drawbreak.Desktop.Rendering;
+using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
+using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Desktop.Launch;
 
@@ -27,15 +30,31 @@ public static class ContentCheck
     }
 
     /// <summary>Every problem of the content folder <paramref name="root"/>: what the game reads
-    /// (scenes, prefabs, levels, physics, sounds, sprites), every sprite rasterised, and the levels' design
-    /// table against the level files.</summary>
+    /// (scenes, prefabs, levels, physics, sounds, sprites), every sprite rasterised, and, once all
+    /// of that loads, the levels against the interface bands of the game scene, the notes of
+    /// teaching levels (shown as tips) against the font, and the levels' design table against the
+    /// level files.</summary>
     public static IReadOnlyList<ContentProblem> Problems(string root)
     {
         var assets = GameAssets.Load(root);
-        List<ContentProblem> problems = [.. assets.CheckAll(ComponentAssemblies.All), .. SpriteRasterCheck.Problems(root, assets.Sprites)];
-        // The design table is generated from loadable levels; broken content is reported above.
-        if (problems.Count == 0 && Levels.LevelTable.StaleProblem(Path.Combine(root, Levels.LevelTable.ReadmeFile), GameContent.Load(root, ComponentAssemblies.All)) is { } stale)
-            problems.Add(stale);
-        return problems;
+        IReadOnlyList<ContentProblem> problems = [.. assets.CheckAll(ComponentAssemblies.All), .. SpriteRasterCheck.Problems(root, assets.Sprites)];
+        if (problems.Count > 0)
+            return problems;
+        var content = GameContent.Load(root, ComponentAssemblies.All);
+        if (content.Library is not { } library)
+            return [];
+        var found = new List<ContentProblem>();
+        foreach (var level in library.Levels)
+        {
+            if (level.IsTeaching && assets.Fonts.MissingCharacters(level.Note) is { Count: > 0 } missing)
+                found.Add(new ContentProblem(level.File, "$.note", $"a teaching level's note is shown as its tip, but the font has no {string.Join(" ", missing)}; reword the note, or add the characters to fonts/{FontLibrary.GlyphListFile} and run tools/fonts/subset.sh"));
+        }
+        if (library.SceneNames.Contains(SplashLoading.GameSceneName))
+        {
+            found.AddRange(InterfaceBandCheck.Problems(content));
+            if (Levels.LevelTable.StaleProblem(Path.Combine(root, Levels.LevelTable.ReadmeFile), content) is { } stale)
+                found.Add(stale);
+        }
+        return found;
     }
 }

@@ -52,14 +52,9 @@ public static class LevelGate
     /// <see cref="FormatException"/> when the marker is not true or false.</summary>
     public static bool IsTeaching(LevelDefinition level)
     {
-        if (!level.Members.TryGetValue(TeachingMember, out var json))
-            return false;
-        return json.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new FormatException($"{level.File}: $.{TeachingMember} must be true or false"),
-        };
+        if (level.Members.TryGetValue(TeachingMember, out var json) && json.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw new FormatException($"{level.File}: $.{TeachingMember} must be true or false");
+        return level.IsTeaching;
     }
 
     /// <summary>Runs every check on level <paramref name="index"/> of the game scene's list;

@@ -34,6 +34,8 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Created.CompareTo(b.Created);
 
     private readonly TextureCache textures = new();
+    // Keyed weakly: a label gone with its scene takes its lines with it.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, WrappedText> wrapped = new();
     private readonly FontCache fontCache = new(fonts);
     private readonly List<(int Order, long Created, Component Item)> items = [];
     private readonly List<SpriteRenderer> sprites = [];
@@ -297,13 +299,61 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
             return;
         var (font, _) = fontCache.Get(text.FontName, px);
         var spacing = text.Spacing * scale;
-        var size = Raylib.MeasureTextEx(font, text.Content, px, spacing);
         var column = (int)text.Alignment % 3;
         var row = (int)text.Alignment / 3;
-        var x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - size.X) * 0.5f, _ => rect.X + rect.Width - size.X };
-        var y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - size.Y) * 0.5f, _ => rect.Y + rect.Height - size.Y };
-        Raylib.DrawTextEx(font, text.Content, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, ToRaylib(text.DrawColor));
+        if (!text.Wrap)
+        {
+            var size = Raylib.MeasureTextEx(font, text.Content, px, spacing);
+            var x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - size.X) * 0.5f, _ => rect.X + rect.Width - size.X };
+            var y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - size.Y) * 0.5f, _ => rect.Y + rect.Height - size.Y };
+            Raylib.DrawTextEx(font, text.Content, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, ToRaylib(text.DrawColor));
+            return;
+        }
+        var lines = WrappedLines(text, font, px, spacing, rect.Width);
+        var lineHeight = px; // raylib's own line advance for '\n' at this size
+        var top = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + (rect.Height - lines.Count * lineHeight) * 0.5f,
+            _ => rect.Y + rect.Height - lines.Count * lineHeight,
+        };
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = Raylib.MeasureTextEx(font, lines[i], px, spacing).X;
+            var x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.X + rect.Width - width };
+            Raylib.DrawTextEx(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), px, spacing, ToRaylib(text.DrawColor));
+        }
     }
+
+    /// <summary>The text broken at spaces into lines no wider than <paramref name="width"/> (a
+    /// single word wider than that keeps a line of its own), kept until the text, size or width
+    /// changes so that a still label measures nothing per frame.</summary>
+    private List<string> WrappedLines(Text text, Font font, float px, float spacing, float width)
+    {
+        if (wrapped.TryGetValue(text, out var cached) && cached.Content == text.Content && cached.Px == px && cached.Width == width)
+            return cached.Lines;
+        var lines = new List<string>();
+        foreach (var paragraph in text.Content.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, px, spacing).X > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                    line = candidate;
+            }
+            lines.Add(line);
+        }
+        wrapped.AddOrUpdate(text, new WrappedText(text.Content, px, width, lines));
+        return lines;
+    }
+
+    private sealed record WrappedText(string Content, float Px, float Width, List<string> Lines);
 
     internal static RColor ToRaylib(PColor c)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Physics;
@@ -135,6 +136,8 @@ public sealed class LineCreator : Component, IContentChecked
     {
         if (activeLine.Exists() && activeLine!.lineBody is { } body)
             body.BodyType = RigidbodyType2D.Dynamic;
+        if (activeLine.Exists() && activeLine!.mpoints is { } points)
+            LevelManager.Live?.AddInk(LevelInfo.Ink(points));
         GameObject.SetActive(false);
     }
 

@@ -220,6 +220,10 @@ public sealed class SplineDrawer : Component, IContentChecked
         allowDrawing = false;
         if (LevelManager.Live is { } judge)
         {
+            var ink = 0f;
+            for (var i = 1; i < shape.GetPointCount(); i++)
+                ink += Vector3.Distance(shape.GetPosition(i - 1), shape.GetPosition(i));
+            judge.AddInk(ink);
             if (judge.hint.Exists())
                 judge.hint!.SetActive(false);
             if (judge.useAfterLineDrawn)

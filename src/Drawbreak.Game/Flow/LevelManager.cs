@@ -32,6 +32,17 @@ public sealed class LevelManager : Component
     public bool checkClickTriggers;
     public ClickTrigger[] clickTriggers = [];
 
+    /// <summary>Why the level was lost, once it was; the first reason counts.</summary>
+    [NotContent] public LevelFailReason? failReason;
+
+    /// <summary>Ink of the lines kept in this level so far: their summed length in world units.</summary>
+    [NotContent] public float inkUsed;
+
+    /// <summary>The level has a timer: it runs from the start, or from the first finished line.</summary>
+    public bool IsTimed => startTotalLevelTime || useAfterLineDrawn || timerRan;
+
+    private bool timerRan;
+
     public static LevelManager? Live => instance.Exists() ? instance : null;
 
     protected override void Awake()
@@ -56,6 +67,7 @@ public sealed class LevelManager : Component
             return;
         if (checkClickTriggers && !CheckAllClickTriggers())
             return;
+        timerRan = true;
         totalLevelTime -= Time.DeltaTime;
         if (totalLevelTime <= 0f)
         {
@@ -67,6 +79,35 @@ public sealed class LevelManager : Component
             else
                 CheckAllWatermelons();
         }
+    }
+
+    /// <summary>Records why the level is lost; a later reason (the timer running out after a
+    /// friend was hit) does not replace the first. <paramref name="by"/> names the object.</summary>
+    public void NoteFailure(LevelFailReason reason, string by)
+    {
+        if (failReason is not null)
+            return;
+        failReason = reason;
+        Engine.Trace.Write("fail", ("reason", ReasonName(reason)), ("by", by));
+    }
+
+    /// <summary>The reason as the trace names it ("timeRanOut", "lineHitFriend", …).</summary>
+    public static string ReasonName(LevelFailReason reason) => reason switch
+    {
+        LevelFailReason.TimeRanOut => "timeRanOut",
+        LevelFailReason.LineHitFriend => "lineHitFriend",
+        LevelFailReason.FriendHit => "friendHit",
+        LevelFailReason.FriendInBlast => "friendInBlast",
+        _ => throw new ArgumentOutOfRangeException(nameof(reason), reason, null),
+    };
+
+    /// <summary>Counts a kept line's ink (its length in world units).</summary>
+    public void AddInk(float length)
+    {
+        if (!(length > 0f) || !float.IsFinite(length))
+            return;
+        inkUsed += length;
+        Engine.Trace.Write("ink", ("line", Math.Round(length, 3)), ("total", Math.Round(inkUsed, 3)));
     }
 
     [Action]
@@ -90,6 +131,7 @@ public sealed class LevelManager : Component
         }
         else if (totalLevelTime == 0f)
         {
+            NoteFailure(LevelFailReason.TimeRanOut, Name);
             StartCoroutine(CallLevelFailed());
         }
     }

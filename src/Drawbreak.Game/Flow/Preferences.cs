@@ -18,6 +18,8 @@ public static class Preferences
     private const string ItemUnlockKey = "ItemUnlock";
     private const string AudioKey = "Audio";
     private const string AppOpenFirstTimeKey = "AppOpenFirstTime22";
+    private const string TipSeenKeyPrefix = "TipSeen_";
+    private const string BestStarsKeyPrefix = "Stars_";
 
     private static KeyValueStore Store => Engine.Current.Services.Get<KeyValueStore>();
 
@@ -90,4 +92,15 @@ public static class Preferences
             values[i] = (ItemUnlockKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
         Store.SetInts(values);
     }
+
+    /// <summary>1 once the teaching tip of the level file <paramref name="level"/> ("level02") was
+    /// shown; 0 before.</summary>
+    public static int GetTipSeen(string level) => Store.GetInt(TipSeenKeyPrefix + level, 0);
+
+    public static void SetTipSeen(string level) => Store.SetInt(TipSeenKeyPrefix + level, 1);
+
+    /// <summary>The most stars (1–3) the level file <paramref name="level"/> was won with; 0 before its first win.</summary>
+    public static int GetBestStars(string level) => Store.GetInt(BestStarsKeyPrefix + level, 0);
+
+    public static void SetBestStars(string level, int stars) => Store.SetInt(BestStarsKeyPrefix + level, stars);
 }

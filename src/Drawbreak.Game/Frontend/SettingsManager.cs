@@ -1,4 +1,5 @@
 using Drawbreak.Game.Flow;
+using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.UI;
@@ -8,7 +9,8 @@ namespace Drawbreak.Game.Frontend;
 /// <summary>
 /// The settings panel: shows the stored music and sound switches as on/off icons on their buttons
 /// and toggles them. A switch counts as on only when it reads exactly 1; anything else shows the off
-/// icon, and the next toggle turns it on (stores 1).
+/// icon, and the next toggle turns it on (stores 1). The privacy-policy button shows only when the
+/// settings name a host its page can be opened on: without one it could do nothing visible.
 /// </summary>
 public sealed class SettingsManager : Component
 {
@@ -16,8 +18,24 @@ public sealed class SettingsManager : Component
     public Button? soundBtn;
     public Sprite? onSprite;
     public Sprite? offSprite;
+    /// <summary>The privacy-policy button, hidden while <c>privacyPolicyHost</c> is not a valid host.</summary>
+    public GameObject? privacyButton;
 
-    protected override void OnEnable() => CheckPrefs();
+    protected override void OnEnable()
+    {
+        CheckPrefs();
+        ShowPrivacyButton();
+    }
+
+    private void ShowPrivacyButton()
+    {
+        if (!privacyButton.Exists())
+            return;
+        var shown = Settings.PrivacyPolicyPage(Engine.Services.TryGet<Settings>()?.PrivacyPolicyHost) is not null;
+        if (privacyButton!.ActiveSelf != shown)
+            privacyButton.SetActive(shown);
+        Engine.Trace.Write("privacy", ("button", shown ? "shown" : "hidden"));
+    }
 
     /// <summary>Puts the icon matching each stored switch on its button's image.</summary>
     public void CheckPrefs()

@@ -113,7 +113,7 @@ public class Bomb : Component, ICollisionEnter2D, IContentChecked
         if (go.GetComponent<Good>() is { } figure)
         {
             if (Remember(figure))
-                figure.OnDestroyCalled();
+                figure.OnDestroyCalled(Flow.LevelFailReason.FriendInBlast);
             return;
         }
         if (go.GetComponent<Watermelon>() is { } target)

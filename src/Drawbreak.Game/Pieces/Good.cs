@@ -40,15 +40,17 @@ public class Good : Component, ITriggerEnter2D
         if (isDestroyed)
             return;
         var go = other.GameObject;
-        var destroys = go.GetComponent<LineDraw>() is not null
+        var byLine = go.GetComponent<LineDraw>() is not null;
+        var destroys = byLine
             || go.Layer == PieceTuning.SmasherLayer
             || (destroyWithBadTrigger && go.Layer == PieceTuning.BadLayer);
         if (destroys)
-            OnDestroyCalled();
+            OnDestroyCalled(byLine ? LevelFailReason.LineHitFriend : LevelFailReason.FriendHit);
     }
 
-    /// <summary>Destroys the figure and starts the level's failure. Callers make sure it runs once.</summary>
-    public void OnDestroyCalled()
+    /// <summary>Destroys the figure and starts the level's failure, for <paramref name="reason"/>.
+    /// Callers make sure it runs once.</summary>
+    public void OnDestroyCalled(LevelFailReason reason = LevelFailReason.FriendHit)
     {
         Audio.Live?.PlayHit();
         Audio.Live?.PlayDeath();
@@ -63,7 +65,10 @@ public class Good : Component, ITriggerEnter2D
 
         // The sequence's first step runs now, before isGoodKilled is set below.
         if (LevelManager.Live is { } judge)
+        {
+            judge.NoteFailure(reason, Name);
             StartCoroutine(judge.CallLevelFailed());
+        }
         else
             Log.Error($"figure '{Name}' was destroyed in a scene without a level judge; the level cannot fail. Put it under a level whose root has a LevelManager.");
         Invoke(DisableAllParts, PieceTuning.FigureFragmentsSeconds);

@@ -33,6 +33,10 @@ public sealed class LevelDefinition
 
     public string Note { get; }
 
+    /// <summary>True when the file marks the level teaching (<c>"teaching": true</c>); loading
+    /// refuses any other value than true or false.</summary>
+    public bool IsTeaching => Members.TryGetValue(TeachingMember, out var json) && json.ValueKind == JsonValueKind.True;
+
     /// <summary>The root of the level's template tree; copy it with <see cref="Engine.Instantiate(GameObject)"/>.</summary>
     public GameObject Template { get; }
 

@@ -3,7 +3,9 @@ using System.Text;
 namespace Drawbreak.Platform.Diagnostics;
 
 /// <summary>
-/// The log file (<c>drawbreak.log</c>): one line per entry, prefixed with its level. The file
+/// The log file (<c>drawbreak.log</c>): one line per entry, prefixed with the wall-clock time
+/// (UTC, ISO 8601 to the millisecond) and its level. The trace never carries wall-clock time, so
+/// the log file is where a player's report shows when something happened. The file
 /// is opened on the first line, so a run that logs nothing creates nothing. When a line would
 /// take the file past <see cref="MaxBytes"/>, the file is rotated: <c>drawbreak.log</c> becomes
 /// <c>drawbreak.log.1</c>, <c>.1</c> becomes <c>.2</c> and so on, and the oldest beyond
@@ -22,6 +24,7 @@ public sealed class LogFile : IDisposable
 
     private readonly object _gate = new();
     private readonly TextWriter _errors;
+    private readonly TimeProvider _clock;
     private FileStream? _stream;
     private long _length;
     private bool _failed;
@@ -31,7 +34,9 @@ public sealed class LogFile : IDisposable
     /// <param name="maxBytes">Rotation size in bytes (at least 1).</param>
     /// <param name="keepFiles">Rotated files kept (0 means the old log is simply dropped on rotation).</param>
     /// <param name="errors">Where a write failure is reported once; standard error by default.</param>
-    public LogFile(string path, long maxBytes = DefaultMaxBytes, int keepFiles = DefaultKeepFiles, TextWriter? errors = null)
+    /// <param name="clock">The wall clock that stamps each line; the system clock by default.</param>
+    public LogFile(string path, long maxBytes = DefaultMaxBytes, int keepFiles = DefaultKeepFiles, TextWriter? errors = null,
+        TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
@@ -40,6 +45,7 @@ public sealed class LogFile : IDisposable
         MaxBytes = maxBytes;
         KeepFiles = keepFiles;
         _errors = errors ?? Console.Error;
+        _clock = clock ?? TimeProvider.System;
     }
 
     public string Path { get; }
@@ -60,13 +66,15 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    /// <summary>Appends <c>LEVEL text</c>. Continuation lines of a multi-line text are indented
-    /// so that every line of the file starts with a level or with white space.</summary>
+    /// <summary>Appends <c>2026-01-31T12:00:00.000Z LEVEL text</c>. Continuation lines of a
+    /// multi-line text are indented so that every line of the file starts with a time stamp or
+    /// with white space.</summary>
     public void Write(string level, string text)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(text);
-        var line = level + " " + text.ReplaceLineEndings("\n    ") + "\n";
+        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var line = stamp + " " + level + " " + text.ReplaceLineEndings("\n    ") + "\n";
         var bytes = Utf8.GetBytes(line);
         lock (_gate)
         {

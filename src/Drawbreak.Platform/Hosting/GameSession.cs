@@ -105,7 +105,11 @@ public sealed class GameSession : IDisposable
                 options.ComponentAssemblies);
             var assets = content.Assets;
             if (content.Library is { } library)
+            {
                 log.Info(library.Summary);
+                // Read only and shared: the game reads a level's note and reference solution from it.
+                services.Register(library);
+            }
             engine.Scenes.Source = options.Scenes ?? content.Library;
             services.Register(assets.Sprites);
             services.Register(assets.Fonts);

@@ -1,7 +1,8 @@
 namespace Drawbreak.Platform.UI;
 
 /// <summary>A single- or multi-line label ('\n' breaks lines) drawn in its rect with a font from the
-/// <see cref="FontLibrary"/>. Every character must be in the font's glyph list.</summary>
+/// <see cref="FontLibrary"/>. Every character must be in the font's glyph list. With
+/// <see cref="Wrap"/> the renderer also breaks lines at spaces so that none is wider than the rect.</summary>
 public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
@@ -18,4 +19,7 @@ public sealed class Text : Graphic
 
     /// <summary>Extra space between characters, in reference pixels.</summary>
     public float Spacing;
+
+    /// <summary>Break lines at spaces to fit the rect's width (each line aligned on its own).</summary>
+    public bool Wrap;
 }

@@ -98,7 +98,21 @@ public class HostileInputTests
             "levels/level02.json", "$: the file is not UTF-8 text (byte 41"),
         ["duplicate-key"] = (c => File.WriteAllText(Path.Combine(c, "levels", "level02.json"), "{\"title\": \"a\", " + File.ReadAllText(Path.Combine(c, "levels", "level02.json")).TrimStart()[1..]),
             "levels/level02.json", "$.title: 'title' is given twice"),
+        // Nothing a player must see or reach may lie under the interface (bands at y > 3.854 and y < -3.385).
+        ["target-under-bottom-band"] = (c => Edit(c, "levels/level02.json", n => Child(n, "Target1")["position"] = new JsonArray(0, -3.65)),
+            "levels/level02.json", "$: target 'Target1' reaches y -3.98 to -3.32, under the bottom interface band (y < -3.385: HintButton, SkipButton, SkinsButton, the banner); move it up"),
+        ["figure-under-top-band"] = (c => Edit(c, "levels/level06.json", n => Child(n, "Buddy2")["position"] = new JsonArray(-1.75, 3.5)),
+            "levels/level06.json", "figure 'Buddy2' reaches y"),
+        ["draw-area-under-top-band"] = (c => Edit(c, "levels/level22.json", n => Child(n, "DrawArea1")["position"] = new JsonArray(0, 2.65)),
+            "levels/level22.json", "draw area 1 reaches y 1.1 to 4.2, under the top interface band (y > 3.854: Header, RetryButton, SettingsButton); move it down"),
+        ["stroke-under-bottom-band"] = (c => Edit(c, "levels/level01.json", n => n["solution"]!["strokes"]![0]!["points"]![0] = new JsonArray(-0.9, -3.5)),
+            "levels/level01.json", "reference stroke 1 reaches y -3.5 to -1.2, under the bottom interface band"),
+        ["tip-without-glyph"] = (c => Edit(c, "levels/level01.json", n => n["note"] = "Draw a line — then smash ☃"),
+            "levels/level01.json", "$.note: a teaching level's note is shown as its tip, but the font has no ☃"),
     };
+
+    private static JsonNode Child(JsonNode level, string name) =>
+        level["root"]!["children"]!.AsArray().First(c => (string?)c!["name"] == name)!;
 
     [Theory]
     [MemberData(nameof(ContentCases))]

@@ -7,7 +7,8 @@ namespace Drawbreak.Desktop.Tests.Sound;
 /// <summary>
 /// The real executable in a window, playing into a PulseAudio null sink whose monitor is recorded:
 /// the game scene's background music reaches the sound output from the scene's first frame, and
-/// the stored music switch at 0 keeps the same run silent, and a replayed level's smash is heard.
+/// the stored music switch at 0 keeps the same run silent, a replayed level's smash is heard, and
+/// five smashes at once stay below full scale.
 /// </summary>
 [Collection(Window.WindowCollection.Name)]
 public sealed class GameSoundTests(ITestOutputHelper output)
@@ -46,20 +47,53 @@ public sealed class GameSoundTests(ITestOutputHelper output)
     public void ASmashInAReplayedLevelIsHeard()
     {
         using var pulse = PulseServer.Start();
+        var (samples, sounds) = PlayReplayedLevel(pulse, "level01", position: 0, frames: 420);
+        Assert.Contains(sounds, e => e.GetProperty("clip").GetString()!.StartsWith("smash_", StringComparison.Ordinal)
+            && e.GetProperty("play").GetString() == "oneshot");
+        var loudest = Recording.WindowRms(samples, Rate / 2).Max();
+        output.WriteLine($"smash run (music off): loudest quarter second RMS {loudest:0.#####}");
+        Assert.True(loudest > AudibleRms, $"the smash should be heard; loudest quarter second RMS {loudest:0.#####}");
+    }
+
+    /// <summary>Level 15's one stroke smashes its five melons on one frame: five smash voices and
+    /// their fragments' hits start together, and the limiter keeps the sum under full scale.</summary>
+    [SoundOutputFact]
+    public void FiveSimultaneousSmashesStayBelowFullScale()
+    {
+        using var pulse = PulseServer.Start();
+        var (samples, sounds) = PlayReplayedLevel(pulse, "level15", position: 14, frames: 480);
+        var smashFrames = sounds.Where(e => e.GetProperty("clip").GetString()!.StartsWith("smash_", StringComparison.Ordinal))
+            .GroupBy(e => e.GetProperty("frame").GetInt32()).Select(g => g.Count()).ToList();
+        Assert.Contains(5, smashFrames);
+        var peak = samples.Max(MathF.Abs);
+        var clipped = samples.Count(s => MathF.Abs(s) >= 32767f / 32768f);
+        var loudest = Recording.WindowRms(samples, Rate / 2).Max();
+        output.WriteLine($"five smashes (music off): peak {20 * Math.Log10(peak):0.00} dBFS, {clipped} clipped samples, loudest quarter second RMS {loudest:0.#####}");
+        Assert.True(loudest > AudibleRms, $"the smashes should be heard; loudest quarter second RMS {loudest:0.#####}");
+        Assert.Equal(0, clipped);
+        Assert.True(peak < 0.95f, $"the mix should stay under the limiter's ceiling (-1 dBFS); it peaked at {20 * Math.Log10(peak):0.00} dBFS");
+    }
+
+    /// <summary>Records the sink while the real executable replays <paramref name="level"/>'s
+    /// reference solution (written by <c>verify-levels --replay-dir</c>), with the stored progress
+    /// at the level's <paramref name="position"/> in the game scene's list and the music off, so
+    /// whatever the output carries comes from the sound source; returns the recording and the
+    /// trace's sound lines.</summary>
+    private static (float[] Samples, List<JsonElement> Sounds) PlayReplayedLevel(PulseServer pulse, string level, int position, int frames)
+    {
         var replays = Path.Combine(Launch.Drawbreak.TempDir(), "replays");
-        var verify = Launch.Drawbreak.Run("verify-levels", "--replay-dir", replays, "level01");
+        var verify = Launch.Drawbreak.Run("verify-levels", "--replay-dir", replays, level);
         Assert.True(verify.ExitCode == 0, verify.Out + verify.Err);
 
-        // Music off: whatever the output carries comes from the sound source, i.e. the smash.
         var dataDir = Launch.Drawbreak.TempDir();
-        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{"Music": 0}""");
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), $$"""{"Music": 0, "关卡": {{position}}}""");
         var tracePath = Path.Combine(dataDir, "trace.jsonl");
         float[] samples;
         using (var recording = pulse.Record(Rate))
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"), "--data-dir", dataDir, "--trace", tracePath,
-                         "--replay", Path.Combine(replays, "level01.replay.json"), "--frames", "420" })
+                         "--replay", Path.Combine(replays, level + ".replay.json"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(a);
             foreach (var (k, v) in pulse.Environment)
                 start.Environment[k] = v;
@@ -72,13 +106,9 @@ public sealed class GameSoundTests(ITestOutputHelper output)
             Thread.Sleep(500);
             samples = recording.Stop();
         }
-        var sounds = File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.GetProperty("kind").GetString() == "sound").ToList();
-        Assert.Contains(sounds, e => e.GetProperty("clip").GetString()!.StartsWith("smash_", StringComparison.Ordinal)
-            && e.GetProperty("play").GetString() == "oneshot");
-        var loudest = Recording.WindowRms(samples, Rate / 2).Max();
-        output.WriteLine($"smash run (music off): loudest quarter second RMS {loudest:0.#####}");
-        Assert.True(loudest > AudibleRms, $"the smash should be heard; loudest quarter second RMS {loudest:0.#####}");
+        var trace = File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(level, trace.First(e => e.GetProperty("kind").GetString() == "level").GetProperty("template").GetString(), StringComparer.OrdinalIgnoreCase);
+        return (samples, trace.Where(e => e.GetProperty("kind").GetString() == "sound").ToList());
     }
 
     private sealed record Run(float[] Samples, string Output);

@@ -30,6 +30,8 @@ public sealed class GameScreenshotTests
         var result = Launch.Drawbreak.Run("--data-dir", Path.Combine(dir, "data"), "--screenshot", Shot,
             "--at-frame", $"{AtFrame}", "--dt", $"{1f / 60f}");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Out}\n{result.Err}");
+        // Every glyph fits the font's line box, so raylib loads the font without a warning.
+        Assert.DoesNotContain("bigger than expected font size", result.Out + result.Err, StringComparison.Ordinal);
         using var bmp = SKBitmap.Decode(Shot);
         var screen = new Vector2(bmp.Width, bmp.Height);
 

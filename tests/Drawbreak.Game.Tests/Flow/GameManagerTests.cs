@@ -216,6 +216,14 @@ public class GameManagerTests
     {
         var t = new GameTestEngine(new Settings { PrivacyPolicyHost = host });
         var gm = new GameSceneBuilder(t, 3).Start();
+        var panel = t.Engine.CreateObject("SettingsPanel");
+        panel.SetActive(false);
+        var settings = panel.AddComponent<Drawbreak.Game.Frontend.SettingsManager>();
+        settings.privacyButton = t.Engine.CreateObject("PrivacyButton", panel.Transform);
+        panel.SetActive(true);
+        // The button is there only when pressing it can open the page.
+        Assert.Equal(opened is not null, settings.privacyButton.ActiveSelf);
+        Assert.Equal(opened is null ? "hidden" : "shown", t.Trace("privacy").Single().GetProperty("button").GetString());
         gm.PrivacyPolicyPressed();
         if (opened is null)
         {

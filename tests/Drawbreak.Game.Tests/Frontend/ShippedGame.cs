@@ -6,11 +6,13 @@ using Drawbreak.Platform.UI;
 namespace Drawbreak.Game.Tests.Frontend;
 
 /// <summary>The shipped content played headless from the splash into the game scene, with a
-/// pointer the test moves; saved state in the given folder. Disposing ends the session (as
-/// quitting does); a new one over the same folder is a restart.</summary>
+/// pointer the test moves; saved state in the given folder (a <c>prefs.json</c> written there
+/// first chooses the level). Disposing ends the session (as quitting does); a new one over the
+/// same folder is a restart. The trace is kept in memory.</summary>
 internal sealed class ShippedGame : IDisposable
 {
     private readonly GameSession session;
+    private readonly StringWriter trace = new();
 
     public ShippedGame(string dataDir)
     {
@@ -19,7 +21,7 @@ internal sealed class ShippedGame : IDisposable
             ContentRoot = RepoContent,
             Directories = UserDirectories.InDataDir(dataDir),
             ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
-            TraceWriter = TextWriter.Null,
+            TraceWriter = trace,
             Console = TextWriter.Null,
             ConsoleErrors = TextWriter.Null,
         });
@@ -76,6 +78,12 @@ internal sealed class ShippedGame : IDisposable
         Engine.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Name == name);
 
     public GameObject ObjectNamed(string name) => Engine.AllObjects().Single(o => o.Name == name);
+
+    /// <summary>The trace lines of <paramref name="kind"/> so far.</summary>
+    public IReadOnlyList<System.Text.Json.JsonElement> Trace(string kind) =>
+        trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == kind).ToList();
 
     public void Dispose() => session.Dispose();
 }

@@ -86,6 +86,7 @@ public sealed class BombTests
         bomb.Explode();
 
         Assert.True(figure.isDestroyed);
+        Assert.Equal("friendInBlast", scene.Game.Trace("fail").Single().GetProperty("reason").GetString());
         Assert.True(target.isDestroyed);
         Assert.True(neighbour.isExploding);
         Assert.Equal(4f, near.Velocity.Length(), 3);

@@ -22,6 +22,9 @@ public sealed class GoodTests
         figure.OnTriggerEnter2D(scene.Toucher(layer, drawn));
         Assert.Equal(destroys, figure.isDestroyed);
         Assert.Equal(destroys, scene.Flow.isGoodKilled);
+        // The level remembers why it is lost: the player's own line, or the level's pieces.
+        var reasons = scene.Game.Trace("fail").Select(e => e.GetProperty("reason").GetString()).ToList();
+        Assert.Equal(destroys ? [drawn ? "lineHitFriend" : "friendHit"] : [], reasons);
     }
 
     [Fact]

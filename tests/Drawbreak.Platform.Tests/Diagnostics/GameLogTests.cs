@@ -14,7 +14,7 @@ public class GameLogTests
         var traceOut = new StringWriter();
         var console = new StringWriter();
         var errors = new StringWriter();
-        using var file = new LogFile(temp.File("drawbreak.log"));
+        using var file = new LogFile(temp.File("drawbreak.log"), clock: new FixedWallClock());
         using var trace = new Trace(traceOut, new ManualClock { Frame = 9, Time = 0.15 });
         var log = new GameLog(trace, console, errors, file, verbose);
 
@@ -30,7 +30,8 @@ public class GameLogTests
         Assert.Equal("error: cannot save the game state\n", errors.ToString());
         var expectedConsole = "StartEvent:Quarrytop:Level 1\n" + (verbose ? "debug: ray hit Wall\n" : "");
         Assert.Equal(expectedConsole, console.ToString());
-        var expectedFile = "INFO  StartEvent:Quarrytop:Level 1\nERROR cannot save the game state\n" + (verbose ? "DEBUG ray hit Wall\n" : "");
+        const string at = FixedWallClock.Stamp;
+        var expectedFile = $"{at}INFO  StartEvent:Quarrytop:Level 1\n{at}ERROR cannot save the game state\n" + (verbose ? $"{at}DEBUG ray hit Wall\n" : "");
         file.Dispose();
         Assert.Equal(expectedFile, File.ReadAllText(temp.File("drawbreak.log")));
     }

@@ -10,12 +10,15 @@ public class LogFileTests
     {
         using var temp = new TempDirectory();
         var path = Path.Combine(temp.Path, "state", "drawbreak.log");
-        using var log = new LogFile(path);
+        var clock = new FixedWallClock();
+        using var log = new LogFile(path, clock: clock);
         Assert.False(Directory.Exists(Path.GetDirectoryName(path)));
 
         log.Write("INFO ", "first\nsecond");
+        clock.Now = new DateTimeOffset(2026, 2, 1, 9, 30, 0, TimeSpan.FromHours(2));
+        log.Write("ERROR", "third");
 
-        Assert.Equal("INFO  first\n    second\n", ReadShared(path));
+        Assert.Equal(FixedWallClock.Stamp + "INFO  first\n    second\n2026-02-01T07:30:00.000Z ERROR third\n", ReadShared(path));
     }
 
     [Fact]
@@ -23,8 +26,8 @@ public class LogFileTests
     {
         using var temp = new TempDirectory();
         var path = temp.File("drawbreak.log");
-        // Each line is "INFO line N\n" (12 bytes): two fit under 30 bytes, a third rotates.
-        using (var log = new LogFile(path, maxBytes: 30, keepFiles: 2))
+        // Each line is "<25-byte stamp>INFO line N\n" (37 bytes): two fit under 80 bytes, a third rotates.
+        using (var log = new LogFile(path, maxBytes: 80, keepFiles: 2, clock: new FixedWallClock()))
         {
             for (var i = 0; i < 8; i++)
             {
@@ -32,9 +35,10 @@ public class LogFileTests
             }
         }
 
-        Assert.Equal("INFO line 6\nINFO line 7\n", File.ReadAllText(path));
-        Assert.Equal("INFO line 4\nINFO line 5\n", File.ReadAllText(path + ".1"));
-        Assert.Equal("INFO line 2\nINFO line 3\n", File.ReadAllText(path + ".2"));
+        const string s = FixedWallClock.Stamp;
+        Assert.Equal($"{s}INFO line 6\n{s}INFO line 7\n", File.ReadAllText(path));
+        Assert.Equal($"{s}INFO line 4\n{s}INFO line 5\n", File.ReadAllText(path + ".1"));
+        Assert.Equal($"{s}INFO line 2\n{s}INFO line 3\n", File.ReadAllText(path + ".2"));
         Assert.False(File.Exists(path + ".3"));
     }
 
@@ -44,12 +48,12 @@ public class LogFileTests
         using var temp = new TempDirectory();
         var path = temp.File("drawbreak.log");
         File.WriteAllText(path, new string('x', 100));
-        using (var log = new LogFile(path, maxBytes: 50))
+        using (var log = new LogFile(path, maxBytes: 50, clock: new FixedWallClock()))
         {
             log.Write("INFO", "new run");
         }
 
-        Assert.Equal("INFO new run\n", File.ReadAllText(path));
+        Assert.Equal(FixedWallClock.Stamp + "INFO new run\n", File.ReadAllText(path));
         Assert.Equal(100, new FileInfo(path + ".1").Length);
     }
 

@@ -92,11 +92,18 @@ public sealed class AdScreen : IPointerOverlay
     /// <summary>Where <paramref name="slot"/> is drawn.</summary>
     public static Vector4 BannerRect(BannerSlot slot, Vector2 screen)
     {
+        ArgumentNullException.ThrowIfNull(slot);
+        return BannerRect(slot.Format, slot.Position, screen);
+    }
+
+    /// <summary>Where a slot of <paramref name="format"/> at <paramref name="position"/> is drawn.</summary>
+    public static Vector4 BannerRect(AdFormat format, AdPosition position, Vector2 screen)
+    {
         var s = DpScale(screen);
-        var (wDp, hDp) = slot.SizeDp;
+        var (wDp, hDp) = BannerSlot.SizeDpOf(format);
         float w = wDp * s, h = hDp * s;
-        var column = (int)slot.Position % 3;
-        var row = (int)slot.Position / 3;
+        var column = (int)position % 3;
+        var row = (int)position / 3;
         var x = column switch { 0 => 0f, 1 => (screen.X - w) / 2f, _ => screen.X - w };
         var y = row switch { 0 => 0f, 1 => (screen.Y - h) / 2f, _ => screen.Y - h };
         return new Vector4(x, y, w, h);

@@ -27,7 +27,10 @@ public sealed class BannerSlot
 
     /// <summary>The slot's size in density-independent pixels: 320×50 for a banner, 300×250 for
     /// a medium rectangle.</summary>
-    public (int Width, int Height) SizeDp => Format == AdFormat.Banner ? (320, 50) : (300, 250);
+    public (int Width, int Height) SizeDp => SizeDpOf(Format);
+
+    /// <summary>The size of a slot of <paramref name="format"/> in density-independent pixels.</summary>
+    public static (int Width, int Height) SizeDpOf(AdFormat format) => format == AdFormat.Banner ? (320, 50) : (300, 250);
 
     internal bool Destroyed { get; set; }
 

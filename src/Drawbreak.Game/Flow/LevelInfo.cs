@@ -1,0 +1,54 @@
+using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Scenes;
+
+namespace Drawbreak.Game.Flow;
+
+/// <summary>
+/// What the level file says about the level being played, beyond its object tree: its name,
+/// note, teaching mark (<see cref="LevelDefinition.IsTeaching"/>) and reference solution. Found through the flow controller's chosen
+/// template in the content library; absent when the game runs without content (scenes built in
+/// code) or no level was created.
+/// </summary>
+public static class LevelInfo
+{
+    /// <summary>The definition of the level <see cref="GameManager"/> created, or null.</summary>
+    public static LevelDefinition? Current(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (GameManager.Live is not { } flow || engine.Services.TryGet<ContentLibrary>() is not { } library)
+            return null;
+        var index = flow.levelIndex;
+        if (index < 0 || index >= flow.Levels.Length || !flow.Levels[index].Exists())
+            return null;
+        var template = flow.Levels[index].GameObject;
+        foreach (var level in library.Levels)
+        {
+            if (ReferenceEquals(level.Template, template))
+                return level;
+        }
+        return null;
+    }
+
+    /// <summary>The ink of the reference solution: the summed length of its strokes in world
+    /// units, or null when the file keeps no solution.</summary>
+    public static float? ReferenceInk(LevelDefinition level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (!level.Members.TryGetValue(SolutionFormat.Member, out var json))
+            return null;
+        var total = 0f;
+        foreach (var (_, points) in SolutionFormat.Read(json, level.File))
+            total += Ink(points);
+        return total;
+    }
+
+    /// <summary>The length of a polyline, in its own units.</summary>
+    public static float Ink(IReadOnlyList<System.Numerics.Vector2> points)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        var length = 0f;
+        for (var i = 1; i < points.Count; i++)
+            length += System.Numerics.Vector2.Distance(points[i - 1], points[i]);
+        return length;
+    }
+}
