@@ -53,10 +53,11 @@ public sealed class WindowMemoryTests
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)).ExitCode);
         }
 
-        // A damaged memory: said, ignored (the settings' size), and replaced on exit. The shipped
-        // content here has no icon, and the log says so.
+        // A damaged memory: said, ignored (the settings' size), and replaced on exit. The content
+        // here has lost its icon, and the log says so.
         File.WriteAllText(memory, "{ \"x\": 33, \"y\": ");
-        using (var game = GameWindow.Start(Path.Combine(dir, "third.jsonl"), "--data-dir", data))
+        File.Delete(Path.Combine(content, "icon", "drawbreak.png"));
+        using (var game = GameWindow.Start(Path.Combine(dir, "third.jsonl"), "--content", content, "--data-dir", data))
         {
             game.WaitUntilPlaying();
             Assert.Equal(new Vector2(900, 600), game.Size);
