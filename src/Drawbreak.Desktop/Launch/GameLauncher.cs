@@ -93,7 +93,8 @@ public static class GameLauncher
         {
             using IFrameBackend backend = options.Headless
                 ? new HeadlessBackend()
-                : new RaylibWindowBackend(session.Content.Assets.Fonts, settings.Window.Width, settings.Window.Height);
+                : new RaylibWindowBackend(session.Content.Assets.Fonts, settings.Window.Width, settings.Window.Height,
+                    settings.WindowMsaa, settings.WindowPacing);
             var recorder = options.RecordFile is null ? null
                 : new ReplayRecorder(backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
             IPointerSource? pointer;
@@ -114,6 +115,7 @@ public static class GameLauncher
             });
             if (backend is RaylibWindowBackend window)
             {
+                session.Engine.Physics = new TimedPhysics(session.Engine.Physics!, window.Times);
                 host.AddFrameObserver(_ =>
                 {
                     window.TargetFrameRate = session.Engine.Time.TargetFrameRate;

@@ -11,7 +11,7 @@ namespace Drawbreak.Desktop.Window;
 
 /// <summary>
 /// The game's window: opens portrait at 540×960 (resizable, 4× MSAA when asked), Esc does not
-/// close it. The world keeps the camera's half-height and shows more or less width as the window
+/// close it. Frames are paced by <see cref="FramePacer"/>; F3 shows the frame-time overlay. The world keeps the camera's half-height and shows more or less width as the window
 /// changes shape; canvases scale from their reference resolution. The pointer is the left mouse
 /// button or the first touch. Call <see cref="DisplayCheck.Problem"/> before constructing: the
 /// constructor refuses to open a window without a display rather than crash.
@@ -22,12 +22,15 @@ public sealed class RaylibWindowBackend : IFrameBackend
     public const int DefaultHeight = 960;
 
     private readonly SceneRenderer renderer;
+    private readonly FramePacer pacer;
+    private readonly FrameTimeOverlay frameOverlay;
     private bool focused;
     private bool? focusChange;
     private Engine? lastPresented;
     private bool disposed;
 
-    public RaylibWindowBackend(FontLibrary fonts, int width = DefaultWidth, int height = DefaultHeight, bool msaa = true, string title = "Drawbreak")
+    public RaylibWindowBackend(FontLibrary fonts, int width = DefaultWidth, int height = DefaultHeight, bool msaa = Settings.DefaultWindowMsaa,
+        bool pacing = true, string title = "Drawbreak")
     {
         if (DisplayCheck.Problem() is { } problem)
             throw new InvalidOperationException(problem);
@@ -42,20 +45,33 @@ public sealed class RaylibWindowBackend : IFrameBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         focused = Raylib.IsWindowFocused();
         renderer = new SceneRenderer(fonts);
+        // The pacer waits itself, so that raylib's frame end is the swap alone (the drawing cost).
+        Raylib.SetTargetFPS(0);
+        pacer = new FramePacer(pacing, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        frameOverlay = new FrameTimeOverlay(Times);
     }
+
+    /// <summary>Wall-clock costs of the frames (the overlay's figures).</summary>
+    public FrameTimes Times { get; } = new();
+
+    /// <summary>Frames per second the window is paced to now; 0 for no limit.</summary>
+    public int FrameRateLimit => pacer.CurrentLimit;
 
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Frames per second to aim for; 0 or less leaves the pace to the display.</summary>
+    /// <summary>The level's frame rate: an upper bound of the pace; 0 or less sets none.</summary>
     public int TargetFrameRate
     {
-        set => Raylib.SetTargetFPS(Math.Max(0, value));
+        set => pacer.TargetFrameRate = value;
     }
 
     public float BeginFrame()
     {
+        pacer.WaitForNextFrame();
+        Times.BeginFrame();
+        frameOverlay.Poll();
         var now = Raylib.IsWindowFocused();
         if (now != focused)
         {
@@ -85,9 +101,14 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// <see cref="Screen"/> (the host copied the window's size into it before the frame).</summary>
     public void Present(Engine engine)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var size = Screen.Of(engine).Size;
         Raylib.BeginDrawing();
-        renderer.Draw(engine, Screen.Of(engine).Size);
+        renderer.Draw(engine, size);
+        frameOverlay.Draw(size);
         Raylib.EndDrawing();
+        Times.AddDraw(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        frameOverlay.TraceToggle(engine.Trace);
         lastPresented = engine;
     }
 
