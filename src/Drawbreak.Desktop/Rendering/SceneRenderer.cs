@@ -15,32 +15,28 @@ namespace Drawbreak.Desktop.Rendering;
 /// Draws an engine's state into the current raylib frame: the main camera's background, then the
 /// world (sprites, lines, spline ribbons and particles by sorting order, then creation order),
 /// then every canvas in its order, then what the ad SDKs put over the game. Only reads components;
-/// never changes them. The lists it gathers a frame into are kept from frame to frame, so drawing
-/// an unchanged scene makes no garbage.
+/// never changes them. The world's draw order (<see cref="WorldDrawList"/>) and the canvases' are
+/// kept and rebuilt only when the scene's structure or a sorting order changes, so drawing an
+/// unchanged scene searches nothing, sorts nothing and makes no garbage.
 /// </summary>
 internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 {
     /// <summary>Behind everything when no camera is enabled.</summary>
     private static readonly PColor NoCameraBackground = PColor.Parse("#2B2D42");
 
-    private static readonly Comparison<(int Order, long Created, Component Item)> DrawOrder =
-        static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Created.CompareTo(b.Created);
-
     private readonly TextureCache textures = new();
     private readonly FontCache fontCache = new(fonts);
-    private readonly List<(int Order, long Created, Component Item)> items = [];
-    private readonly List<SpriteRenderer> sprites = [];
-    private readonly List<LineRenderer> lines = [];
-    private readonly List<SplineShape> splines = [];
-    private readonly List<ParticleSystem> particles = [];
+    private readonly WorldDrawList world = new();
     private readonly List<Vector2> linePoints = [];
+    private TexturePrewarm? prewarm;
     private AdOverlayRenderer? overlay;
     private RibbonRenderer? ribbons;
 
     public void Draw(Engine engine, Vector2 screen)
     {
-        textures.BeginFrame();
+        textures.BeginFrame(engine.Trace, engine.Services.TryGet<SpriteLibrary>());
         var camera = Camera.MainOf(engine);
+        (prewarm ??= new TexturePrewarm(textures)).Run(engine, camera, screen);
         Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? NoCameraBackground));
         if (camera is not null)
             DrawWorld(engine, camera, screen);
@@ -55,52 +51,22 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 
     private void DrawWorld(Engine engine, Camera camera, Vector2 screen)
     {
-        items.Clear();
-        sprites.Clear();
-        lines.Clear();
-        splines.Clear();
-        particles.Clear();
-        engine.FindObjectsOfType(sprites);
-        engine.FindObjectsOfType(lines);
-        engine.FindObjectsOfType(splines);
-        engine.FindObjectsOfType(particles);
-        foreach (var s in sprites)
-        {
-            if (s.Enabled && s.Sprite is not null)
-                items.Add((s.SortingOrder, s.GameObject.InstanceId, s));
-        }
-        foreach (var l in lines)
-        {
-            if (l.Enabled && l.Points.Count > 0)
-                items.Add((l.SortingOrder, l.GameObject.InstanceId, l));
-        }
-        foreach (var r in splines)
-        {
-            if (r.Enabled && r.Outline.Count > 0)
-                items.Add((r.SortingOrder, r.GameObject.InstanceId, r));
-        }
-        foreach (var p in particles)
-        {
-            if (p.Enabled && p.Particles.Count > 0)
-                items.Add((p.SortingOrder, p.GameObject.InstanceId, p));
-        }
-        // A stable order: ties of sorting order go by creation (instance ids are unique).
-        items.Sort(DrawOrder);
+        var items = world.Refresh(engine, out _);
         var ppu = camera.PixelsPerUnit(screen);
-        foreach (var (_, _, item) in items)
+        for (var i = 0; i < items.Count; i++)
         {
-            switch (item)
+            switch (items[i].Renderer)
             {
-                case SpriteRenderer s:
+                case SpriteRenderer { Enabled: true, Sprite: not null } s:
                     DrawSprite(s, camera, screen, ppu);
                     break;
-                case LineRenderer l:
+                case LineRenderer { Enabled: true } l when l.Points.Count > 0:
                     DrawLine(l, camera, screen, ppu);
                     break;
-                case ParticleSystem p:
+                case ParticleSystem { Enabled: true } p when p.Particles.Count > 0:
                     DrawParticles(p, camera, screen, ppu);
                     break;
-                case SplineShape r:
+                case SplineShape { Enabled: true } r when r.Outline.Count > 0:
                     (ribbons ??= new RibbonRenderer(textures)).Draw(r, camera, screen, ppu);
                     break;
             }
