@@ -1,11 +1,13 @@
 using Drawbreak.Platform.Content;
 using Drawbreak.Desktop.Audio;
+using Drawbreak.Desktop.Rendering;
 using Drawbreak.Desktop.Services;
 using Drawbreak.Desktop.Window;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Json;
+using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Desktop.Launch;
 
@@ -61,40 +63,55 @@ public static class GameLauncher
         float? fixedFrame = options.Dt ?? (replay is not null ? (float)replay.Dt
             : options.Headless ? HostOptions.DefaultFixedFrameSeconds : null);
 
+        GameSession CreateSession()
+        {
+            try
+            {
+                return GameSession.Create(new GameSessionOptions
+                {
+                    ContentRoot = contentRoot,
+                    Directories = dirs,
+                    Settings = settings,
+                    ComponentAssemblies = ComponentAssemblies.All,
+                    TraceFile = options.TraceFile,
+                    Verbose = options.Verbose,
+                    Console = Console.Out,
+                    ConsoleErrors = Console.Error,
+                    AudioOutput = options.Headless ? null : log => new RaylibAudioOutput(log),
+                    WebPageOpener = options.Headless ? null : log => new XdgWebPageOpener(log, log.Trace),
+                    AdsCloseThemselves = options.Headless || replay is not null,
+                });
+            }
+            catch (ContentException ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                throw new LaunchException(BrokenContent);
+            }
+            catch (IOException ex)
+            {
+                throw new LaunchException(ex.Message);
+            }
+        }
+
+        // A window opens while the content loads (each takes a good part of the start-up): the
+        // session is made on a worker thread, then its engine becomes this thread's.
+        var sessionTask = options.Headless ? Task.FromResult(CreateSession()) : Task.Run(CreateSession);
+        var opened = options.Headless ? null : OpenWindow(contentRoot, settings, sessionTask);
         GameSession session;
         try
         {
-            session = GameSession.Create(new GameSessionOptions
-            {
-                ContentRoot = contentRoot,
-                Directories = dirs,
-                Settings = settings,
-                ComponentAssemblies = ComponentAssemblies.All,
-                TraceFile = options.TraceFile,
-                Verbose = options.Verbose,
-                Console = Console.Out,
-                ConsoleErrors = Console.Error,
-                AudioOutput = options.Headless ? null : log => new RaylibAudioOutput(log),
-                WebPageOpener = options.Headless ? null : log => new XdgWebPageOpener(log, log.Trace),
-                AdsCloseThemselves = options.Headless || replay is not null,
-            });
+            session = sessionTask.GetAwaiter().GetResult();
         }
-        catch (ContentException ex)
+        catch
         {
-            Console.Error.WriteLine(ex.Message);
-            throw new LaunchException(BrokenContent);
+            opened?.Dispose();
+            throw;
         }
-        catch (IOException ex)
-        {
-            throw new LaunchException(ex.Message);
-        }
+        session.Engine.MakeCurrent();
 
         using (session)
         {
-            using IFrameBackend backend = options.Headless
-                ? new HeadlessBackend()
-                : new RaylibWindowBackend(session.Content.Assets.Fonts, settings.Window.Width, settings.Window.Height,
-                    settings.WindowMsaa, settings.WindowPacing);
+            using IFrameBackend backend = opened ?? (IFrameBackend)new HeadlessBackend();
             var recorder = options.RecordFile is null ? null
                 : new ReplayRecorder(backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
             IPointerSource? pointer;
@@ -145,6 +162,32 @@ public static class GameLauncher
             }
         }
         return ExitCodes.Done;
+    }
+
+    /// <summary>Opens the game's window, with the drawing library warming up on another thread;
+    /// when the window cannot open, the session being made is waited for and closed.</summary>
+    private static RaylibWindowBackend OpenWindow(string contentRoot, Settings settings, Task<GameSession> sessionTask)
+    {
+        SvgRasterizer.WarmUp();
+        try
+        {
+            return new RaylibWindowBackend(FontLibrary.InContent(contentRoot), settings.Window.Width, settings.Window.Height,
+                settings.WindowMsaa, settings.WindowPacing);
+        }
+        catch
+        {
+            try
+            {
+                sessionTask.Wait();
+            }
+            // The window's failure is the one to report; the session's own is moot without it.
+            catch (AggregateException)
+            {
+            }
+            if (sessionTask.IsCompletedSuccessfully)
+                sessionTask.Result.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Saves the window; true when done (the run then stops).</summary>

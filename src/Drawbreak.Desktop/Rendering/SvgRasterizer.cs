@@ -10,6 +10,27 @@ internal static class SvgRasterizer
     /// <summary>Largest texture side drawn; bigger requests are clamped (GPU limits, memory).</summary>
     public const int MaxSide = 4096;
 
+    private const string WarmUpSvg = "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='8'>"
+        + "<defs><linearGradient id='g'><stop offset='0' stop-color='#fff'/><stop offset='1' stop-color='#000'/></linearGradient></defs>"
+        + "<path d='M0 0 L8 0 L4 8 Z' fill='url(#g)' stroke='#000'/></svg>";
+
+    /// <summary>Loads Skia and runs the parser and rasteriser once on a worker thread: the first
+    /// use in a process costs about a quarter of a second, which the first frame need not wait for.</summary>
+    public static void WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(WarmUpSvg));
+            if (svg.Load(stream) is not null)
+                Rasterize(svg, 8, 8);
+        }
+        // Only a head start: a library that fails here fails again, and is reported, where art is drawn.
+        catch (Exception)
+        {
+        }
+    });
+
     /// <summary>Parses the file; throws when it cannot be read or has no size.</summary>
     public static SKSvg Load(string svgPath)
     {

@@ -8,19 +8,25 @@ namespace Drawbreak.Desktop.Rendering;
 /// <summary>
 /// Textures of sprites, each SVG parsed once (<see cref="SvgPictureCache"/>) and rasterised into a
 /// few size buckets: each side rounded up to a step of 12.5 % (<see cref="Bucket"/>), and a request
-/// served by the smallest texture of the sprite that is at least as large on both sides, drawn
-/// smaller through its mipmaps. So a shrinking particle or a tween of scale makes no new raster;
-/// only a sprite drawn larger than ever before does. Every rasterisation is a trace line
+/// served by the smallest texture of the sprite that is at least as large on both sides and at
+/// most <see cref="MaxDownscale"/> times larger (bilinear filtering stays clean down to half size;
+/// stretched art, whose pixels are smeared anyway, takes any larger one). So a shrinking particle
+/// or a tween of scale reuses what <see cref="TexturePrewarm"/> made: the sizes a scene draws at
+/// and their halvings. GPU mipmaps are not used: software GL takes longer to build them than Skia
+/// to draw the smaller sizes. Every rasterisation is a trace line
 /// (<c>{"kind":"texture","sprite":"spark","width":128,"height":128}</c>). Least recently drawn
 /// textures are released past <see cref="Budget"/> pixels.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    /// <summary>Texture pixels kept alive at once (about 256 MiB of RGBA, mipmaps aside).</summary>
+    /// <summary>Texture pixels kept alive at once (about 256 MiB of RGBA).</summary>
     public const long Budget = 64L * 1024 * 1024;
 
     /// <summary>Smallest side rasterised, in pixels: below it a texture costs more in calls than in pixels.</summary>
     public const int MinSide = 16;
+
+    /// <summary>How much larger than asked a texture may be and still serve.</summary>
+    public const int MaxDownscale = 2;
 
     private const float Step = 1.125f;
 
@@ -66,8 +72,9 @@ internal sealed class TextureCache : IDisposable
         pictures.Prefetch(paths);
     }
 
-    /// <summary>The sprite as a texture of at least about <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
-    public Texture2D Get(Sprite sprite, float width, float height, bool repeat = false)
+    /// <summary>The sprite as a texture of at least about <paramref name="width"/>×<paramref name="height"/>
+    /// pixels; <paramref name="stretched"/> art takes any larger texture of the sprite.</summary>
+    public Texture2D Get(Sprite sprite, float width, float height, bool repeat = false, bool stretched = false)
     {
         var w = Bucket(width);
         var h = Bucket(height);
@@ -76,7 +83,7 @@ internal sealed class TextureCache : IDisposable
             list = [];
             bySprite[sprite.SourcePath] = list;
         }
-        var entry = Smallest(list, w, h) ?? Add(sprite, list, w, h);
+        var entry = Smallest(list, w, h, stretched) ?? Add(sprite, list, w, h);
         Raylib.SetTextureWrap(entry.Texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         entry.LastUsed = frame;
         return entry.Texture;
@@ -84,19 +91,20 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>Makes sure a texture that serves <paramref name="width"/>×<paramref name="height"/>
     /// exists, without drawing it; true when it had to be rasterised.</summary>
-    public bool Ensure(Sprite sprite, float width, float height)
+    public bool Ensure(Sprite sprite, float width, float height, bool stretched = false)
     {
         var before = Rasterised;
-        Get(sprite, width, height);
+        Get(sprite, width, height, stretched: stretched);
         return Rasterised != before;
     }
 
-    private static Entry? Smallest(List<Entry> list, int w, int h)
+    private static Entry? Smallest(List<Entry> list, int w, int h, bool stretched)
     {
         Entry? best = null;
         foreach (var e in list)
         {
-            if (e.Width >= w && e.Height >= h && (best is null || (long)e.Width * e.Height < (long)best.Width * best.Height))
+            var fits = e.Width >= w && e.Height >= h && (stretched || (e.Width <= w * MaxDownscale && e.Height <= h * MaxDownscale));
+            if (fits && (best is null || (long)e.Width * e.Height < (long)best.Width * best.Height))
                 best = e;
         }
         return best;
@@ -109,8 +117,7 @@ internal sealed class TextureCache : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.UpdateTexture(texture, rgba);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var entry = new Entry(sprite.SourcePath, w, h, texture);
         list.Add(entry);
         trimOrder.Add(entry);

@@ -13,7 +13,8 @@ namespace Drawbreak.Desktop.Rendering;
 /// Rasterises ahead what a scene may draw, so that a running level makes no texture after its
 /// first frames: when a scene is loaded, every renderer of the scene (inactive ones too, such as
 /// the result panels) and of every prefab (what a level creates later: bursts, fragments, drawn
-/// shapes) is asked for a texture at the size it would be drawn at scale 1, at most
+/// shapes) is asked for a texture at the size it would be drawn at scale 1 and at its halvings
+/// down to <see cref="TextureCache.MinSide"/> (shrinking particles, pop-in tweens), at most
 /// <see cref="FrameBudgetSeconds"/> of work a frame. What is drawn meanwhile is rasterised at once.
 /// </summary>
 internal sealed class TexturePrewarm(TextureCache textures)
@@ -27,7 +28,7 @@ internal sealed class TexturePrewarm(TextureCache textures)
     /// <summary>Widest stretched edge texture of a spline shape (as the ribbon draws it), in pixels.</summary>
     private const float EdgeStretchPixels = 2048f;
 
-    private readonly Queue<(Sprite Sprite, float Width, float Height)> queue = new();
+    private readonly Queue<(Sprite Sprite, float Width, float Height, bool Stretched)> queue = new();
     private readonly List<Component> found = [];
     private Scene? scene;
 
@@ -61,8 +62,21 @@ internal sealed class TexturePrewarm(TextureCache textures)
         var start = Stopwatch.GetTimestamp();
         while (queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalSeconds < FrameBudgetSeconds)
         {
-            var (sprite, w, h) = queue.Dequeue();
-            textures.Ensure(sprite, w, h);
+            var (sprite, w, h, stretched) = queue.Dequeue();
+            textures.Ensure(sprite, w, h, stretched);
+        }
+    }
+
+    /// <summary>Queues the size and its halvings while the larger side stays above the smallest texture.</summary>
+    private void Add(Sprite sprite, float width, float height)
+    {
+        while (true)
+        {
+            queue.Enqueue((sprite, width, height, false));
+            if (MathF.Max(width, height) <= TextureCache.MinSide)
+                return;
+            width *= 0.5f;
+            height *= 0.5f;
         }
     }
 
@@ -84,23 +98,23 @@ internal sealed class TexturePrewarm(TextureCache textures)
                 var scale = s.Transform.LossyScale;
                 var size = sprite.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
                 if (size.X >= 0.5f && size.Y >= 0.5f)
-                    queue.Enqueue((sprite, size.X, size.Y));
+                    Add(sprite, size.X, size.Y);
                 break;
             }
             case ParticleSystem { Sprite: { } sprite } p:
             {
                 var size = MathF.Max(p.StartSize, p.EndSize) * ppu;
-                queue.Enqueue((sprite, size, size * sprite.SourceSize.Y / sprite.SourceSize.X));
+                Add(sprite, size, size * sprite.SourceSize.Y / sprite.SourceSize.X);
                 break;
             }
             case SplineShape shape:
             {
                 if (shape.FillSprite is { } fill)
-                    queue.Enqueue((fill, fill.Size.X * ppu, fill.Size.Y * ppu));
+                    Add(fill, fill.Size.X * ppu, fill.Size.Y * ppu);
                 if (shape.EdgeSprite is { } edge)
                 {
                     var along = shape.EdgeTileLength > 0f ? shape.EdgeTileLength * ppu : EdgeStretchPixels;
-                    queue.Enqueue((edge, MathF.Min(along, EdgeStretchPixels), MathF.Max(1f, shape.EdgeWidth * ppu)));
+                    queue.Enqueue((edge, MathF.Min(along, EdgeStretchPixels), MathF.Max(1f, shape.EdgeWidth * ppu), shape.EdgeTileLength <= 0f));
                 }
                 break;
             }
@@ -112,7 +126,7 @@ internal sealed class TexturePrewarm(TextureCache textures)
                     var r = image.ContentRect(rect);
                     var scale = ui.GetLossyScale(screen);
                     if (r.Width > 0f && r.Height > 0f && scale.X > 1e-3f && scale.Y > 1e-3f)
-                        queue.Enqueue((sprite, r.Width / scale.X * InterfaceHeadroom, r.Height / scale.Y * InterfaceHeadroom));
+                        Add(sprite, r.Width / scale.X * InterfaceHeadroom, r.Height / scale.Y * InterfaceHeadroom);
                 }
                 break;
             }
