@@ -96,7 +96,7 @@ public static class GameLauncher
         // A window opens while the content loads (each takes a good part of the start-up): the
         // session is made on a worker thread, then its engine becomes this thread's.
         var sessionTask = options.Headless ? Task.FromResult(CreateSession()) : Task.Run(CreateSession);
-        var opened = options.Headless ? null : OpenWindow(contentRoot, settings, sessionTask);
+        var opened = options.Headless ? null : OpenWindow(contentRoot, settings, options.ScreenshotFile is not null, sessionTask);
         GameSession session;
         try
         {
@@ -165,14 +165,15 @@ public static class GameLauncher
     }
 
     /// <summary>Opens the game's window, with the drawing library warming up on another thread;
-    /// when the window cannot open, the session being made is waited for and closed.</summary>
-    private static RaylibWindowBackend OpenWindow(string contentRoot, Settings settings, Task<GameSession> sessionTask)
+    /// when the window cannot open, the session being made is waited for and closed.
+    /// A screenshot run is a capture, not play: its frames are not paced.</summary>
+    private static RaylibWindowBackend OpenWindow(string contentRoot, Settings settings, bool screenshot, Task<GameSession> sessionTask)
     {
         SvgRasterizer.WarmUp();
         try
         {
             return new RaylibWindowBackend(FontLibrary.InContent(contentRoot), settings.Window.Width, settings.Window.Height,
-                settings.WindowMsaa, settings.WindowPacing);
+                settings.WindowMsaa, settings.WindowPacing && !screenshot);
         }
         catch
         {

@@ -46,20 +46,20 @@ public sealed class GameSoundTests(ITestOutputHelper output)
     public void ASmashInAReplayedLevelIsHeard()
     {
         using var pulse = PulseServer.Start();
-        var replays = Path.Combine(Launch.Drawbreak.TempDir(), "replays");
-        var verify = Launch.Drawbreak.Run("verify-levels", "--replay-dir", replays, "level01");
-        Assert.True(verify.ExitCode == 0, verify.Out + verify.Err);
+        var replay = Launch.FirstLevelGate.Replay;
 
         // Music off: whatever the output carries comes from the sound source, i.e. the smash.
         var dataDir = Launch.Drawbreak.TempDir();
         File.WriteAllText(Path.Combine(dataDir, "prefs.json"), """{"Music": 0}""");
+        // Replayed frames have a fixed length: unpaced, the smash comes as soon as the window can draw it.
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{"window": {"pacing": false}}""");
         var tracePath = Path.Combine(dataDir, "trace.jsonl");
         float[] samples;
         using (var recording = pulse.Record(Rate))
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"), "--data-dir", dataDir, "--trace", tracePath,
-                         "--replay", Path.Combine(replays, "level01.replay.json"), "--frames", "420" })
+                         "--replay", replay, "--frames", "420" })
                 start.ArgumentList.Add(a);
             foreach (var (k, v) in pulse.Environment)
                 start.Environment[k] = v;
