@@ -33,6 +33,8 @@ internal sealed class TextureCache : IDisposable
     private readonly SvgPictureCache pictures = new();
     private readonly Dictionary<string, List<Entry>> bySprite = new(StringComparer.Ordinal);
     private readonly List<Entry> trimOrder = [];
+    private readonly HashSet<(string Path, int W, int H)> preparing = [];
+    private RasterWorker? worker;
     private Trace trace = Trace.Disabled;
     private bool prefetched;
     private long pixels;
@@ -89,13 +91,41 @@ internal sealed class TextureCache : IDisposable
         return entry.Texture;
     }
 
-    /// <summary>Makes sure a texture that serves <paramref name="width"/>×<paramref name="height"/>
-    /// exists, without drawing it; true when it had to be rasterised.</summary>
-    public bool Ensure(Sprite sprite, float width, float height, bool stretched = false)
+    /// <summary>Rasterises on the worker thread a texture that serves <paramref name="width"/>×<paramref name="height"/>
+    /// unless one exists or is on its way; it is uploaded by a later <see cref="UploadPrepared"/>.</summary>
+    public void Prepare(Sprite sprite, float width, float height, bool stretched = false)
     {
-        var before = Rasterised;
-        Get(sprite, width, height, stretched: stretched);
-        return Rasterised != before;
+        var w = Bucket(width);
+        var h = Bucket(height);
+        if (bySprite.TryGetValue(sprite.SourcePath, out var list) && Smallest(list, w, h, stretched) is not null)
+            return;
+        if (!preparing.Add((sprite.SourcePath, w, h)))
+            return;
+        worker ??= new RasterWorker(pictures);
+        worker.Add(sprite, w, h);
+    }
+
+    /// <summary>Textures the worker has rasterised in the frame budget; those a draw made
+    /// meanwhile are dropped. Returns how many are still on their way.</summary>
+    public int UploadPrepared(double budgetSeconds)
+    {
+        if (worker is null)
+            return 0;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < budgetSeconds && worker.TryTake(out var done))
+        {
+            preparing.Remove((done.Sprite.SourcePath, done.Width, done.Height));
+            if (done.Failure is not null)
+                continue; // The draw that needs it rasterises it itself and reports the broken art.
+            if (!bySprite.TryGetValue(done.Sprite.SourcePath, out var list))
+            {
+                list = [];
+                bySprite[done.Sprite.SourcePath] = list;
+            }
+            if (!list.Exists(e => e.Width == done.Width && e.Height == done.Height))
+                AddPixels(done.Sprite, list, done.Width, done.Height, done.Pixels!);
+        }
+        return preparing.Count;
     }
 
     private static Entry? Smallest(List<Entry> list, int w, int h, bool stretched)
@@ -110,13 +140,11 @@ internal sealed class TextureCache : IDisposable
         return best;
     }
 
-    private Entry Add(Sprite sprite, List<Entry> list, int w, int h)
+    private Entry Add(Sprite sprite, List<Entry> list, int w, int h) => AddPixels(sprite, list, w, h, Rasterize(sprite, w, h));
+
+    private Entry AddPixels(Sprite sprite, List<Entry> list, int w, int h, byte[] rgba)
     {
-        var rgba = Rasterize(sprite, w, h);
-        var image = Raylib.GenImageColor(w, h, Raylib_cs.Color.Blank);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.UpdateTexture(texture, rgba);
+        var texture = Upload(rgba, w, h);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var entry = new Entry(sprite.SourcePath, w, h, texture);
         list.Add(entry);
@@ -126,6 +154,17 @@ internal sealed class TextureCache : IDisposable
         trace.Write("texture", ("sprite", sprite.Name), ("width", w), ("height", h));
         Trim(entry);
         return entry;
+    }
+
+    /// <summary>A texture of the RGBA pixels, uploaded once, straight from the managed buffer
+    /// (raylib copies it to the GPU and keeps no pointer to it).</summary>
+    private static unsafe Texture2D Upload(byte[] rgba, int w, int h)
+    {
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
+        }
     }
 
     /// <summary>The sprite's pixels; art that cannot be drawn is a <see cref="ContentException"/>
@@ -178,6 +217,7 @@ internal sealed class TextureCache : IDisposable
         trimOrder.Clear();
         bySprite.Clear();
         pixels = 0;
+        worker?.Dispose();
         pictures.Dispose();
     }
 }

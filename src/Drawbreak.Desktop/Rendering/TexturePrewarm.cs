@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Rendering;
@@ -19,7 +18,7 @@ namespace Drawbreak.Desktop.Rendering;
 /// </summary>
 internal sealed class TexturePrewarm(TextureCache textures)
 {
-    /// <summary>Rasterisation time allowed a frame for prewarming, in s.</summary>
+    /// <summary>Upload time allowed a frame for prewarmed textures, in s.</summary>
     public const double FrameBudgetSeconds = 0.004;
 
     /// <summary>Interface images are prewarmed this much larger than at rest: their pop-in tweens overshoot.</summary>
@@ -28,11 +27,11 @@ internal sealed class TexturePrewarm(TextureCache textures)
     /// <summary>Widest stretched edge texture of a spline shape (as the ribbon draws it), in pixels.</summary>
     private const float EdgeStretchPixels = 2048f;
 
-    private readonly Queue<(Sprite Sprite, float Width, float Height, bool Stretched)> queue = new();
     private readonly List<Component> found = [];
     private Scene? scene;
 
-    public int Pending => queue.Count;
+    /// <summary>Textures still being rasterised.</summary>
+    public int Pending { get; private set; }
 
     /// <summary>Queues the scene's and the prefabs' art when <paramref name="engine"/>'s active scene
     /// is new, then works through the queue within the frame budget.</summary>
@@ -42,7 +41,6 @@ internal sealed class TexturePrewarm(TextureCache textures)
         if (!ReferenceEquals(active, scene) && camera is not null)
         {
             scene = active;
-            queue.Clear();
             var ppu = camera.PixelsPerUnit(screen);
             engine.FindObjectsOfType(found, includeInactive: true);
             foreach (var c in found)
@@ -57,14 +55,7 @@ internal sealed class TexturePrewarm(TextureCache textures)
                 }
             }
         }
-        if (queue.Count == 0)
-            return;
-        var start = Stopwatch.GetTimestamp();
-        while (queue.Count > 0 && Stopwatch.GetElapsedTime(start).TotalSeconds < FrameBudgetSeconds)
-        {
-            var (sprite, w, h, stretched) = queue.Dequeue();
-            textures.Ensure(sprite, w, h, stretched);
-        }
+        Pending = textures.UploadPrepared(FrameBudgetSeconds);
     }
 
     /// <summary>Queues the size and its halvings while the larger side stays above the smallest texture.</summary>
@@ -72,7 +63,7 @@ internal sealed class TexturePrewarm(TextureCache textures)
     {
         while (true)
         {
-            queue.Enqueue((sprite, width, height, false));
+            textures.Prepare(sprite, width, height);
             if (MathF.Max(width, height) <= TextureCache.MinSide)
                 return;
             width *= 0.5f;
@@ -114,7 +105,7 @@ internal sealed class TexturePrewarm(TextureCache textures)
                 if (shape.EdgeSprite is { } edge)
                 {
                     var along = shape.EdgeTileLength > 0f ? shape.EdgeTileLength * ppu : EdgeStretchPixels;
-                    queue.Enqueue((edge, MathF.Min(along, EdgeStretchPixels), MathF.Max(1f, shape.EdgeWidth * ppu), shape.EdgeTileLength <= 0f));
+                    textures.Prepare(edge, MathF.Min(along, EdgeStretchPixels), MathF.Max(1f, shape.EdgeWidth * ppu), shape.EdgeTileLength <= 0f);
                 }
                 break;
             }
