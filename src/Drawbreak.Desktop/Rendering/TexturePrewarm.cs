@@ -13,8 +13,9 @@ namespace Drawbreak.Desktop.Rendering;
 /// first frames: when a scene is loaded, every renderer of the scene (inactive ones too, such as
 /// the result panels) and of every prefab (what a level creates later: bursts, fragments, drawn
 /// shapes) is asked for a texture at the size it would be drawn at scale 1 and at its halvings
-/// down to <see cref="TextureCache.MinSide"/> (shrinking particles, pop-in tweens), at most
-/// <see cref="FrameBudgetSeconds"/> of work a frame. What is drawn meanwhile is rasterised at once.
+/// down to <see cref="TextureCache.MinSide"/> (shrinking particles, pop-in tweens). They are
+/// rasterised on a worker thread (<see cref="RasterWorker"/>) and uploaded at most
+/// <see cref="FrameBudgetSeconds"/> a frame; what is drawn meanwhile is rasterised at once.
 /// </summary>
 internal sealed class TexturePrewarm(TextureCache textures)
 {
@@ -34,7 +35,7 @@ internal sealed class TexturePrewarm(TextureCache textures)
     public int Pending { get; private set; }
 
     /// <summary>Queues the scene's and the prefabs' art when <paramref name="engine"/>'s active scene
-    /// is new, then works through the queue within the frame budget.</summary>
+    /// is new, then uploads what the worker has finished, within the frame budget.</summary>
     public void Run(Engine engine, Camera? camera, Vector2 screen)
     {
         var active = engine.Scenes.ActiveScene;
