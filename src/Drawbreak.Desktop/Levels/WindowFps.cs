@@ -61,9 +61,6 @@ public static class WindowFps
             return ExitCodes.BadUsage;
         }
 
-        // The solution's pixels are those of the 1080×1920 reference screen; scaled to the window.
-        var scale = new Vector2(width, height) / HeadlessBackend.DefaultScreen;
-        var strokes = LevelSolution.Of(levels[index]).Keyframes(p => player.ToScreen(p) * scale);
         using var trace = traceFile is null ? null : new StreamWriter(traceFile);
         using var watcher = new PanelWatcher(trace);
         using var session = GameSession.Create(new GameSessionOptions
@@ -76,6 +73,9 @@ public static class WindowFps
         Preferences.Level = index;
         using var window = new RaylibWindowBackend(content.Assets.Fonts, width, height, msaa, paced);
         session.Engine.Physics = new TimedPhysics(session.Engine.Physics!, window.Times);
+        // The solution's pixels are those of the 1080×1920 reference screen; scaled to the game's.
+        var scale = window.ScreenSize / HeadlessBackend.DefaultScreen;
+        var strokes = LevelSolution.Of(levels[index]).Keyframes(p => player.ToScreen(p) * scale);
         var pointer = new FromGameScene(new ScriptedPointer(strokes), watcher);
         var host = session.CreateHost(window, new HostOptions { PointerSource = pointer });
         var lastInput = strokes.Count > 0 ? strokes[^1].Frame : 0;

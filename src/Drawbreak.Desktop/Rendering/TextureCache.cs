@@ -56,12 +56,13 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Rasterisations so far.</summary>
     public int Rasterised { get; private set; }
 
-    /// <summary>Called before a frame draws; <paramref name="sprites"/> are parsed in the background
-    /// the first time, so the first frames that need them find them parsed.</summary>
-    public void BeginFrame(Trace frameTrace, SpriteLibrary? sprites)
+    /// <summary>Called before a frame draws; rasterisations are written to <paramref name="frameTrace"/>;
+    /// <paramref name="sprites"/> are parsed in the background the first time, so the first frames
+    /// that need them find them parsed.</summary>
+    public void BeginFrame(Trace? frameTrace = null, SpriteLibrary? sprites = null)
     {
         frame++;
-        trace = frameTrace;
+        trace = frameTrace ?? Trace.Disabled;
         if (prefetched || sprites is null)
             return;
         prefetched = true;
