@@ -64,7 +64,9 @@ public sealed class SvgRasterizerTests
     [Fact]
     public void BucketsGrowInSmallStepsAndCoverTheRequest()
     {
-        foreach (var size in new[] { 1f, 7.5f, 100f, 101f, 540f, 1080f })
+        foreach (var size in new[] { 1f, 7.5f })
+            Assert.Equal(TextureCache.MinSide, TextureCache.Bucket(size));
+        foreach (var size in new[] { 17f, 100f, 101f, 540f, 1080f })
         {
             var b = TextureCache.Bucket(size);
             Assert.InRange(b, (int)MathF.Ceiling(size), (int)MathF.Ceiling(size * 1.13f) + 1);

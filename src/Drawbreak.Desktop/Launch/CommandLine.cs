@@ -59,6 +59,30 @@ public static class CommandLine
             parse.GetValue(levelNames) ?? [], parse.GetValue(workers)));
         root.Subcommands.Add(verify);
 
+        var fpsLevel = new Argument<string>("LEVEL") { Description = "the level whose solution is played (file name, as level15)", DefaultValueFactory = _ => "level15" };
+        var fpsSize = new Option<string>("--size") { Description = "window size WIDTHxHEIGHT (default 1080x1920)", DefaultValueFactory = _ => "1080x1920" };
+        var fpsMsaa = new Option<bool?>("--msaa") { Description = "4x anti-aliasing on or off (default: the window.msaa default)" };
+        var fpsPaced = new Option<bool>("--paced") { Description = "pace frames to the display as a player's window does (default: unpaced, to measure)" };
+        var fps = new Command("window-fps", "play a level's solution in the window and report its frames per second");
+        fps.Arguments.Add(fpsLevel);
+        fps.Options.Add(fpsSize);
+        fps.Options.Add(fpsMsaa);
+        fps.Options.Add(fpsPaced);
+        fps.Options.Add(trace);
+        fps.SetAction(parse =>
+        {
+            var size = parse.GetValue(fpsSize)!.Split('x');
+            if (size.Length != 2 || !int.TryParse(size[0], System.Globalization.CultureInfo.InvariantCulture, out var w)
+                || !int.TryParse(size[1], System.Globalization.CultureInfo.InvariantCulture, out var h))
+            {
+                Console.Error.WriteLine("drawbreak: --size must be WIDTHxHEIGHT, as 1080x1920");
+                return ExitCodes.BadUsage;
+            }
+            return Drawbreak.Desktop.Levels.WindowFps.Run(parse.GetValue(content), parse.GetValue(fpsLevel)!, w, h,
+                parse.GetValue(fpsMsaa) ?? Settings.DefaultWindowMsaa, parse.GetValue(fpsPaced), parse.GetValue(trace), Console.Out);
+        });
+        root.Subcommands.Add(fps);
+
         var write = new Option<bool>("--write") { Description = "write the table into levels/README.md of the content folder" };
         var table = new Command("level-table", "the design table of the levels, generated from the level files");
         table.Options.Add(write);

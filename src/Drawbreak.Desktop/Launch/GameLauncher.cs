@@ -1,11 +1,13 @@
 using Drawbreak.Platform.Content;
 using Drawbreak.Desktop.Audio;
+using Drawbreak.Desktop.Rendering;
 using Drawbreak.Desktop.Services;
 using Drawbreak.Desktop.Window;
 using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Json;
+using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Desktop.Launch;
 
@@ -66,6 +68,10 @@ public static class GameLauncher
         var lastFrame = RunEnd.LastFrame(options.Headless, options.Frames, replay?.LastFrame,
             fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
 
+        // Skia loads and compiles on its first picture (about a quarter of a second): on a worker
+        // thread while the content loads, not in the first frame.
+        if (!options.Headless)
+            SvgRasterizer.WarmUp();
         GameSession session;
         try
         {
@@ -106,6 +112,7 @@ public static class GameLauncher
             using IFrameBackend backend = options.Headless
                 ? new HeadlessBackend()
                 : new RaylibWindowBackend(session.Content.Assets.Fonts, settings.Window.Width, settings.Window.Height,
+                    settings.WindowMsaa, settings.WindowPacing && options.ScreenshotFile is null,
                     setup: new WindowSetup(WindowMemory.PathIn(dirs), contentRoot, session.Log));
             // A played game differs from launch to launch; fixed-frame runs repeat exactly, and a
             // replay draws the numbers its session drew.
@@ -137,6 +144,7 @@ public static class GameLauncher
             host.AddFrameObserver(_ => !stop.Requested);
             if (backend is RaylibWindowBackend window)
             {
+                session.Engine.Physics = new TimedPhysics(session.Engine.Physics!, window.Times);
                 host.AddFrameObserver(_ =>
                 {
                     window.TargetFrameRate = session.Engine.Time.TargetFrameRate;

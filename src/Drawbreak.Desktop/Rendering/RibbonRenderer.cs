@@ -86,7 +86,7 @@ internal sealed class RibbonRenderer(TextureCache textures)
         // u per pixel along the curve: one repeat per tile length, or one stretch over the whole.
         var tilePixels = shape.EdgeTileLength > 0f ? shape.EdgeTileLength * ppu : MathF.Max(1f, length);
         Texture2D? texture = shape.EdgeSprite is { } sprite
-            ? textures.Get(sprite, MathF.Min(tilePixels, 2048f), half * 2f, repeat: shape.EdgeTileLength > 0f)
+            ? textures.Get(sprite, MathF.Min(tilePixels, 2048f), half * 2f, repeat: shape.EdgeTileLength > 0f, stretched: shape.EdgeTileLength <= 0f)
             : null;
 
         Begin(texture, shape.EdgeColor);

@@ -19,8 +19,9 @@ namespace Drawbreak.Desktop.Rendering;
 /// another shape the design frame is drawn at its place in the window (<see cref="Letterbox"/>);
 /// the backdrop (sprites at or below <see cref="BackdropSortingOrder"/> that reach the frame's
 /// edges) is stretched from its edge pixels over the margins, so the sky has no seam. Only reads components;
-/// never changes them. The lists it gathers a frame into are kept from frame to frame, so drawing
-/// an unchanged scene makes no garbage.
+/// never changes them. The world's draw order (<see cref="WorldDrawList"/>) and the canvases' are
+/// kept and rebuilt only when the scene's structure or a sorting order changes, so drawing an
+/// unchanged scene searches nothing, sorts nothing and makes no garbage.
 /// </summary>
 internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 {
@@ -30,19 +31,13 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
     /// <summary>Sprites sorted at or below this order are the backdrop, extended into the margins.</summary>
     public const int BackdropSortingOrder = -100;
 
-    private static readonly Comparison<(int Order, long Created, Component Item)> DrawOrder =
-        static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Created.CompareTo(b.Created);
-
     private readonly TextureCache textures = new();
     // Keyed weakly: a label gone with its scene takes its lines with it.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, WrappedText> wrapped = new();
     private readonly FontCache fontCache = new(fonts);
-    private readonly List<(int Order, long Created, Component Item)> items = [];
-    private readonly List<SpriteRenderer> sprites = [];
-    private readonly List<LineRenderer> lines = [];
-    private readonly List<SplineShape> splines = [];
-    private readonly List<ParticleSystem> particles = [];
+    private readonly WorldDrawList world = new();
     private readonly List<Vector2> linePoints = [];
+    private TexturePrewarm? prewarm;
     private AdOverlayRenderer? overlay;
     private RibbonRenderer? ribbons;
     private Vector2 frameOrigin;
@@ -57,8 +52,9 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         var screen = frame.Size;
         frameOrigin = frame.Origin;
         windowSize = frame.Window;
-        textures.BeginFrame();
+        textures.BeginFrame(engine.Trace, engine.Services.TryGet<SpriteLibrary>());
         var camera = Camera.MainOf(engine);
+        (prewarm ??= new TexturePrewarm(textures)).Run(engine, camera, screen);
         Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? NoCameraBackground));
         // Everything below is drawn in the frame's pixels; the 2D camera moves them to the frame.
         Raylib.BeginMode2D(new Camera2D(frameOrigin, Vector2.Zero, 0f, 1f));
@@ -76,52 +72,22 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
 
     private void DrawWorld(Engine engine, Camera camera, Vector2 screen)
     {
-        items.Clear();
-        sprites.Clear();
-        lines.Clear();
-        splines.Clear();
-        particles.Clear();
-        engine.FindObjectsOfType(sprites);
-        engine.FindObjectsOfType(lines);
-        engine.FindObjectsOfType(splines);
-        engine.FindObjectsOfType(particles);
-        foreach (var s in sprites)
-        {
-            if (s.Enabled && s.Sprite is not null)
-                items.Add((s.SortingOrder, s.GameObject.InstanceId, s));
-        }
-        foreach (var l in lines)
-        {
-            if (l.Enabled && l.Points.Count > 0)
-                items.Add((l.SortingOrder, l.GameObject.InstanceId, l));
-        }
-        foreach (var r in splines)
-        {
-            if (r.Enabled && r.Outline.Count > 0)
-                items.Add((r.SortingOrder, r.GameObject.InstanceId, r));
-        }
-        foreach (var p in particles)
-        {
-            if (p.Enabled && p.Particles.Count > 0)
-                items.Add((p.SortingOrder, p.GameObject.InstanceId, p));
-        }
-        // A stable order: ties of sorting order go by creation (instance ids are unique).
-        items.Sort(DrawOrder);
+        var items = world.Refresh(engine, out _);
         var ppu = camera.PixelsPerUnit(screen);
-        foreach (var (_, _, item) in items)
+        for (var i = 0; i < items.Count; i++)
         {
-            switch (item)
+            switch (items[i].Renderer)
             {
-                case SpriteRenderer s:
+                case SpriteRenderer { Enabled: true, Sprite: not null } s:
                     DrawSprite(s, camera, screen, ppu);
                     break;
-                case LineRenderer l:
+                case LineRenderer { Enabled: true } l when l.Points.Count > 0:
                     DrawLine(l, camera, screen, ppu);
                     break;
-                case ParticleSystem p:
+                case ParticleSystem { Enabled: true } p when p.Particles.Count > 0:
                     DrawParticles(p, camera, screen, ppu);
                     break;
-                case SplineShape r:
+                case SplineShape { Enabled: true } r when r.Outline.Count > 0:
                     (ribbons ??= new RibbonRenderer(textures)).Draw(r, camera, screen, ppu);
                     break;
             }

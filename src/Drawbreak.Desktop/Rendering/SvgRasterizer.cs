@@ -10,16 +10,60 @@ internal static class SvgRasterizer
     /// <summary>Largest texture side drawn; bigger requests are clamped (GPU limits, memory).</summary>
     public const int MaxSide = 4096;
 
+    private const string WarmUpSvg = "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='8'>"
+        + "<defs><linearGradient id='g'><stop offset='0' stop-color='#fff'/><stop offset='1' stop-color='#000'/></linearGradient></defs>"
+        + "<path d='M0 0 L8 0 L4 8 Z' fill='url(#g)' stroke='#000'/></svg>";
+
+    /// <summary>Loads Skia and runs the parser and rasteriser once on a worker thread: the first
+    /// use in a process costs about a quarter of a second, which the first frame need not wait for.</summary>
+    public static void WarmUp() => Task.Run(() =>
+    {
+        try
+        {
+            using var svg = new SKSvg();
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(WarmUpSvg));
+            if (svg.Load(stream) is not null)
+                Rasterize(svg, 8, 8);
+        }
+        // Only a head start: a library that fails here fails again, and is reported, where art is drawn.
+        catch (Exception)
+        {
+        }
+    });
+
+    /// <summary>Parses the file; throws when it cannot be read or has no size.</summary>
+    public static SKSvg Load(string svgPath)
+    {
+        var svg = new SKSvg();
+        try
+        {
+            var picture = svg.Load(svgPath)
+                ?? throw new InvalidDataException($"{svgPath}: Svg.Skia could not read this SVG");
+            var bounds = picture.CullRect;
+            if (bounds.Width <= 0 || bounds.Height <= 0)
+                throw new InvalidDataException($"{svgPath}: the SVG has an empty size");
+            return svg;
+        }
+        catch
+        {
+            svg.Dispose();
+            throw;
+        }
+    }
+
     public static byte[] Rasterize(string svgPath, int width, int height)
+    {
+        using var svg = Load(svgPath);
+        return Rasterize(svg, width, height);
+    }
+
+    /// <summary>Draws a parsed file (from <see cref="Load"/>); safe on any thread.</summary>
+    public static byte[] Rasterize(SKSvg svg, int width, int height)
     {
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
-        using var svg = new SKSvg();
-        var picture = svg.Load(svgPath)
-            ?? throw new InvalidDataException($"{svgPath}: Svg.Skia could not read this SVG");
+        var picture = svg.Picture!;
         var bounds = picture.CullRect;
-        if (bounds.Width <= 0 || bounds.Height <= 0)
-            throw new InvalidDataException($"{svgPath}: the SVG has an empty size");
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))

@@ -11,7 +11,8 @@ namespace Drawbreak.Desktop.Window;
 
 /// <summary>
 /// The game's window: opens portrait at 540×960 or where it was last time (resizable down to a
-/// minimum, 4× MSAA when asked), Esc does not close it, F11 toggles fullscreen. Whatever its shape,
+/// minimum, 4× MSAA when asked), Esc does not close it, F11 toggles fullscreen, F3 shows the frame-time
+/// overlay; frames are paced by <see cref="FramePacer"/>. Whatever its shape,
 /// the game sees its 9:16 design frame (<see cref="Letterbox.Design"/>): the frame is drawn
 /// scaled into the largest centred rectangle that fits, the backdrop extended into the margins,
 /// and the pointer is mapped into the frame's pixels. The pointer is the left mouse button or the
@@ -24,6 +25,8 @@ public sealed class RaylibWindowBackend : IFrameBackend
     public const int DefaultHeight = 960;
 
     private readonly SceneRenderer renderer;
+    private readonly FramePacer pacer;
+    private readonly FrameTimeOverlay frameOverlay;
     private readonly WindowPlacement placement;
     private readonly List<Key> keys = [];
     private bool focused;
@@ -32,8 +35,8 @@ public sealed class RaylibWindowBackend : IFrameBackend
     private bool disposed;
     private bool closeRequested;
 
-    public RaylibWindowBackend(FontLibrary fonts, int width = DefaultWidth, int height = DefaultHeight, bool msaa = true, string title = "Drawbreak",
-        WindowSetup? setup = null)
+    public RaylibWindowBackend(FontLibrary fonts, int width = DefaultWidth, int height = DefaultHeight, bool msaa = Settings.DefaultWindowMsaa,
+        bool pacing = true, string title = "Drawbreak", WindowSetup? setup = null)
     {
         if (DisplayCheck.Problem() is { } problem)
             throw new InvalidOperationException(problem);
@@ -52,7 +55,17 @@ public sealed class RaylibWindowBackend : IFrameBackend
         placement.Restore(memory);
         focused = Raylib.IsWindowFocused();
         renderer = new SceneRenderer(fonts);
+        // The pacer waits itself, so that raylib's frame end is the swap alone (the drawing cost).
+        Raylib.SetTargetFPS(0);
+        pacer = new FramePacer(pacing, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        frameOverlay = new FrameTimeOverlay(Times);
     }
+
+    /// <summary>Wall-clock costs of the frames (the overlay's figures).</summary>
+    public FrameTimes Times { get; } = new();
+
+    /// <summary>Frames per second the window is paced to now; 0 for no limit.</summary>
+    public int FrameRateLimit => pacer.CurrentLimit;
 
     /// <summary>The design frame: the game's pixels, whatever the window's size.</summary>
     public Vector2 ScreenSize => Letterbox.Design;
@@ -64,14 +77,17 @@ public sealed class RaylibWindowBackend : IFrameBackend
 
     public void RequestClose() => closeRequested = true;
 
-    /// <summary>Frames per second to aim for; 0 or less leaves the pace to the display.</summary>
+    /// <summary>The level's frame rate: an upper bound of the pace; 0 or less sets none.</summary>
     public int TargetFrameRate
     {
-        set => Raylib.SetTargetFPS(Math.Max(0, value));
+        set => pacer.TargetFrameRate = value;
     }
 
     public float BeginFrame()
     {
+        pacer.WaitForNextFrame();
+        Times.BeginFrame();
+        frameOverlay.Poll();
         var now = Raylib.IsWindowFocused();
         if (now != focused)
         {
@@ -112,9 +128,13 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// <see cref="Frame"/>, the backdrop filling the margins.</summary>
     public void Present(Engine engine)
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(engine, Frame);
+        frameOverlay.Draw(Frame.Window);
         Raylib.EndDrawing();
+        Times.AddDraw(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        frameOverlay.TraceToggle(engine.Trace);
         lastPresented = engine;
     }
 

@@ -30,7 +30,12 @@ public sealed class Settings
     private static readonly string[] KnownMembers =
         ["privacyPolicyHost", "remoteConfigUrl", "offline", "window", "ads", "consent", "analytics"];
 
-    private static readonly string[] WindowMembers = ["width", "height"];
+    private static readonly string[] WindowMembers = ["width", "height", "msaa", "pacing"];
+
+    /// <summary>Whether the window asks for 4× multisampling when the file does not say. Off: under
+    /// software GL at 1080×1920 it costs about half the frame rate (bench/README.md), and the art is
+    /// smooth-edged textures that gain little from it.</summary>
+    public const bool DefaultWindowMsaa = false;
 
     /// <summary>Host name that the privacy-policy page is built on (<c>https://HOST/…</c>); null: none.</summary>
     public string? PrivacyPolicyHost { get; init; }
@@ -43,6 +48,13 @@ public sealed class Settings
     public bool Offline { get; init; }
 
     public WindowSize Window { get; init; } = DefaultWindow;
+
+    /// <summary><c>window.msaa</c>: 4× multisample anti-aliasing of the window.</summary>
+    public bool WindowMsaa { get; init; } = DefaultWindowMsaa;
+
+    /// <summary><c>window.pacing</c>: frames paced to the display's refresh rate (the level's target
+    /// frame rate is an upper bound); false runs frames as fast as they come, for measuring.</summary>
+    public bool WindowPacing { get; init; } = true;
 
     /// <summary>Behaviour of the stand-in ad SDKs, as written; null when absent.</summary>
     public JsonElement? Ads { get; init; }
@@ -92,6 +104,8 @@ public sealed class Settings
             string? remoteConfigUrl = null;
             var offline = false;
             var window = DefaultWindow;
+            var msaa = DefaultWindowMsaa;
+            var pacing = true;
             JsonElement? ads = null, consent = null, analytics = null;
             foreach (var (name, value) in root.Members())
             {
@@ -121,7 +135,7 @@ public sealed class Settings
                         offline = value.AsBool();
                         break;
                     case "window":
-                        window = ReadWindow(value);
+                        (window, msaa, pacing) = ReadWindow(value);
                         break;
                     case "ads":
                         ads = value.ExpectObject().Element.Clone();
@@ -144,6 +158,8 @@ public sealed class Settings
                 RemoteConfigUrl = remoteConfigUrl,
                 Offline = offline,
                 Window = window,
+                WindowMsaa = msaa,
+                WindowPacing = pacing,
                 Ads = ads,
                 Consent = consent,
                 Analytics = analytics,
@@ -190,15 +206,25 @@ public sealed class Settings
         _ => throw value.Fail("the text is empty; remove the setting instead"),
     };
 
-    private static WindowSize ReadWindow(JsonCursor value)
+    private static (WindowSize Size, bool Msaa, bool Pacing) ReadWindow(JsonCursor value)
     {
-        value.ExpectMembers(WindowMembers, "setting", "an object like {\"width\": 540, \"height\": 960}");
-        if (!value.TryMember("width", out var width) || !value.TryMember("height", out var height))
+        value.ExpectMembers(WindowMembers, "setting", "an object like {\"width\": 540, \"height\": 960, \"msaa\": false, \"pacing\": true}");
+        var size = DefaultWindow;
+        var hasWidth = value.TryMember("width", out var width);
+        var hasHeight = value.TryMember("height", out var height);
+        if (hasWidth != hasHeight)
         {
             throw value.Fail("give both width and height");
         }
 
-        return new WindowSize(Side(width), Side(height));
+        if (hasWidth)
+        {
+            size = new WindowSize(Side(width), Side(height));
+        }
+
+        var msaa = value.TryMember("msaa", out var m) ? m.AsBool() : DefaultWindowMsaa;
+        var pacing = !value.TryMember("pacing", out var p) || p.AsBool();
+        return (size, msaa, pacing);
     }
 
     private static int Side(JsonCursor value) =>

@@ -124,7 +124,7 @@ public sealed class Engine : IFrameClock
     /// <summary>Bumped whenever an object or component is created, destroyed, activated,
     /// deactivated, enabled, disabled or moved to another parent: caches of the scene's structure
     /// (the interface's draw order) compare it to know when to rebuild.</summary>
-    internal int StructureVersion => structureVersion;
+    public int StructureVersion => structureVersion;
 
     /// <summary>Bumped whenever a transform's scale changes or layout code says so
     /// (<see cref="InvalidateLayout"/>): caches of laid-out rectangles compare it.</summary>

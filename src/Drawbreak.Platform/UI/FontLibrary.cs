@@ -14,6 +14,9 @@ public sealed class FontLibrary
 
     public FontLibrary(string directory) => Directory = Path.GetFullPath(directory);
 
+    /// <summary>The fonts of a content folder (its <c>fonts/</c>).</summary>
+    public static FontLibrary InContent(string contentRoot) => new(Path.Combine(contentRoot, "fonts"));
+
     public string Directory { get; }
 
     /// <summary>The TTF file of the font; throws naming the folder when it is missing.</summary>

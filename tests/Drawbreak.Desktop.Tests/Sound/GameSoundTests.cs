@@ -87,6 +87,8 @@ public sealed class GameSoundTests(ITestOutputHelper output)
 
         var dataDir = Launch.Drawbreak.TempDir();
         File.WriteAllText(Path.Combine(dataDir, "prefs.json"), $$"""{"Music": 0, "关卡": {{position}}}""");
+        // Replayed frames have a fixed length: unpaced, the smash comes as soon as the window can draw it.
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """{"window": {"pacing": false}}""");
         var tracePath = Path.Combine(dataDir, "trace.jsonl");
         float[] samples;
         using (var recording = pulse.Record(Rate))

@@ -24,6 +24,8 @@ public sealed class RewardedVideoWindowTests
         Directory.CreateDirectory(data);
         // The second level: the first one hides its hint button.
         File.WriteAllText(Path.Combine(data, "prefs.json"), """{"关卡": 1, "LevelNumber": 2}""");
+        // A video shorter than the shipped 6 s: the countdown, its end and the close are what is checked.
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ads": {"mediation": {"rewarded": {"seconds": 3, "closeButtonSeconds": 2}}}}""");
         using var game = GameWindow.Start(Path.Combine(dir, "trace.jsonl"), "--data-dir", data, "--frames", "200000");
         game.WaitUntilPlaying();
         WaitFor(game, l => Is(l, "ad", "loaded") && (string?)l["unit"] == "sample-rewarded-unit", "the rewarded video to load");
@@ -43,7 +45,7 @@ public sealed class RewardedVideoWindowTests
 
         var trace = game.TraceLines();
         var countdown = trace.Where(l => Is(l, "ad", "countdown")).Select(l => (int)l["secondsLeft"]!).ToArray();
-        Assert.Equal([6, 5, 4, 3, 2, 1, 0], countdown);
+        Assert.Equal([3, 2, 1, 0], countdown);
         var order = trace.Select((l, i) => (l, i)).Where(p => Is(p.l, "ad", "closeButton") || Is(p.l, "ad", "reward")
             || Is(p.l, "ad", "hidden") || (string?)p.l["kind"] == "hint").Select(p => (string?)p.l["event"] ?? "hint").ToArray();
         Assert.Equal(["closeButton", "reward", "hint", "hidden"], order);

@@ -8,6 +8,16 @@ namespace Drawbreak.Platform.Tests.Hosting;
 public class SettingsTests
 {
     [Fact]
+    public void The_window_section_may_give_anti_aliasing_or_pacing_alone()
+    {
+        var settings = Settings.Parse("""{ "window": { "pacing": false } }""", "settings.json");
+
+        Assert.Equal(Settings.DefaultWindow, settings.Window);
+        Assert.Equal(Settings.DefaultWindowMsaa, settings.WindowMsaa);
+        Assert.False(settings.WindowPacing);
+    }
+
+    [Fact]
     public void A_missing_file_gives_the_defaults()
     {
         using var temp = new TempDirectory();
@@ -18,6 +28,8 @@ public class SettingsTests
         Assert.Null(settings.RemoteConfigUrl);
         Assert.False(settings.Offline);
         Assert.Equal(new WindowSize(540, 960), settings.Window);
+        Assert.Equal(Settings.DefaultWindowMsaa, settings.WindowMsaa);
+        Assert.True(settings.WindowPacing);
         Assert.Null(settings.Ads);
         Assert.Null(settings.Consent);
         Assert.Null(settings.Analytics);
@@ -34,7 +46,7 @@ public class SettingsTests
               "privacyPolicyHost": "example.org",
               "remoteConfigUrl": "file:///tmp/remote.json",
               "offline": true,
-              "window": { "width": 720, "height": 1280 },
+              "window": { "width": 720, "height": 1280, "msaa": true, "pacing": false },
               "ads": { "mediation": { "sdkKey": "k-123", "interstitial": { "fill": 0.5 } } },
               "consent": {},
               "analytics": { "latencyMs": 20 },
@@ -47,6 +59,8 @@ public class SettingsTests
         Assert.Equal("file:///tmp/remote.json", settings.RemoteConfigUrl);
         Assert.True(settings.Offline);
         Assert.Equal(new WindowSize(720, 1280), settings.Window);
+        Assert.True(settings.WindowMsaa);
+        Assert.False(settings.WindowPacing);
         Assert.Equal(0.5, settings.Ads!.Value.GetProperty("mediation").GetProperty("interstitial").GetProperty("fill").GetDouble());
         Assert.Equal(JsonValueKind.Object, settings.Consent!.Value.ValueKind);
         Assert.Equal(20, settings.Analytics!.Value.GetProperty("latencyMs").GetInt32());
@@ -69,6 +83,8 @@ public class SettingsTests
     [InlineData("{\"window\": {\"width\": 0, \"height\": 960}}", "$.window.width: expected a whole number of pixels")]
     [InlineData("{\"window\": {\"width\": 540.5, \"height\": 960}}", "$.window.width: expected a whole number of pixels")]
     [InlineData("{\"window\": {\"width\": 540, \"height\": 960, \"x\": 0}}", "$.window.x: unknown setting")]
+    [InlineData("{\"window\": {\"msaa\": 4}}", "$.window.msaa: expected true or false")]
+    [InlineData("{\"window\": {\"pacing\": \"off\"}}", "$.window.pacing: expected true or false")]
     [InlineData("{\"ads\": []}", "$.ads: expected an object")]
     public void A_broken_file_is_refused_naming_the_file_the_setting_and_the_reason(string content, string reason)
     {

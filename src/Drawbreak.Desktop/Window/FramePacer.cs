@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Drawbreak.Desktop.Window;
+
+/// <summary>
+/// Paces the window's frames: each frame starts no earlier than one frame length after the last,
+/// the length being the display's refresh interval capped by the level's target frame rate (an
+/// upper bound, never a floor). Unpaced (<c>window.pacing</c> false) only the target frame rate
+/// limits the frames, which is how frame costs are measured. The waiting is a sleep with a short
+/// spin at its end, so an idle level costs a fraction of one core rather than the frames it could draw.
+/// </summary>
+internal sealed class FramePacer(bool paced, int displayHz)
+{
+    /// <summary>Assumed refresh rate when the display does not report one (virtual screens), in Hz.</summary>
+    public const int FallbackDisplayHz = 60;
+
+    /// <summary>The end of a wait is spun rather than slept (sleeps overshoot by up to this much), in s.</summary>
+    private const double SpinSeconds = 0.0015;
+
+    private long nextFrame;
+
+    public bool Paced { get; } = paced;
+
+    /// <summary>The refresh rate frames are paced to, in Hz.</summary>
+    public int DisplayHz { get; } = displayHz > 0 ? displayHz : FallbackDisplayHz;
+
+    /// <summary>The level's target frame rate; 0 or less sets none.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>Frames per second the pacer allows with these settings; 0 for no limit.</summary>
+    public static int Limit(bool paced, int displayHz, int targetFrameRate)
+    {
+        var target = targetFrameRate > 0 ? targetFrameRate : 0;
+        if (!paced)
+            return target;
+        var display = displayHz > 0 ? displayHz : FallbackDisplayHz;
+        return target > 0 ? Math.Min(target, display) : display;
+    }
+
+    public int CurrentLimit => Limit(Paced, DisplayHz, TargetFrameRate);
+
+    /// <summary>Waits until the next frame may start. Returns at once when there is no limit, and
+    /// does not make up for a late frame (the next deadline starts from now).</summary>
+    public void WaitForNextFrame()
+    {
+        var limit = CurrentLimit;
+        var now = Stopwatch.GetTimestamp();
+        if (limit <= 0)
+        {
+            nextFrame = now;
+            return;
+        }
+        var period = Stopwatch.Frequency / limit;
+        if (now < nextFrame)
+        {
+            var sleep = (nextFrame - now) / (double)Stopwatch.Frequency - SpinSeconds;
+            if (sleep > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(sleep));
+            while (Stopwatch.GetTimestamp() < nextFrame)
+                Thread.SpinWait(64);
+            now = nextFrame;
+        }
+        // A frame that ran late starts the count afresh rather than rushing the ones after it.
+        nextFrame = Math.Max(now, nextFrame) + period;
+        if (nextFrame < Stopwatch.GetTimestamp())
+            nextFrame = Stopwatch.GetTimestamp() + period;
+    }
+}
