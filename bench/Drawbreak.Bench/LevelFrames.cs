@@ -37,6 +37,13 @@ public sealed class LevelFrames : IDisposable
     private readonly GameHost host;
 
     public LevelFrames(int levelIndex, bool busy)
+        : this(levelIndex, busy ? BusyStroke() : null)
+    {
+    }
+
+    /// <summary>Level <paramref name="levelIndex"/> (from 0) driven by <paramref name="pointer"/>
+    /// (null: no input), its frames counted from the game scene's load.</summary>
+    public LevelFrames(int levelIndex, IPointerSource? pointer)
     {
         session = GameSession.Create(new GameSessionOptions
         {
@@ -50,19 +57,26 @@ public sealed class LevelFrames : IDisposable
         host = session.CreateHost(backend, new HostOptions
         {
             FixedFrameSeconds = FrameSeconds,
-            PointerSource = busy ? BusyStroke() : null,
+            PointerSource = pointer,
         });
     }
 
     public Engine Engine => session.Engine;
 
+    /// <summary>Frames run so far (the next frame's number is one more).</summary>
+    public int FrameCount { get; private set; }
+
     /// <summary>One frame of the host: pointer sample, the engine's frame, the (empty) draw.</summary>
-    public void Frame() => host.StepFrame();
+    public void Frame()
+    {
+        host.StepFrame();
+        FrameCount++;
+    }
 
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
-            host.StepFrame();
+            Frame();
     }
 
     /// <summary>Bytes this thread allocates over <paramref name="count"/> frames, per frame.</summary>
@@ -90,12 +104,15 @@ public sealed class LevelFrames : IDisposable
         return ScriptedPointer.Stroke(StrokeStartFrame, points);
     }
 
-    private static string ContentRoot()
+    /// <summary>The repository's content folder, found above the benchmark's own folder.</summary>
+    public static string ContentRoot() => Path.Combine(RepositoryRoot(), "content");
+
+    public static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Drawbreak.sln")))
-                return Path.Combine(dir.FullName, "content");
+                return dir.FullName;
         }
         throw new DirectoryNotFoundException($"no Drawbreak.sln above {AppContext.BaseDirectory}: run the benchmarks from the repository");
     }
