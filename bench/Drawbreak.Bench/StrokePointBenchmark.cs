@@ -50,7 +50,7 @@ public class StrokePointBenchmark
     {
         path = Serpentine(Points);
         frames = new LevelFrames(0, StrokeFrom(LevelFrames.WarmUpFrames, path));
-        frames.Frames(LevelFrames.WarmUpFrames + Points - Added);
+        frames.Frames(LevelFrames.WarmUpFrames - 1 + Points - Added);
         line = LineCreator.instance?.activeLine ?? throw new InvalidOperationException("the stroke did not start a line");
         if (line.mpoints?.Count != Points - Added)
             throw new InvalidOperationException($"the stroke has {line.mpoints?.Count} points, not {Points - Added}; the serpentine leaves the drawing area");
