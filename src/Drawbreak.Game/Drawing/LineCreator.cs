@@ -37,6 +37,9 @@ public sealed class LineCreator : Component, IContentChecked
     private PhysicsWorld? world;
     private UIHitTest? hitTest;
     private CameraRegistry? cameras;
+    // The diagnostics last written: each is written again only when it changes.
+    private bool? reportedOverUI;
+    private Collider2D? reportedHit;
 
     public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
@@ -73,7 +76,12 @@ public sealed class LineCreator : Component, IContentChecked
     {
         if (duplicate || Pointer is not { } pointer)
             return;
-        Log.Diagnostic(IsPointerOverUIObject() ? "Pointer Over UI : True" : "Pointer Over UI : False");
+        var overUI = IsPointerOverUIObject();
+        if (reportedOverUI != overUI)
+        {
+            reportedOverUI = overUI;
+            Log.Diagnostic(overUI ? "Pointer Over UI : True" : "Pointer Over UI : False");
+        }
 
         if (pointer.Held && !IsPointerOverUIObject() && enable_to_drawing && !callOnce)
         {
@@ -106,11 +114,15 @@ public sealed class LineCreator : Component, IContentChecked
     protected override void FixedUpdate()
     {
         if (duplicate || Pointer is not { Held: true } pointer || world is null)
+        {
+            reportedHit = null;
             return;
+        }
         // A ray of zero direction asks what lies at its origin: a point test.
         var hit = world.OverlapPoint(PointerWorldPosition(pointer));
-        if (hit is not null)
+        if (hit is not null && hit != reportedHit)
             Log.Diagnostic($"raycast hit collider name: {hit.GameObject.Name}");
+        reportedHit = hit;
     }
 
     /// <summary>Begins a stroke: a new copy of the line template, named "Line".</summary>

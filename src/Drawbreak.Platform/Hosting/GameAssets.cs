@@ -46,7 +46,9 @@ public sealed class GameAssets
     public static GameAssets None { get; } = new("", new SpriteLibrary(Path.Combine(AppContext.BaseDirectory, "no-content", "sprites")),
         AudioClipLibrary.FromTexts([]), new FontLibrary(Path.Combine(AppContext.BaseDirectory, "no-content", "fonts")), new PhysicsSettings(), []);
 
-    public static GameAssets Load(string contentRoot)
+    /// <summary>Loads the assets of <paramref name="contentRoot"/>; the sounds come from
+    /// <paramref name="clipCache"/> when it holds their rendering (and go into it when not).</summary>
+    public static GameAssets Load(string contentRoot, ClipCache? clipCache = null)
     {
         var problems = new List<ContentProblem>();
         var sprites = new SpriteLibrary(Path.Combine(contentRoot, "sprites"));
@@ -55,7 +57,7 @@ public sealed class GameAssets
         AudioClipLibrary? clips = null;
         try
         {
-            clips = LoadClips(Path.Combine(contentRoot, "audio"));
+            clips = LoadClips(Path.Combine(contentRoot, "audio"), clipCache);
         }
         catch (JsonFileException ex)
         {
@@ -77,8 +79,8 @@ public sealed class GameAssets
     }
 
     // Content without sounds (a test fixture, a tool's scratch folder) plays nothing.
-    private static AudioClipLibrary LoadClips(string dir) =>
-        Directory.Exists(dir) ? AudioClipLibrary.LoadDirectory(dir) : AudioClipLibrary.FromTexts([]);
+    private static AudioClipLibrary LoadClips(string dir, ClipCache? cache) =>
+        Directory.Exists(dir) ? AudioClipLibrary.LoadDirectory(dir, cache) : AudioClipLibrary.FromTexts([]);
 
     private static string Relative(string root, string message)
     {

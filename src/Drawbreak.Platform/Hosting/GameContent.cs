@@ -1,3 +1,4 @@
+using Drawbreak.Platform.Audio;
 using System.Reflection;
 using Drawbreak.Platform.Content;
 
@@ -28,11 +29,11 @@ public sealed class GameContent
 
     /// <summary>Loads the folder. Throws <see cref="ContentException"/> listing every problem when
     /// anything in it is broken (then nothing of it is used).</summary>
-    public static GameContent Load(string contentRoot, IReadOnlyList<Assembly> componentAssemblies)
+    public static GameContent Load(string contentRoot, IReadOnlyList<Assembly> componentAssemblies, ClipCache? clipCache = null)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         ArgumentNullException.ThrowIfNull(componentAssemblies);
-        var assets = GameAssets.Load(contentRoot);
+        var assets = GameAssets.Load(contentRoot, clipCache);
         if (assets.Problems.Count > 0)
             throw new ContentException(assets.CheckAll(componentAssemblies));
         var library = ContentLibrary.Load(contentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values());
