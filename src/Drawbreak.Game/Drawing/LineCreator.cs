@@ -145,8 +145,8 @@ public sealed class LineCreator : Component, IContentChecked
     /// <summary>Accepts the current line: it becomes a dynamic body and the drawer switches off.</summary>
     public void UpdateLineStatus()
     {
-        if (activeLine.Exists() && activeLine!.lineBody is { } body)
-            body.BodyType = RigidbodyType2D.Dynamic;
+        if (activeLine.Exists())
+            activeLine!.Release();
         GameObject.SetActive(false);
     }
 

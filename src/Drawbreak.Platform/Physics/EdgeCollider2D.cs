@@ -25,9 +25,14 @@ public sealed class EdgeCollider2D : Collider2D
     /// the old list (points added or removed there in one change).</summary>
     private const int FrontShiftSearch = 8;
 
+    /// <summary>The most points one merged box spans (<see cref="MergeTolerance"/>), which bounds
+    /// the work of a rebuild to a few checks a point.</summary>
+    public const int MaxMergedPoints = 16;
+
     private List<Vector2> points = [];
     private float edgeRadius;
     private Vector2 offset;
+    private float mergeTolerance;
 
     // The points the fixtures were made from, and what each of them got: realised state only.
     private readonly List<Vector2> builtPoints = [];
@@ -69,6 +74,28 @@ public sealed class EdgeCollider2D : Collider2D
         }
     }
 
+    /// <summary>
+    /// How far, in m, the realised line may stray from <see cref="Points"/> to use fewer, longer
+    /// pieces: consecutive points that all lie within this distance of the straight line between
+    /// the first and the last of them get one box along it and discs only at its ends. 0 (the
+    /// default) realises every segment and point. A line that will not change any more (a released
+    /// stroke) is cheaper to simulate merged; while it changes it is patched point by point only
+    /// when unmerged.
+    /// </summary>
+    public float MergeTolerance
+    {
+        get => mergeTolerance;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "merge tolerance must be a finite distance of 0 or more");
+            if (value == mergeTolerance)
+                return;
+            mergeTolerance = value;
+            MarkGeometryDirty();
+        }
+    }
+
     /// <summary>Replaces the line with a copy of <paramref name="newPoints"/> (copied into
     /// <see cref="Points"/>, so drawing a stroke point by point makes no garbage).</summary>
     public void SetPoints(IReadOnlyList<Vector2> newPoints)
@@ -99,6 +126,12 @@ public sealed class EdgeCollider2D : Collider2D
         pieces.Clear();
         builtPoints.Clear();
         var r = EffectiveRadius;
+        if (mergeTolerance > 0f)
+        {
+            BuildMerged(sink, r);
+            return;
+        }
+
         var chain = default(ChainState);
         for (var i = 0; i < points.Count; i++)
         {
@@ -123,8 +156,63 @@ public sealed class EdgeCollider2D : Collider2D
         builtPoints.AddRange(CollectionsMarshal.AsSpan(points));
     }
 
+    /// <summary>The line in merged pieces: the same kept points as the exact line, joined greedily
+    /// into runs whose inner points lie within <see cref="MergeTolerance"/> of the run's chord.</summary>
+    private void BuildMerged(ShapeSink sink, float r)
+    {
+        var kept = new List<Vector2>(points.Count);
+        var chain = default(ChainState);
+        for (var i = 0; i < points.Count; i++)
+        {
+            CheckPoint(i, points[i]);
+            var p = points[i] + offset;
+            if (chain.Decide(p, out _))
+            {
+                kept.Add(p);
+                chain = new ChainState(p);
+            }
+        }
+        if (kept.Count == 0)
+            return;
+        sink.AddCircle(kept[0], r);
+        var start = 0;
+        while (start < kept.Count - 1)
+        {
+            var end = start + 1;
+            while (end + 1 < kept.Count && end + 1 - start <= MaxMergedPoints && WithinChord(kept, start, end + 1))
+                end++;
+            if (Vector2.Distance(kept[start], kept[end]) >= PhysicsTuning.MinimumSegmentLength)
+                AddSegment(sink, kept[start], kept[end], r);
+            sink.AddCircle(kept[end], r);
+            start = end;
+        }
+    }
+
+    /// <summary>Whether every point strictly between <paramref name="from"/> and <paramref name="to"/>
+    /// lies on the chord between them, give or take <see cref="MergeTolerance"/>.</summary>
+    private bool WithinChord(List<Vector2> kept, int from, int to)
+    {
+        var a = kept[from];
+        var d = kept[to] - a;
+        var length = d.Length();
+        if (length < PhysicsTuning.MinimumSegmentLength)
+            return false;
+        var along = d / length;
+        for (var i = from + 1; i < to; i++)
+        {
+            var v = kept[i] - a;
+            var t = Vector2.Dot(v, along);
+            var off = MathF.Abs(v.X * along.Y - v.Y * along.X);
+            if (t < -mergeTolerance || t > length + mergeTolerance || off > mergeTolerance)
+                return false;
+        }
+        return true;
+    }
+
     internal override void OnRealised()
     {
+        if (mergeTolerance > 0f)
+            return;
         var span = CollectionsMarshal.AsSpan(pieces);
         for (var i = 0; i < span.Length; i++)
         {
@@ -144,7 +232,7 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override bool PatchShapes()
     {
-        if (!piecesValid)
+        if (!piecesValid || mergeTolerance > 0f)
             return false;
         var old = CollectionsMarshal.AsSpan(builtPoints);
         var now = CollectionsMarshal.AsSpan(points);
