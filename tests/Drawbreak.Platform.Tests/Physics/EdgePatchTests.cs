@@ -70,6 +70,30 @@ public class EdgePatchTests
         Assert.Equal(Rebuilt(scene, points), Pieces(edge.fixtures));
     }
 
+    [Theory]
+    [InlineData(0f, 0.55f)]
+    [InlineData(0.01f, 0.55f)]
+    public void A_merged_line_has_few_pieces_and_lands_where_the_exact_one_lands(float tolerance, float restingY)
+    {
+        var scene = new PhysicsScene();
+        scene.StaticBox("ground", Vector2.Zero, new Vector2(8f, 1f));
+        var points = PhysicsScene.Line(new(-2f, 0f), new(2f, 0f), 41);
+        points.Insert(20, new Vector2(0f, 0.004f));
+        var stroke = scene.Stroke("stroke", new Vector2(0f, 3f), points);
+        var edge = stroke.GetComponent<EdgeCollider2D>()!;
+        edge.MergeTolerance = tolerance;
+
+        scene.Step(150);
+
+        // 42 points: exact, 42 discs and 40 boxes (two points are too close for one); merged, a box
+        // for every 15 segments.
+        Assert.Equal(tolerance > 0f ? 3 + 4 : 42 + 40, edge.fixtures.Count);
+        Assert.Equal(points, edge.Points);
+        Assert.InRange(stroke.Position.Y, restingY - 0.03f, restingY + 0.03f);
+        Assert.InRange(stroke.Rotation, -1f, 1f);
+        Assert.True(stroke.Velocity.Length() < 0.05f, $"still moving at {stroke.Velocity}");
+    }
+
     private static void Apply(Change change, List<Vector2> points, int step)
     {
         var first = points[0];
