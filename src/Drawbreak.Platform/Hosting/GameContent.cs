@@ -34,9 +34,22 @@ public sealed class GameContent
         ArgumentNullException.ThrowIfNull(contentRoot);
         ArgumentNullException.ThrowIfNull(componentAssemblies);
         var assets = GameAssets.Load(contentRoot, clipCache);
+        // The scenes, prefabs and levels load while the assets finish; broken assets are reported
+        // as before, with every problem of the folder.
+        ContentLibrary? library = null;
+        ContentException? broken = null;
+        try
+        {
+            library = ContentLibrary.Load(contentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values());
+        }
+        catch (ContentException ex)
+        {
+            broken = ex;
+        }
         if (assets.Problems.Count > 0)
             throw new ContentException(assets.CheckAll(componentAssemblies));
-        var library = ContentLibrary.Load(contentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values());
+        if (broken is not null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(broken);
         return new GameContent(assets, library);
     }
 }
