@@ -13,7 +13,7 @@ public static class FrameTimesReport
 {
     public const int DefaultRuns = 20;
 
-    public const int WarmUpRuns = 3;
+    public const int WarmUpRuns = 10;
 
     public static void Print(TextWriter output, int levelIndex, int runs)
     {

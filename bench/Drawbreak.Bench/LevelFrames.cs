@@ -32,6 +32,11 @@ public sealed class LevelFrames : IDisposable
 
     public const int BusyFrames = StrokeFrames + 1 + FramesAfterStroke;
 
+    /// <summary>The repository's content, loaded once for every run of the process (read only
+    /// once loaded, as the level verifier shares it), so setting a level up costs no reload.</summary>
+    private static readonly Lazy<GameContent> Content = new(() =>
+        GameContent.Load(ContentRoot(), [typeof(Component).Assembly, typeof(GameAssembly).Assembly]));
+
     private readonly GameSession session;
     private readonly HeadlessBackend backend = new();
     private readonly GameHost host;
@@ -47,9 +52,8 @@ public sealed class LevelFrames : IDisposable
     {
         session = GameSession.Create(new GameSessionOptions
         {
-            ContentRoot = ContentRoot(),
+            Content = Content.Value,
             Directories = null,
-            ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
         });
         session.Engine.MakeCurrent();
         Preferences.Level = levelIndex;
