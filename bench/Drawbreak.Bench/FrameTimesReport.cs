@@ -6,14 +6,17 @@ namespace Drawbreak.Bench;
 /// <summary>
 /// The spread of single frame times of one level played with its reference solution: the frames
 /// while the stroke is drawn and the <see cref="LevelFrames.FramesAfterStroke"/> frames after its
-/// release, over several fresh runs (after warm-up runs that are thrown away). BenchmarkDotNet's
+/// release, over several fresh runs (after warm-up runs that are thrown away, with pauses in
+/// which the runtime finishes optimising the hot code). BenchmarkDotNet's
 /// figures are means over many frames; a player feels the slow ones, so this reports percentiles.
 /// </summary>
 public static class FrameTimesReport
 {
     public const int DefaultRuns = 20;
 
-    public const int WarmUpRuns = 10;
+    public const int WarmUpRuns = 20;
+
+    public static readonly TimeSpan WarmUpPause = TimeSpan.FromMilliseconds(500);
 
     public static void Print(TextWriter output, int levelIndex, int runs)
     {
@@ -25,6 +28,11 @@ public static class FrameTimesReport
         for (var run = 0; run < WarmUpRuns + runs; run++)
         {
             var keep = run >= WarmUpRuns;
+            // The runtime compiles hot code again, optimised, on a background thread once the
+            // first compilations have calmed down; the pauses let it catch up, so the figures are
+            // those of the game's optimised code, as after its first seconds.
+            if (run < WarmUpRuns && run % 5 == 4)
+                Thread.Sleep(WarmUpPause);
             using var frames = new LevelFrames(levelIndex, stroke.Pointer());
             frames.Frames(first - 1);
             drawingBytes += Timed(frames, stroke.ReleaseFrame - first + 1, keep ? drawing : null);
