@@ -27,7 +27,7 @@ public sealed class EdgeCollider2D : Collider2D
 
     /// <summary>The most points one merged box spans (<see cref="MergeTolerance"/>), which bounds
     /// the work of a rebuild to a few checks a point.</summary>
-    public const int MaxMergedPoints = 16;
+    public const int MaxMergedPoints = 12;
 
     private List<Vector2> points = [];
     private float edgeRadius;

@@ -86,8 +86,8 @@ public class EdgePatchTests
         scene.Step(150);
 
         // 42 points: exact, 42 discs and 40 boxes (two points are too close for one); merged, a box
-        // for every 15 segments.
-        Assert.Equal(tolerance > 0f ? 3 + 4 : 42 + 40, edge.fixtures.Count);
+        // for every 11 segments (12 points) and a disc at each end of one.
+        Assert.Equal(tolerance > 0f ? 4 + 5 : 42 + 40, edge.fixtures.Count);
         Assert.Equal(points, edge.Points);
         Assert.InRange(stroke.Position.Y, restingY - 0.03f, restingY + 0.03f);
         Assert.InRange(stroke.Rotation, -1f, 1f);
