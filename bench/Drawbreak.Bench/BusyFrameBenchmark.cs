@@ -21,7 +21,16 @@ public class BusyFrameBenchmark
     public int Level { get; set; }
 
     [GlobalSetup]
-    public void GlobalSetup() => stroke = ReferenceStroke.Of(Level - 1);
+    public void GlobalSetup()
+    {
+        stroke = ReferenceStroke.Of(Level - 1);
+        LevelFrames.WarmUp(() =>
+        {
+            Setup();
+            BusyFrame();
+            Cleanup();
+        });
+    }
 
     [IterationSetup]
     public void Setup()

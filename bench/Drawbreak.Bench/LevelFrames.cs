@@ -108,6 +108,20 @@ public sealed class LevelFrames : IDisposable
         return ScriptedPointer.Stroke(StrokeStartFrame, points);
     }
 
+    /// <summary>Runs <paramref name="scenario"/> a number of times with pauses: the runtime compiles
+    /// hot code again, optimised, on a background thread once the first compilations calm down,
+    /// and a benchmark whose invocations are short and few would otherwise measure the first,
+    /// unoptimised code.</summary>
+    public static void WarmUp(Action scenario)
+    {
+        for (var round = 0; round < 4; round++)
+        {
+            for (var i = 0; i < 5; i++)
+                scenario();
+            Thread.Sleep(500);
+        }
+    }
+
     /// <summary>The repository's content folder, found above the benchmark's own folder.</summary>
     public static string ContentRoot() => Path.Combine(RepositoryRoot(), "content");
 

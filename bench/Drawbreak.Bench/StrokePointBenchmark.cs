@@ -45,6 +45,15 @@ public class StrokePointBenchmark
     [Params(10, 100, 300)]
     public int Points { get; set; }
 
+    [GlobalSetup]
+    public void WarmUp() => LevelFrames.WarmUp(() =>
+    {
+        Setup();
+        AddPoint();
+        DrawingFrame();
+        Cleanup();
+    });
+
     [IterationSetup]
     public void Setup()
     {
