@@ -15,9 +15,10 @@ namespace Drawbreak.Platform.Physics;
 /// <remarks>
 /// A new list of points changes only the fixtures of the points that differ from the last
 /// realised list: the longest run of the old points found again in the new list (in place, or
-/// shifted by a few points at the front, as a stroke that grows at both ends) keeps its
-/// fixtures, and only the pieces before and after it are made or removed. So a point added to a
-/// long stroke costs the same as one added to a short one.
+/// shifted by a few points at the front, as a stroke that grows at both ends) and the common end
+/// after it keep their fixtures, and only the pieces around them are made or removed. So a point
+/// added to a long stroke costs the same as one added to a short one. A merged line
+/// (<see cref="MergeTolerance"/> above 0) is rebuilt whole instead.
 /// </remarks>
 public sealed class EdgeCollider2D : Collider2D
 {
