@@ -32,17 +32,28 @@ public sealed class LevelFrames : IDisposable
 
     public const int BusyFrames = StrokeFrames + 1 + FramesAfterStroke;
 
+    /// <summary>The repository's content, loaded once for every run of the process (read only
+    /// once loaded, as the level verifier shares it), so setting a level up costs no reload.</summary>
+    private static readonly Lazy<GameContent> Content = new(() =>
+        GameContent.Load(ContentRoot(), [typeof(Component).Assembly, typeof(GameAssembly).Assembly]));
+
     private readonly GameSession session;
     private readonly HeadlessBackend backend = new();
     private readonly GameHost host;
 
     public LevelFrames(int levelIndex, bool busy)
+        : this(levelIndex, busy ? BusyStroke() : null)
+    {
+    }
+
+    /// <summary>Level <paramref name="levelIndex"/> (from 0) driven by <paramref name="pointer"/>
+    /// (null: no input), its frames counted from the game scene's load.</summary>
+    public LevelFrames(int levelIndex, IPointerSource? pointer)
     {
         session = GameSession.Create(new GameSessionOptions
         {
-            ContentRoot = ContentRoot(),
+            Content = Content.Value,
             Directories = null,
-            ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
         });
         session.Engine.MakeCurrent();
         Preferences.Level = levelIndex;
@@ -50,19 +61,26 @@ public sealed class LevelFrames : IDisposable
         host = session.CreateHost(backend, new HostOptions
         {
             FixedFrameSeconds = FrameSeconds,
-            PointerSource = busy ? BusyStroke() : null,
+            PointerSource = pointer,
         });
     }
 
     public Engine Engine => session.Engine;
 
+    /// <summary>Frames run so far (the next frame's number is one more).</summary>
+    public int FrameCount { get; private set; }
+
     /// <summary>One frame of the host: pointer sample, the engine's frame, the (empty) draw.</summary>
-    public void Frame() => host.StepFrame();
+    public void Frame()
+    {
+        host.StepFrame();
+        FrameCount++;
+    }
 
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
-            host.StepFrame();
+            Frame();
     }
 
     /// <summary>Bytes this thread allocates over <paramref name="count"/> frames, per frame.</summary>
@@ -90,12 +108,29 @@ public sealed class LevelFrames : IDisposable
         return ScriptedPointer.Stroke(StrokeStartFrame, points);
     }
 
-    private static string ContentRoot()
+    /// <summary>Runs <paramref name="scenario"/> a number of times with pauses: the runtime compiles
+    /// hot code again, optimised, on a background thread once the first compilations calm down,
+    /// and a benchmark whose invocations are short and few would otherwise measure the first,
+    /// unoptimised code.</summary>
+    public static void WarmUp(Action scenario)
+    {
+        for (var round = 0; round < 4; round++)
+        {
+            for (var i = 0; i < 5; i++)
+                scenario();
+            Thread.Sleep(500);
+        }
+    }
+
+    /// <summary>The repository's content folder, found above the benchmark's own folder.</summary>
+    public static string ContentRoot() => Path.Combine(RepositoryRoot(), "content");
+
+    public static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Drawbreak.sln")))
-                return Path.Combine(dir.FullName, "content");
+                return dir.FullName;
         }
         throw new DirectoryNotFoundException($"no Drawbreak.sln above {AppContext.BaseDirectory}: run the benchmarks from the repository");
     }

@@ -29,8 +29,13 @@ public sealed class Line : Component
     /// <summary>A point is accepted only farther than this from the last one, in world units.</summary>
     public float minDistance = 0.2f;
 
-    /// <summary>Most points one line takes (at the least spacing, 60 world units of stroke);
-    /// every point rebuilds the collider, so this bounds what one stroke costs.</summary>
+    /// <summary>How far the released line's collider may stray from its points to simulate with
+    /// fewer, longer pieces along straight runs, in world units (see
+    /// <see cref="EdgeCollider2D.MergeTolerance"/>); 0 keeps every piece.</summary>
+    public float releasedMergeTolerance = 0.01f;
+
+    /// <summary>Most points one line takes (at the least spacing, 60 world units of stroke): every
+    /// point adds pieces to the collider, so this bounds what simulating one line costs.</summary>
     public const int MaxPoints = 300;
 
     private bool full;
@@ -44,6 +49,19 @@ public sealed class Line : Component
             Log.Error($"line '{Name}' needs a LineRenderer, a Rigidbody2D and an EdgeCollider2D on its object; fix the line template");
         halfWidth = (mlineRendrer?.Width ?? 0f) * 0.5f;
         polygon2DPoints = [];
+    }
+
+    /// <summary>The line is done: it becomes a dynamic body, its collider merged along straight runs.</summary>
+    public void Release()
+    {
+        if (edgeCollider is not null)
+        {
+            // Rebuilt whole: the released body's pieces do not depend on how the stroke was drawn.
+            edgeCollider.MergeTolerance = releasedMergeTolerance;
+            edgeCollider.Rebuild();
+        }
+        if (lineBody is not null)
+            lineBody.BodyType = RigidbodyType2D.Dynamic;
     }
 
     /// <summary>Offers the pointer's world position as the next point.</summary>

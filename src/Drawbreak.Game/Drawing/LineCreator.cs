@@ -38,6 +38,9 @@ public sealed class LineCreator : Component, IContentChecked
     private PhysicsWorld? world;
     private UIHitTest? hitTest;
     private CameraRegistry? cameras;
+    // The diagnostics last written: each is written again only when it changes.
+    private bool? reportedOverUI;
+    private Collider2D? reportedHit;
 
     public IEnumerable<(string Field, string Problem)> ContentProblems()
     {
@@ -74,7 +77,12 @@ public sealed class LineCreator : Component, IContentChecked
     {
         if (duplicate || Pointer is not { } pointer)
             return;
-        Log.Diagnostic(IsPointerOverUIObject() ? "Pointer Over UI : True" : "Pointer Over UI : False");
+        var overUI = IsPointerOverUIObject();
+        if (reportedOverUI != overUI)
+        {
+            reportedOverUI = overUI;
+            Log.Diagnostic(overUI ? "Pointer Over UI : True" : "Pointer Over UI : False");
+        }
 
         if (pointer.Held && !IsPointerOverUIObject() && enable_to_drawing && !callOnce)
         {
@@ -107,11 +115,15 @@ public sealed class LineCreator : Component, IContentChecked
     protected override void FixedUpdate()
     {
         if (duplicate || Pointer is not { Held: true } pointer || world is null)
+        {
+            reportedHit = null;
             return;
+        }
         // A ray of zero direction asks what lies at its origin: a point test.
         var hit = world.OverlapPoint(PointerWorldPosition(pointer));
-        if (hit is not null)
+        if (hit is not null && hit != reportedHit)
             Log.Diagnostic($"raycast hit collider name: {hit.GameObject.Name}");
+        reportedHit = hit;
     }
 
     /// <summary>Begins a stroke: a new copy of the line template, named "Line".</summary>
@@ -134,10 +146,12 @@ public sealed class LineCreator : Component, IContentChecked
     /// <summary>Accepts the current line: it becomes a dynamic body and the drawer switches off.</summary>
     public void UpdateLineStatus()
     {
-        if (activeLine.Exists() && activeLine!.lineBody is { } body)
-            body.BodyType = RigidbodyType2D.Dynamic;
-        if (activeLine.Exists() && activeLine!.mpoints is { } points)
-            LevelManager.Live?.AddInk(LevelInfo.Ink(points));
+        if (activeLine.Exists())
+        {
+            activeLine!.Release();
+            if (activeLine.mpoints is { } points)
+                LevelManager.Live?.AddInk(LevelInfo.Ink(points));
+        }
         GameObject.SetActive(false);
     }
 

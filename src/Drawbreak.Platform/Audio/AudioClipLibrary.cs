@@ -1,3 +1,4 @@
+using System.Text;
 using Drawbreak.Platform.Audio.Synthesis;
 using Drawbreak.Platform.Json;
 
@@ -6,7 +7,8 @@ namespace Drawbreak.Platform.Audio;
 /// <summary>
 /// Every clip of the game, by name: each parameter file under the audio folder
 /// (<c>content/audio/*.json</c>, format in <see cref="AudioParameterFile"/> and
-/// <c>content/audio/README.md</c>) is read and each clip rendered once, at load. Loading is
+/// <c>content/audio/README.md</c>) is read and each clip rendered once, at load, or read back
+/// from a <see cref="ClipCache"/> that holds this very content's rendering. Loading is
 /// all-or-nothing: any broken file (or a clip name used twice) fails the whole load, and the
 /// exception lists every problem with its file and JSON path.
 /// </summary>
@@ -22,31 +24,37 @@ public sealed class AudioClipLibrary
 
     public int Count => clips.Count;
 
-    /// <summary>Loads every <c>*.json</c> directly in <paramref name="audioDirectory"/>, in name order.</summary>
-    public static AudioClipLibrary LoadDirectory(string audioDirectory)
+    /// <summary>Loads every <c>*.json</c> directly in <paramref name="audioDirectory"/>, in name
+    /// order; with <paramref name="cache"/>, takes the clips from it when it holds this content's
+    /// rendering, and otherwise renders them and stores them there.</summary>
+    public static AudioClipLibrary LoadDirectory(string audioDirectory, ClipCache? cache = null)
     {
         if (!Directory.Exists(audioDirectory))
             throw new JsonFileException(audioDirectory, "$", "the audio folder does not exist; pass the game's content folder");
         var files = Directory.GetFiles(audioDirectory, "*.json").Order(StringComparer.Ordinal).ToArray();
         var root = Path.GetDirectoryName(Path.GetFullPath(audioDirectory).TrimEnd(Path.DirectorySeparatorChar)) ?? audioDirectory;
-        return Load(files.Select(f => (Path.GetRelativePath(root, f), (Func<IReadOnlyList<ClipDefinition>>)(() =>
-            AudioParameterFile.Load(f, Path.GetRelativePath(root, f))))));
+        return Load(files.Select(f => (Path.GetRelativePath(root, f), (Func<string>)(() =>
+            StrictJson.ReadText(f, Path.GetRelativePath(root, f))))), cache);
     }
 
     /// <summary>Loads parameter texts given as (file name, JSON) pairs.</summary>
     public static AudioClipLibrary FromTexts(IEnumerable<(string File, string Json)> files) =>
-        Load(files.Select(f => (f.File, (Func<IReadOnlyList<ClipDefinition>>)(() => AudioParameterFile.Parse(f.File, f.Json)))));
+        Load(files.Select(f => (f.File, (Func<string>)(() => f.Json))), cache: null);
 
-    private static AudioClipLibrary Load(IEnumerable<(string File, Func<IReadOnlyList<ClipDefinition>> Read)> files)
+    private static AudioClipLibrary Load(IEnumerable<(string File, Func<string> Read)> files, ClipCache? cache)
     {
         var problems = new List<JsonFileException>();
         var definitions = new List<ClipDefinition>();
         var origin = new Dictionary<string, string>(StringComparer.Ordinal);
+        var texts = new List<(string File, byte[] Bytes)>();
         foreach (var (file, read) in files)
         {
             try
             {
-                foreach (var definition in read())
+                var text = read();
+                if (cache is not null)
+                    texts.Add((file, Encoding.UTF8.GetBytes(text)));
+                foreach (var definition in AudioParameterFile.Parse(file, text))
                 {
                     if (origin.TryGetValue(definition.Name, out var first))
                     {
@@ -65,8 +73,16 @@ public sealed class AudioClipLibrary
         }
         if (problems.Count > 0)
             throw new JsonFileException(problems);
-        var rendered = new AudioClip[definitions.Count];
-        Parallel.For(0, definitions.Count, i => rendered[i] = Synthesizer.Render(definitions[i]));
+        var key = cache is null ? null : ClipCache.Key(texts);
+        var rendered = key is null ? null : cache!.TryRead(key, [.. definitions.Select(d => d.Name)]);
+        if (rendered is null)
+        {
+            var fresh = new AudioClip[definitions.Count];
+            Parallel.For(0, definitions.Count, i => fresh[i] = Synthesizer.Render(definitions[i]));
+            rendered = fresh;
+            if (key is not null)
+                cache!.Write(key, rendered);
+        }
         return new AudioClipLibrary(rendered.ToDictionary(c => c.Name, StringComparer.Ordinal));
     }
 

@@ -85,6 +85,12 @@ public sealed partial class GameLog
     {
         ArgumentNullException.ThrowIfNull(text);
         Trace.Write("log", ("level", level), ("text", text));
+        if (level == "error")
+        {
+            // An error may be the last thing the game says: it reaches the disk at once.
+            Trace.Flush();
+        }
+
         if (!toConsoleAndFile)
         {
             return;

@@ -20,9 +20,12 @@ namespace Drawbreak.Platform.Diagnostics;
 /// dictionary's enumeration order: pass an <see cref="OrderedDictionary{TKey,TValue}"/> when the
 /// order matters) and any other <see cref="IEnumerable"/> (an array). Any other type is a
 /// programming error and throws <see cref="ArgumentException"/> before anything is written.
-/// Each line is handed to the writer in one call and flushed, so a crash loses at most the line
-/// being written. If the writer fails (disk full), that is reported once on standard error and
-/// the trace stops; the game goes on.
+/// Each line is handed to the writer in one call; the writer buffers, and the trace flushes it
+/// on <see cref="Flush"/> (the log calls it after every error line), at most
+/// <see cref="FlushInterval"/> after a line was written (<see cref="FlushIfDue"/>, once a frame,
+/// so a reader following the file keeps up), on <see cref="Dispose"/>, and, for a trace that
+/// owns its file, when the process exits or dies of an unhandled exception. If the writer fails
+/// (disk full), that is reported once on standard error and the trace stops; the game goes on.
 /// </remarks>
 public sealed class Trace : IDisposable
 {
@@ -31,6 +34,13 @@ public sealed class Trace : IDisposable
 
     /// <summary>Nesting of objects and arrays in one field value beyond this is refused.</summary>
     public const int MaxValueDepth = 32;
+
+    /// <summary>The longest a written line waits in the buffer before <see cref="FlushIfDue"/>
+    /// flushes it, in wall-clock time (it decides when bytes leave, never what they are).</summary>
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Buffer of a trace file, in bytes: a few hundred lines.</summary>
+    public const int FileBufferBytes = 64 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -49,6 +59,8 @@ public sealed class Trace : IDisposable
     private Utf8JsonWriter? _json;
     private bool _failed;
     private bool _disposed;
+    private bool _pending;
+    private long _firstPendingTimestamp;
 
     /// <summary>A trace writing to <paramref name="writer"/>; the caller keeps ownership of it
     /// (Dispose flushes but does not close it).</summary>
@@ -68,6 +80,14 @@ public sealed class Trace : IDisposable
         _clock = clock;
         _ownsWriter = ownsWriter;
         _failureReport = failureReport ?? Console.Error;
+        if (ownsWriter)
+        {
+            // Nothing buffered is lost when the process ends without disposing the trace: an
+            // exception nobody catches skips the callers' finally blocks, and Environment.Exit
+            // skips them too.
+            AppDomain.CurrentDomain.UnhandledException += OnProcessEnding;
+            AppDomain.CurrentDomain.ProcessExit += OnProcessEnding;
+        }
     }
 
     /// <summary>A trace that writes nothing; <see cref="Write"/> returns at once.</summary>
@@ -102,8 +122,8 @@ public sealed class Trace : IDisposable
                 Directory.CreateDirectory(directory);
             }
 
-            var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read);
-            writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            var stream = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, FileBufferBytes);
+            writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), FileBufferBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -136,7 +156,11 @@ public sealed class Trace : IDisposable
             try
             {
                 _writer.Write(line);
-                _writer.Flush();
+                if (!_pending)
+                {
+                    _pending = true;
+                    _firstPendingTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -145,6 +169,59 @@ public sealed class Trace : IDisposable
             }
         }
     }
+
+    /// <summary>Hands every buffered line to the file (or the caller's writer) now.</summary>
+    public void Flush()
+    {
+        if (_writer is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            FlushLocked();
+        }
+    }
+
+    /// <summary>Flushes when a line has waited <see cref="FlushInterval"/> or more; called once a
+    /// frame. Costs a flag test when nothing waits.</summary>
+    public void FlushIfDue()
+    {
+        if (_writer is null || !_pending)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_pending && System.Diagnostics.Stopwatch.GetElapsedTime(_firstPendingTimestamp) >= FlushInterval)
+            {
+                FlushLocked();
+            }
+        }
+    }
+
+    private void FlushLocked()
+    {
+        if (_disposed || _failed || !_pending)
+        {
+            return;
+        }
+
+        _pending = false;
+        try
+        {
+            _writer!.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            ReportFailure(e);
+        }
+    }
+
+    private void OnProcessEnding(object? sender, EventArgs e) => Flush();
 
     public void Dispose()
     {
@@ -160,10 +237,21 @@ public sealed class Trace : IDisposable
                 return;
             }
 
+            if (_ownsWriter)
+            {
+                AppDomain.CurrentDomain.UnhandledException -= OnProcessEnding;
+                AppDomain.CurrentDomain.ProcessExit -= OnProcessEnding;
+            }
+
             _disposed = true;
+            _pending = false;
             try
             {
-                _writer.Flush();
+                if (!_failed)
+                {
+                    _writer.Flush();
+                }
+
                 if (_ownsWriter)
                 {
                     _writer.Dispose();

@@ -16,23 +16,30 @@ namespace Drawbreak.Platform.Hosting;
 /// </summary>
 public sealed class GameAssets
 {
-    private GameAssets(string contentRoot, SpriteLibrary sprites, AudioClipLibrary? clips, FontLibrary fonts,
-        PhysicsSettings physics, IReadOnlyList<ContentProblem> problems)
+    private readonly Task<(AudioClipLibrary? Library, IReadOnlyList<ContentProblem> Problems)> clips;
+    private readonly Task<IReadOnlyList<ContentProblem>> spriteProblems;
+    private readonly IReadOnlyList<ContentProblem> physicsProblems;
+    private IReadOnlyList<ContentProblem>? problems;
+
+    private GameAssets(string contentRoot, SpriteLibrary sprites, Task<(AudioClipLibrary?, IReadOnlyList<ContentProblem>)> clips,
+        Task<IReadOnlyList<ContentProblem>> spriteProblems, FontLibrary fonts, PhysicsSettings physics, IReadOnlyList<ContentProblem> physicsProblems)
     {
         Physics = physics;
         ContentRoot = contentRoot;
         Sprites = sprites;
-        Clips = clips;
+        this.clips = clips;
+        this.spriteProblems = spriteProblems;
         Fonts = fonts;
-        Problems = problems;
+        this.physicsProblems = physicsProblems;
     }
 
     public string ContentRoot { get; }
 
     public SpriteLibrary Sprites { get; }
 
-    /// <summary>Null when the sound files are broken (see <see cref="Problems"/>).</summary>
-    public AudioClipLibrary? Clips { get; }
+    /// <summary>Null when the sound files are broken (see <see cref="Problems"/>). Waits for the
+    /// sounds when they are still being read or rendered.</summary>
+    public AudioClipLibrary? Clips => clips.GetAwaiter().GetResult().Library;
 
     public FontLibrary Fonts { get; }
 
@@ -40,28 +47,29 @@ public sealed class GameAssets
     /// file is absent, or broken: see <see cref="Problems"/>).</summary>
     public PhysicsSettings Physics { get; }
 
-    public IReadOnlyList<ContentProblem> Problems { get; }
+    /// <summary>The broken sprites, sounds and physics settings; waits for the checks still running.</summary>
+    public IReadOnlyList<ContentProblem> Problems => problems ??=
+        [.. spriteProblems.GetAwaiter().GetResult(), .. clips.GetAwaiter().GetResult().Problems, .. physicsProblems];
 
     /// <summary>No assets: no sprites, fonts or sounds, default physics.</summary>
     public static GameAssets None { get; } = new("", new SpriteLibrary(Path.Combine(AppContext.BaseDirectory, "no-content", "sprites")),
-        AudioClipLibrary.FromTexts([]), new FontLibrary(Path.Combine(AppContext.BaseDirectory, "no-content", "fonts")), new PhysicsSettings(), []);
+        Task.FromResult<(AudioClipLibrary?, IReadOnlyList<ContentProblem>)>((AudioClipLibrary.FromTexts([]), [])),
+        Task.FromResult<IReadOnlyList<ContentProblem>>([]),
+        new FontLibrary(Path.Combine(AppContext.BaseDirectory, "no-content", "fonts")), new PhysicsSettings(), []);
 
-    public static GameAssets Load(string contentRoot)
+    /// <summary>Loads the assets of <paramref name="contentRoot"/>; the sounds come from
+    /// <paramref name="clipCache"/> when it holds their rendering (and go into it when not).
+    /// Reading the sounds and checking every sprite take a while and share nothing with the rest
+    /// of a content load, so they run on other threads meanwhile; <see cref="Clips"/> and
+    /// <see cref="Problems"/> wait for them.</summary>
+    public static GameAssets Load(string contentRoot, ClipCache? clipCache = null)
     {
-        var problems = new List<ContentProblem>();
         var sprites = new SpriteLibrary(Path.Combine(contentRoot, "sprites"));
-        foreach (var problem in sprites.Validate())
-            problems.Add(new ContentProblem(Relative(contentRoot, problem), "$", problem));
-        AudioClipLibrary? clips = null;
-        try
-        {
-            clips = LoadClips(Path.Combine(contentRoot, "audio"));
-        }
-        catch (JsonFileException ex)
-        {
-            foreach (var p in ex.Problems)
-                problems.Add(new ContentProblem(p.File, p.JsonPath, p.Reason));
-        }
+        var audio = Path.Combine(contentRoot, "audio");
+        var clips = Task.Run(() => LoadClips(audio, clipCache));
+        var spriteProblems = Task.Run(() => (IReadOnlyList<ContentProblem>)
+            [.. sprites.Validate().Select(problem => new ContentProblem(Relative(contentRoot, problem), "$", problem))]);
+        var physicsProblems = new List<ContentProblem>();
         var physics = new PhysicsSettings();
         var physicsFile = Path.Combine(contentRoot, "physics.json");
         try
@@ -71,14 +79,23 @@ public sealed class GameAssets
         }
         catch (JsonFileException ex)
         {
-            problems.Add(new ContentProblem("physics.json", ex.JsonPath, ex.Hint.Length == 0 ? ex.Reason : $"{ex.Reason}. {ex.Hint}"));
+            physicsProblems.Add(new ContentProblem("physics.json", ex.JsonPath, ex.Hint.Length == 0 ? ex.Reason : $"{ex.Reason}. {ex.Hint}"));
         }
-        return new GameAssets(contentRoot, sprites, clips, new FontLibrary(Path.Combine(contentRoot, "fonts")), physics, problems);
+        return new GameAssets(contentRoot, sprites, clips, spriteProblems, new FontLibrary(Path.Combine(contentRoot, "fonts")), physics, physicsProblems);
     }
 
     // Content without sounds (a test fixture, a tool's scratch folder) plays nothing.
-    private static AudioClipLibrary LoadClips(string dir) =>
-        Directory.Exists(dir) ? AudioClipLibrary.LoadDirectory(dir) : AudioClipLibrary.FromTexts([]);
+    private static (AudioClipLibrary?, IReadOnlyList<ContentProblem>) LoadClips(string dir, ClipCache? cache)
+    {
+        try
+        {
+            return (Directory.Exists(dir) ? AudioClipLibrary.LoadDirectory(dir, cache) : AudioClipLibrary.FromTexts([]), []);
+        }
+        catch (JsonFileException ex)
+        {
+            return (null, [.. ex.Problems.Select(p => new ContentProblem(p.File, p.JsonPath, p.Reason))]);
+        }
+    }
 
     private static string Relative(string root, string message)
     {

@@ -1,3 +1,4 @@
+using Drawbreak.Platform.Audio;
 using System.Reflection;
 using Drawbreak.Platform.Content;
 
@@ -28,14 +29,27 @@ public sealed class GameContent
 
     /// <summary>Loads the folder. Throws <see cref="ContentException"/> listing every problem when
     /// anything in it is broken (then nothing of it is used).</summary>
-    public static GameContent Load(string contentRoot, IReadOnlyList<Assembly> componentAssemblies)
+    public static GameContent Load(string contentRoot, IReadOnlyList<Assembly> componentAssemblies, ClipCache? clipCache = null)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         ArgumentNullException.ThrowIfNull(componentAssemblies);
-        var assets = GameAssets.Load(contentRoot);
+        var assets = GameAssets.Load(contentRoot, clipCache);
+        // The scenes, prefabs and levels load while the assets finish; broken assets are reported
+        // as before, with every problem of the folder.
+        ContentLibrary? library = null;
+        ContentException? broken = null;
+        try
+        {
+            library = ContentLibrary.Load(contentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values());
+        }
+        catch (ContentException ex)
+        {
+            broken = ex;
+        }
         if (assets.Problems.Count > 0)
             throw new ContentException(assets.CheckAll(componentAssemblies));
-        var library = ContentLibrary.Load(contentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values());
+        if (broken is not null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(broken);
         return new GameContent(assets, library);
     }
 

@@ -102,7 +102,8 @@ public sealed class GameSession : IDisposable
 
             var content = options.Content ?? GameContent.Load(
                 options.ContentRoot ?? throw new ArgumentException("give the content (Content or ContentRoot)", nameof(options)),
-                options.ComponentAssemblies);
+                options.ComponentAssemblies,
+                options.Directories is { } cacheDirs ? new ClipCache(cacheDirs.ClipCacheDir) : null);
             var assets = content.Assets;
             if (content.Library is { } library)
             {
@@ -129,6 +130,7 @@ public sealed class GameSession : IDisposable
             var tweens = new TweenEngine(engine);
             services.Register(tweens);
             engine.AddFrameDriver(tweens.Advance);
+            engine.AddFrameDriver(_ => trace.FlushIfDue());
 
             services.Register(new Pointer());
             services.Register(new Keyboard());

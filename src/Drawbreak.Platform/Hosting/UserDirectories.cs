@@ -6,18 +6,20 @@ namespace Drawbreak.Platform.Hosting;
 /// Where the game keeps its files, after the XDG base-directory conventions: settings under
 /// <c>$XDG_CONFIG_HOME/drawbreak/</c> (default <c>~/.config</c>), saved state and analytics under
 /// <c>$XDG_DATA_HOME/drawbreak/</c> (<c>~/.local/share</c>), the log under
-/// <c>$XDG_STATE_HOME/drawbreak/</c> (<c>~/.local/state</c>). With <c>--data-dir DIR</c> all of
-/// them are directly in DIR. Nothing is created here.
+/// <c>$XDG_STATE_HOME/drawbreak/</c> (<c>~/.local/state</c>), what can be made again (rendered
+/// sounds) under <c>$XDG_CACHE_HOME/drawbreak/</c> (<c>~/.cache</c>). With <c>--data-dir DIR</c>
+/// all of them are directly in DIR, the cache in <c>DIR/cache</c>. Nothing is created here.
 /// </summary>
 public sealed class UserDirectories
 {
     public const string AppFolder = "drawbreak";
 
-    private UserDirectories(string configDir, string dataDir, string stateDir)
+    private UserDirectories(string configDir, string dataDir, string stateDir, string cacheDir)
     {
         ConfigDir = configDir;
         DataDir = dataDir;
         StateDir = stateDir;
+        CacheDir = cacheDir;
     }
 
     public string ConfigDir { get; }
@@ -25,6 +27,11 @@ public sealed class UserDirectories
     public string DataDir { get; }
 
     public string StateDir { get; }
+
+    public string CacheDir { get; }
+
+    /// <summary>Where the rendered sounds are kept between launches.</summary>
+    public string ClipCacheDir => Path.Combine(CacheDir, "clips");
 
     public string SettingsFile => Path.Combine(ConfigDir, "settings.json");
 
@@ -40,7 +47,7 @@ public sealed class UserDirectories
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         var full = Path.GetFullPath(dataDir);
-        return new UserDirectories(full, full, full);
+        return new UserDirectories(full, full, full, Path.Combine(full, "cache"));
     }
 
     /// <summary>Resolves the directories from <paramref name="environment"/> (a variable's value,
@@ -58,7 +65,8 @@ public sealed class UserDirectories
         return new UserDirectories(
             Base(environment, "XDG_CONFIG_HOME", ".config"),
             Base(environment, "XDG_DATA_HOME", Path.Combine(".local", "share")),
-            Base(environment, "XDG_STATE_HOME", Path.Combine(".local", "state")));
+            Base(environment, "XDG_STATE_HOME", Path.Combine(".local", "state")),
+            Base(environment, "XDG_CACHE_HOME", ".cache"));
     }
 
     /// <summary>Resolves from the process environment.</summary>

@@ -27,6 +27,7 @@ public abstract class Collider2D : PhysicsComponent
     internal Body? ownBody;
     internal bool realised;
     private bool geometryDirty;
+    private bool shapesDirty;
     private bool geometryFailed;
     private bool materialDirty;
     internal int appliedLayer = -1;
@@ -37,6 +38,7 @@ public abstract class Collider2D : PhysicsComponent
     internal bool tracksHierarchy;
     internal long hierarchyStamp;
     private Vector3 builtScale;
+    private Matrix3x2 builtToBody;
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
@@ -164,6 +166,61 @@ public abstract class Collider2D : PhysicsComponent
         Touch();
     }
 
+    /// <summary>Only the collider's own list of pieces changed (not its pose, scale, density or
+    /// material): at the next safe point a collider that can patch its fixtures
+    /// (<see cref="PatchShapes"/>) changes only the pieces that differ, the others rebuild.</summary>
+    internal void MarkShapesDirty()
+    {
+        shapesDirty = true;
+        geometryFailed = false;
+        Touch();
+    }
+
+    /// <summary>Brings the realised fixtures in line with the collider's pieces by adding and
+    /// removing only those that changed (through <see cref="BeginPatch"/>, <see cref="AddFixture"/>
+    /// and <see cref="RemoveFixture"/>); false when it cannot, and the collider is rebuilt whole
+    /// (a patch that fails half-way leaves every fixture it made in <see cref="fixtures"/>, so the
+    /// rebuild removes them).</summary>
+    internal virtual bool PatchShapes() => false;
+
+    /// <summary>Called once a whole realisation has made <see cref="fixtures"/>, one for each shape
+    /// of <see cref="BuildShapes"/> in the same order.</summary>
+    internal virtual void OnRealised()
+    {
+    }
+
+    /// <summary>Called when the collider's fixtures left the world (unrealised, or its body removed).</summary>
+    internal virtual void OnFixturesReleased()
+    {
+    }
+
+    /// <summary>The shape sink set up as for the current realisation, for shapes to patch in.</summary>
+    internal ShapeSink BeginPatch()
+    {
+        var sink = World.shapeSink;
+        sink.Reset(builtToBody, density);
+        return sink;
+    }
+
+    /// <summary>Puts <paramref name="shape"/> on the carrying body as one more fixture of this collider.</summary>
+    internal Fixture AddFixture(Shape shape)
+    {
+        var f = NewFixture(shape, HostBody!);
+        if (attachedRb is { } rb)
+            World.MarkMassDirty(rb);
+        return f;
+    }
+
+    /// <summary>Takes one fixture of this collider off its body.</summary>
+    internal void RemoveFixture(Fixture fixture)
+    {
+        HostBody!.Remove(fixture);
+        fixture.Tag = null;
+        fixtures.Remove(fixture);
+        if (attachedRb is { } rb)
+            World.MarkMassDirty(rb);
+    }
+
     private void MarkMaterialDirty()
     {
         materialDirty = true;
@@ -175,9 +232,12 @@ public abstract class Collider2D : PhysicsComponent
     internal override void Reconcile()
     {
         var target = wanted ? ResolveRigidbody() : null;
-        if (realised && (!wanted || target != attachedRb || geometryDirty))
+        if (realised && shapesDirty && wanted && target == attachedRb && !geometryDirty && PatchShapes())
+            shapesDirty = false;
+        if (realised && (!wanted || target != attachedRb || geometryDirty || shapesDirty))
             Unrealise();
         geometryDirty = false;
+        shapesDirty = false;
         if (wanted && !realised && !geometryFailed)
             Realise(target);
         else if (realised && materialDirty)
@@ -228,6 +288,7 @@ public abstract class Collider2D : PhysicsComponent
             hierarchyStamp = StampUpTo(null);
         }
         builtScale = t.LossyScale;
+        builtToBody = toBody;
 
         var sink = w.shapeSink;
         try
@@ -255,25 +316,10 @@ public abstract class Collider2D : PhysicsComponent
             ownBody = host;
         }
         var layer = objectCache.Layer;
-        var category = (Category)(1 << layer);
-        var mask = (Category)unchecked((int)w.Layers.RawMask(layer));
-        foreach (var shape in sink.Shapes)
-        {
-            var f = new Fixture(shape)
-            {
-                Tag = this,
-                IsSensor = isTrigger,
-                Friction = friction,
-                Restitution = bounciness,
-            };
-            host.Add(f);
-            // Filters refresh the fixture's contacts, so they can only be set once it is on a body.
-            f.CollisionCategories = category;
-            f.CollidesWith = mask;
-            fixtures.Add(f);
-        }
         appliedLayer = layer;
         appliedMatrixVersion = w.Layers.Version;
+        foreach (var shape in sink.Shapes)
+            NewFixture(shape, host);
         realised = true;
         attachedRb = target;
         if (target is not null)
@@ -282,6 +328,24 @@ public abstract class Collider2D : PhysicsComponent
             w.MarkMassDirty(target);
         }
         w.colliders.Add(this);
+        OnRealised();
+    }
+
+    private Fixture NewFixture(Shape shape, Body host)
+    {
+        var f = new Fixture(shape)
+        {
+            Tag = this,
+            IsSensor = isTrigger,
+            Friction = friction,
+            Restitution = bounciness,
+        };
+        host.Add(f);
+        // Filters refresh the fixture's contacts, so they can only be set once it is on a body.
+        f.CollisionCategories = (Category)(1 << appliedLayer);
+        f.CollidesWith = (Category)unchecked((int)World.Layers.RawMask(appliedLayer));
+        fixtures.Add(f);
+        return f;
     }
 
     private void Unrealise()
@@ -309,6 +373,7 @@ public abstract class Collider2D : PhysicsComponent
     internal void OnHostRemoved()
     {
         fixtures.Clear();
+        OnFixturesReleased();
         realised = false;
         attachedRb = null;
         World.colliders.Remove(this);

@@ -49,9 +49,8 @@ public sealed class SpriteLibrary
         if (!File.Exists(svg))
             throw new KeyNotFoundException($"no sprite '{name}': add {svg} (sprites there: {string.Join(", ", Names)})");
         var (ppu, pivot) = ReadSidecar(name);
-        sprite = new Sprite(name, svg, SvgSize.Read(svg), ppu, pivot);
-        loaded[name] = sprite;
-        return sprite;
+        // Loaded from several threads at once (the content check beside the content load): one wins.
+        return loaded.GetOrAdd(name, new Sprite(name, svg, SvgSize.Read(svg), ppu, pivot));
     }
 
     public bool TryGet(string name, out Sprite? sprite)

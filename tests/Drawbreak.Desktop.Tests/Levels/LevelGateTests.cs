@@ -43,15 +43,16 @@ public class LevelGateTests
     [Fact]
     public void A_solution_that_wins_in_one_step_phase_only_fails_the_phase_check()
     {
-        // The stroke smashes the melon on release; the timer is set so that the failure sequence
-        // it starts ends just after the completion sequence when the stroke is pressed on frame 100
-        // and just before it when the press comes one frame or more later.
+        // The stroke smashes the melon on the first step after its release; the timer is set so
+        // that the failure sequence it starts ends just after the completion sequence when the
+        // stroke is pressed on frame 100 and just before it when the press comes one frame or more
+        // later.
         var content = ContentWithLevel(level =>
         {
             level.Remove("teaching");
             var judge = level["root"]!["components"]!.AsArray().Single(c => (string?)c!["type"] == "LevelManager")!["fields"]!;
             judge["startTotalLevelTime"] = true;
-            judge["totalLevelTime"] = 0.9;
+            judge["totalLevelTime"] = 0.875;
             var points = new JsonArray(new JsonArray(-0.5, -3.0), new JsonArray(0.5, -3.0));
             var stroke = level["solution"]!["strokes"]![0]!;
             stroke["frame"] = 100;

@@ -115,6 +115,38 @@ public sealed class LineCreatorTests
     }
 
     [Fact]
+    public void The_drawer_writes_its_diagnostics_only_when_they_change()
+    {
+        var scene = new PlayScene();
+        scene.InterfaceBox(new Vector2(-1, -1), new Vector2(1, 1));
+        foreach (var p in new[] { new Vector2(0, 0), new Vector2(0.2f, 0), new Vector2(0.4f, 0) })
+            scene.Frame(p, down: false);
+        foreach (var x in new[] { 1.5f, 1.6f, 1.7f, 1.8f })
+            scene.Frame(new Vector2(x, 0), down: false);
+        scene.Frame(new Vector2(0, 0), down: false);
+
+        // The scene's first frames saw the pointer away from the interface.
+        Assert.Equal(["Pointer Over UI : False", "Pointer Over UI : True", "Pointer Over UI : False", "Pointer Over UI : True"],
+            scene.Game.LogTexts("debug").Where(t => t.StartsWith("Pointer Over UI", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_released_line_keeps_its_points_and_its_collider_merges_straight_runs()
+    {
+        var scene = new PlayScene();
+        var points = Enumerable.Range(0, 30).Select(i => new Vector2(-3f + i * 0.25f, 1f)).ToArray();
+        scene.Stroke(points);
+        var line = Assert.Single(scene.Lines);
+        scene.Game.Seconds(0.1f);
+
+        Assert.Equal(RigidbodyType2D.Dynamic, line.lineBody!.BodyType);
+        Assert.Equal(line.polygon2DPoints, line.edgeCollider!.Points);
+        Assert.Equal(60, line.edgeCollider.Points.Count);
+        Assert.True(line.releasedMergeTolerance > 0f);
+        Assert.Equal(line.releasedMergeTolerance, line.edgeCollider.MergeTolerance);
+    }
+
+    [Fact]
     public void A_release_over_the_interface_leaves_the_stroke_open_until_a_release_elsewhere()
     {
         var scene = new PlayScene();

@@ -110,23 +110,51 @@ public class TraceTests
     }
 
     [Fact]
-    public void File_trace_creates_its_folder_and_has_each_line_on_disk_before_dispose()
+    public void File_trace_creates_its_folder_and_buffers_lines_until_a_flush_a_due_flush_or_dispose()
     {
         using var temp = new TempDirectory();
         var path = Path.Combine(temp.Path, "deep", "run.jsonl");
         var trace = Trace.ToFile(path, new ManualClock());
+        const string First = "{\"frame\":1,\"time\":0.0,\"kind\":\"pref\",\"key\":\"关卡\",\"value\":1}\n";
 
         trace.Write("pref", ("key", "关卡"), ("value", 1));
+        Assert.Equal("", ReadShared(path));
+        trace.Flush();
+        Assert.Equal(First, ReadShared(path));
 
-        using (var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
-        {
-            Assert.Equal("{\"frame\":1,\"time\":0.0,\"kind\":\"pref\",\"key\":\"关卡\",\"value\":1}\n", reader.ReadToEnd());
-        }
+        trace.Write("a");
+        Thread.Sleep(Trace.FlushInterval + TimeSpan.FromMilliseconds(20));
+        trace.FlushIfDue();
+        Assert.Equal(First + "{\"frame\":1,\"time\":0.0,\"kind\":\"a\"}\n", ReadShared(path));
 
+        trace.Write("b");
         Assert.True(trace.Enabled);
         trace.Dispose();
+        Assert.EndsWith("\"kind\":\"b\"}\n", ReadShared(path), StringComparison.Ordinal);
         Assert.False(trace.Enabled);
         Assert.Throws<ObjectDisposedException>(() => trace.Write("late"));
+    }
+
+    [Fact]
+    public void An_error_line_reaches_the_file_at_once_with_everything_before_it()
+    {
+        using var temp = new TempDirectory();
+        var path = Path.Combine(temp.Path, "run.jsonl");
+        using var trace = Trace.ToFile(path, new ManualClock());
+        var log = GameLog.Silent(trace);
+
+        log.Info("before");
+        log.Diagnostic("also before");
+        log.Error("it broke");
+
+        var lines = ReadShared(path).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["before", "also before", "it broke"], lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("text").GetString()));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
     }
 
     [Fact]

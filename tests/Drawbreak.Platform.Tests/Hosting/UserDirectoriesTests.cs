@@ -8,13 +8,14 @@ public class UserDirectoriesTests
     [Fact]
     public void Xdg_variables_choose_each_base_directory()
     {
-        var dirs = UserDirectories.Resolve(Env(("HOME", "/home/p"), ("XDG_CONFIG_HOME", "/cfg"), ("XDG_DATA_HOME", "/data"), ("XDG_STATE_HOME", "/state")));
+        var dirs = UserDirectories.Resolve(Env(("HOME", "/home/p"), ("XDG_CONFIG_HOME", "/cfg"), ("XDG_DATA_HOME", "/data"), ("XDG_STATE_HOME", "/state"), ("XDG_CACHE_HOME", "/cache")));
 
         Assert.Equal("/cfg/drawbreak/settings.json", dirs.SettingsFile);
         Assert.Equal("/data/drawbreak", dirs.DataDir);
         Assert.Equal("/data/drawbreak/prefs.json", dirs.PrefsFile);
         Assert.Equal("/data/drawbreak/analytics", dirs.AnalyticsDir);
         Assert.Equal("/state/drawbreak/drawbreak.log", dirs.LogFile);
+        Assert.Equal("/cache/drawbreak/clips", dirs.ClipCacheDir);
     }
 
     [Fact]
@@ -25,6 +26,7 @@ public class UserDirectoriesTests
         Assert.Equal("/home/p/.config/drawbreak/settings.json", dirs.SettingsFile);
         Assert.Equal("/home/p/.local/share/drawbreak/prefs.json", dirs.PrefsFile);
         Assert.Equal("/home/p/.local/state/drawbreak/drawbreak.log", dirs.LogFile);
+        Assert.Equal("/home/p/.cache/drawbreak/clips", dirs.ClipCacheDir);
     }
 
     [Fact]
@@ -37,6 +39,7 @@ public class UserDirectoriesTests
         Assert.Equal("/tmp/run1/analytics", dirs.AnalyticsDir);
         Assert.Equal("/tmp/run1/drawbreak.log", dirs.LogFile);
         Assert.Equal("/tmp/run1", dirs.DataDir);
+        Assert.Equal("/tmp/run1/cache/clips", dirs.ClipCacheDir);
     }
 
     [Fact]

@@ -11,9 +11,9 @@ internal sealed class PhysicsScene
 {
     public const float Dt = 0.02f;
 
-    public PhysicsScene(PhysicsSettings? settings = null)
+    public PhysicsScene(PhysicsSettings? settings = null, TextWriter? trace = null)
     {
-        Engine = EngineFixture.Create(physics: settings);
+        Engine = EngineFixture.Create(trace, physics: settings);
         Engine.Time.FixedDeltaTime = Dt;
         World = PhysicsWorld.Of(Engine);
     }

@@ -7,6 +7,10 @@ namespace Drawbreak.Platform.Audio.Synthesis;
 /// </summary>
 public static class Synthesizer
 {
+    /// <summary>The rendering's version: raise it with any change that alters a sample, so clips
+    /// cached by an older build are rendered again.</summary>
+    public const int Version = 1;
+
     public static AudioClip Render(ClipDefinition definition) => definition switch
     {
         SoundDefinition sound => RenderSound(sound),
