@@ -20,13 +20,45 @@ internal sealed class FontCache(FontLibrary library) : IDisposable
         {
             codepoints ??= library.Codepoints();
             var path = library.PathOf(name);
-            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (font.GlyphCount == 0)
-                throw new InvalidDataException($"{path}: raylib could not load this font; run tools/fonts/subset.sh to remake it");
+            font = LoadPacked(path, size);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             fonts[(name, size)] = font;
         }
-        return (font, size);
+        return (font, font.BaseSize);
+    }
+
+    /// <summary>The font at <paramref name="size"/>, or at the next step up when raylib's atlas
+    /// estimate is too small for that size: it then stops packing at one glyph ("Failed to package
+    /// character") and every glyph from there on would draw as nothing. A larger atlas drawn
+    /// smaller keeps the text sharp.</summary>
+    private Font LoadPacked(string path, int size)
+    {
+        for (var tried = size; tried <= MaxSize + PackingRetries * SizeStep; tried += SizeStep)
+        {
+            // Raylib's own "Failed to package" warning is muted: a short atlas is retried here.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var font = Raylib.LoadFontEx(path, tried, codepoints!, codepoints!.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (font.GlyphCount == 0)
+                throw new InvalidDataException($"{path}: raylib could not load this font; run tools/fonts/subset.sh to remake it");
+            if (AllPacked(font))
+                return font;
+            Raylib.UnloadFont(font);
+        }
+        throw new InvalidDataException($"{path}: raylib could not fit the font's glyphs into an atlas at {size} px or larger; remove glyphs from the font with tools/fonts/subset.sh");
+    }
+
+    private const int PackingRetries = 4;
+
+    private static unsafe bool AllPacked(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            // A glyph left out of the atlas has an empty rectangle though it advances the pen.
+            if (font.Recs[i].Width <= 0 && font.Glyphs[i].AdvanceX > 0)
+                return false;
+        }
+        return true;
     }
 
     public void Dispose()

@@ -27,4 +27,16 @@ public sealed class WindowFpsTests
         var late = textures.Where(t => (double)t["time"]! > (double)level["time"]! + 1.0).Select(t => t.ToJsonString()).ToList();
         Assert.True(late.Count == 0, "rasterised after the level's first second: " + string.Join(", ", late));
     }
+
+    [WindowFact]
+    public void Text_at_the_full_design_size_keeps_every_glyph()
+    {
+        // At 1080×1920 the result panel asks for sizes at which raylib's own estimate of the font
+        // atlas is too small: its last glyphs would be dropped and draw as nothing.
+        var result = Launch.Drawbreak.Run("window-fps", "level01", "--size", "1080x1920");
+
+        Assert.True(result.ExitCode == 0, result.Out + result.Err);
+        Assert.Contains("panel: complete", result.Out);
+        Assert.DoesNotContain("Failed to package", result.Out + result.Err);
+    }
 }
