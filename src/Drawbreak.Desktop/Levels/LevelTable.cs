@@ -62,49 +62,39 @@ public static class LevelTable
             return ExitCodes.Done;
         }
         var path = Path.Combine(root, ReadmeFile);
-        var current = File.Exists(path) ? File.ReadAllText(path) : "# Levels\n\n";
-        var updated = Splice(current, table);
-        if (updated == current)
-        {
-            output.WriteLine($"{path}: the level table is up to date");
-            return ExitCodes.Done;
-        }
-        AtomicFile.Write(path, Encoding.UTF8.GetBytes(updated));
-        output.WriteLine($"{path}: the level table was written");
+        var written = WriteIfChanged(path, File.Exists(path) ? File.ReadAllText(path) : "# Levels\n\n", table);
+        output.WriteLine($"{path}: the level table {(written ? "was written" : "is up to date")}");
         return ExitCodes.Done;
     }
 
     /// <summary>Brings the table of the README at <paramref name="path"/> up to date with the
     /// level files of <paramref name="content"/> when the README has one (the editor's saves keep
     /// it current); true when the file was rewritten.</summary>
-    public static bool Refresh(string path, GameContent content)
-    {
-        if (!File.Exists(path))
-            return false;
-        var current = File.ReadAllText(path);
-        if (!current.Contains(BeginMarker, StringComparison.Ordinal))
-            return false;
-        var updated = Splice(current, Render(Rows(content)));
-        if (updated == current)
-            return false;
-        AtomicFile.Write(path, Encoding.UTF8.GetBytes(updated));
-        return true;
-    }
+    public static bool Refresh(string path, GameContent content) =>
+        WithTable(path) is { } current && WriteIfChanged(path, current, Render(Rows(content)));
 
     /// <summary>The problem of the README at <paramref name="path"/> (<see cref="ReadmeFile"/> of
     /// the content folder) when its table differs from what the level files of
     /// <paramref name="content"/> give, or null (no README, no table in it, or an up-to-date table).</summary>
     public static ContentProblem? StaleProblem(string path, GameContent content)
     {
-        if (!File.Exists(path))
+        if (WithTable(path) is not { } current || Splice(current, Render(Rows(content))) == current)
             return null;
-        var current = File.ReadAllText(path);
-        if (!current.Contains(BeginMarker, StringComparison.Ordinal))
-            return null;
-        var expected = Splice(current, Render(Rows(content)));
-        return expected == current ? null
-            : new ContentProblem(ReadmeFile, "$", "the level table does not match the level files; run 'drawbreak level-table --write --content "
-                + Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path))) + "'");
+        return new ContentProblem(ReadmeFile, "$", "the level table does not match the level files; run 'drawbreak level-table --write --content "
+            + Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path))) + "'");
+    }
+
+    /// <summary>The README's text when it exists and holds a generated table, or null.</summary>
+    private static string? WithTable(string path) =>
+        File.Exists(path) && File.ReadAllText(path) is var text && text.Contains(BeginMarker, StringComparison.Ordinal) ? text : null;
+
+    private static bool WriteIfChanged(string path, string current, string table)
+    {
+        var updated = Splice(current, table);
+        if (updated == current)
+            return false;
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(updated));
+        return true;
     }
 
     /// <summary>The rows of the levels of the game scene's list, in its order.</summary>
