@@ -55,16 +55,7 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                 if (builder.BuildPrefabTemplate(name) is { } template)
                     model.PrefabTemplates[name] = template;
             }
-            foreach (var level in levelSources)
-            {
-                if (builder.BuildNode(level.Root, JsonPath.Member(JsonPath.Root, "root"), null, new FileScope(level.File)) is { } template)
-                {
-                    model.LevelTemplates[level.Name] = template;
-                    levels.Add(new LevelDefinition(level.Name, level.File, level.Title, level.Note, template, level.Members));
-                }
-            }
-            // Every template exists now, so references between them (in any direction) resolve.
-            builder.ApplyFields();
+            BuildLevels(levelSources, builder);
 
             // Scenes are built for real only when loaded; here they are built as templates and
             // thrown away, so that a scene that would fail is reported now.
@@ -82,6 +73,58 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
         {
             foreach (var document in documents)
                 document.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Builds the level templates and sets their field values, and those <paramref name="prefabs"/>
+    /// queued for the prefab templates, then checks them all. Each level is built by a builder of
+    /// its own, the levels at once (a level needs only the finished prefab sources, and its field
+    /// values only the templates, which all exist before any value is set); their problems join the
+    /// load's in the order one builder doing all levels one after the other would have found them:
+    /// every level's tree, then the prefabs' values and every level's, then the checks from the
+    /// last component queued to the first.
+    /// </summary>
+    private void BuildLevels(List<LevelSource> sources, TreeBuilder prefabs)
+    {
+        var builds = sources.Select(source => new LevelBuild(source, model)).ToArray();
+        RunAll(builds, static build => build.BuildTree());
+        foreach (var build in builds)
+        {
+            problems.AddFrom(build.Problems, 0, build.TreeProblems);
+            if (build.Template is not { } template)
+                continue;
+            var level = build.Source;
+            model.LevelTemplates[level.Name] = template;
+            levels.Add(new LevelDefinition(level.Name, level.File, level.Title, level.Note, template, level.Members));
+        }
+
+        // Every template exists now, so references between them (in any direction) resolve.
+        prefabs.SetFieldValues();
+        RunAll(builds, static build => build.SetFieldValues());
+        foreach (var build in builds)
+            problems.AddFrom(build.Problems, build.TreeProblems, build.ValueProblems);
+
+        // A check may look at other objects' values, so none runs before every value is set.
+        for (var i = builds.Length - 1; i >= 0; i--)
+        {
+            builds[i].Builder.CheckComponents();
+            problems.AddFrom(builds[i].Problems, builds[i].ValueProblems, builds[i].Problems.Count);
+        }
+        prefabs.CheckComponents();
+    }
+
+    /// <summary>Runs <paramref name="work"/> for every build on the thread pool and waits; a fault
+    /// (a bug, never a content problem) is thrown as itself.</summary>
+    private static void RunAll(LevelBuild[] builds, Action<LevelBuild> work)
+    {
+        try
+        {
+            Parallel.ForEach(builds, work);
+        }
+        catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerExceptions[0]);
         }
     }
 
@@ -294,6 +337,41 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
     {
         problems.Add(file, path, message);
         return false;
+    }
+
+    /// <summary>One level's template built on its own: its builder, the problems it found, and
+    /// how many of them its tree and its field values gave.</summary>
+    private sealed class LevelBuild
+    {
+        public LevelBuild(LevelSource source, ContentModel model)
+        {
+            Source = source;
+            Builder = new TreeBuilder(model, Problems, live: null);
+        }
+
+        public LevelSource Source { get; }
+
+        public ProblemSink Problems { get; } = new();
+
+        public TreeBuilder Builder { get; }
+
+        public GameObject? Template { get; private set; }
+
+        public int TreeProblems { get; private set; }
+
+        public int ValueProblems { get; private set; }
+
+        public void BuildTree()
+        {
+            Template = Builder.BuildNode(Source.Root, JsonPath.Member(JsonPath.Root, "root"), null, new FileScope(Source.File));
+            TreeProblems = Problems.Count;
+        }
+
+        public void SetFieldValues()
+        {
+            Builder.SetFieldValues();
+            ValueProblems = Problems.Count;
+        }
     }
 
     private sealed record LevelSource(string Name, string File, string Title, string Note, JsonElement Root,

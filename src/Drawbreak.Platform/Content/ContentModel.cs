@@ -18,6 +18,9 @@ internal sealed class ContentModel(Engine templates, ComponentTypeRegistry types
 
     public ContentValueReaders Values { get; } = values;
 
+    /// <summary>Reflection answers about member types, found once per load.</summary>
+    public MemberFacts Facts { get; } = new(assets);
+
     /// <summary>Prefab name → its file and root node.</summary>
     public Dictionary<string, (string File, JsonElement Root)> PrefabSources { get; } = new(StringComparer.Ordinal);
 

@@ -9,14 +9,25 @@ internal sealed class ProblemSink
 
     public int Count => problems.Count;
 
-    public void Add(string file, string path, string message)
+    public void Add(string file, string path, string message) => Add(new ContentProblem(file, path, message));
+
+    /// <summary>The problems <paramref name="other"/> found from its <paramref name="start"/>th up
+    /// to its <paramref name="end"/>th, in their order, as if found here (those already here are
+    /// dropped): what a part of a load found on its own joins the whole where it would have been
+    /// found had the load done that part itself.</summary>
+    public void AddFrom(ProblemSink other, int start, int end)
     {
-        var problem = new ContentProblem(file, path, message);
-        if (seen.Add(problem))
-            problems.Add(problem);
+        for (var i = start; i < end; i++)
+            Add(other.problems[i]);
     }
 
     /// <summary>Grouped by file (ordinal), in the order found within each file.</summary>
     public IReadOnlyList<ContentProblem> ByFile() =>
         problems.OrderBy(p => p.File, StringComparer.Ordinal).ToList();
+
+    private void Add(ContentProblem problem)
+    {
+        if (seen.Add(problem))
+            problems.Add(problem);
+    }
 }

@@ -52,9 +52,22 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
     /// their own values (<see cref="IContentChecked"/>) against their final values.</summary>
     public void ApplyFields()
     {
+        SetFieldValues();
+        CheckComponents();
+    }
+
+    /// <summary>Sets every field value queued so far, in the order the nodes were read.</summary>
+    public void SetFieldValues()
+    {
         foreach (var (scope, target, fields, path) in fieldTasks)
             values.ApplyFields(target, fields, scope, path);
         fieldTasks.Clear();
+    }
+
+    /// <summary>Checks the components queued so far that check their own values
+    /// (<see cref="IContentChecked"/>), once each, against the values they have now.</summary>
+    public void CheckComponents()
+    {
         var seen = new HashSet<IContentChecked>(ReferenceEqualityComparer.Instance);
         // The last entry of a component is the node that set its values last (an override).
         for (var i = checks.Count - 1; i >= 0; i--)

@@ -19,8 +19,6 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
 {
     private static readonly string[] BindingMembers = ["target", "component", "action", "argument"];
 
-    private readonly NullabilityInfoContext nullability = new();
-
     /// <summary>Sets the members named in <paramref name="fields"/> on a component; members left out
     /// keep the values the component already has.</summary>
     public void ApplyFields(Component target, JsonElement fields, FileScope scope, string path)
@@ -46,7 +44,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
                 ok = Fail(scope, memberPath, UnknownMember(type, property.Name));
                 continue;
             }
-            if (!TryRead(property.Value, member.Type, NullabilityOf(type, member), scope, memberPath, out var value))
+            if (!TryRead(property.Value, member.Type, model.Facts.Nullability(type, member), scope, memberPath, out var value))
             {
                 ok = false;
                 continue;
@@ -123,9 +121,9 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
             var elementInfo = info is { GenericTypeArguments.Length: 1 } ? info.GenericTypeArguments[0] : null;
             return ReadList(json, type, type.GetGenericArguments()[0], elementInfo, scope, path, out value);
         }
-        if (type.GetCustomAttribute<ContentRecordAttribute>() is not null)
+        if (model.Facts.IsRecord(type))
             return ReadRecord(json, type, scope, path, out value);
-        if (model.Assets.KindsFor(type).Count > 0)
+        if (model.Facts.AssetKinds(type).Count > 0)
             return ReadAsset(json, type, scope, path, out value);
         return Fail(scope, path, $"a member of type {type.Name} cannot be set from content (no reader is registered for {type.FullName})");
     }
@@ -399,7 +397,7 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
     private bool ReadAsset(JsonElement json, Type type, FileScope scope, string path, out object? value)
     {
         value = null;
-        var kinds = model.Assets.KindsFor(type);
+        var kinds = model.Facts.AssetKinds(type);
         var forms = string.Join(" or ", kinds.Select(k => $"\"{k.Prefix}:name\""));
         if (json.ValueKind != JsonValueKind.String)
             return Fail(scope, path, $"expected a {type.Name} reference {forms}, found {StrictJson.Describe(json)}");
@@ -420,7 +418,8 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
             {
                 return Fail(scope, path, $"{prefix} '{name}' could not be loaded: {ex.Message}");
             }
-            model.AssetCache[(prefix, name)] = value;
+            // Levels are read on several threads at once: the first answer is the one every reader uses.
+            value = model.AssetCache.GetOrAdd((prefix, name), value);
         }
         if (value is null)
             return Fail(scope, path, $"unknown {prefix} '{StrictJson.Excerpt(name)}'");
@@ -542,27 +541,9 @@ internal sealed class ValueReader(ContentModel model, ProblemSink problems)
         if (type.IsValueType)
             return false;
         // References to scene objects and assets may always be empty: content fills them or not.
-        if (IsSceneReference(type) || model.Assets.KindsFor(type).Count > 0)
+        if (IsSceneReference(type) || model.Facts.AssetKinds(type).Count > 0)
             return true;
         return info is { WriteState: NullabilityState.Nullable };
-    }
-
-    private NullabilityInfo? NullabilityOf(Type owner, ContentMember member)
-    {
-        try
-        {
-            var field = owner.GetField(member.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (field is not null && field.FieldType == member.Type)
-                return nullability.Create(field);
-            var property = owner.GetProperty(member.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (property is not null && property.PropertyType == member.Type)
-                return nullability.Create(property);
-        }
-        catch (AmbiguousMatchException)
-        {
-            // A member hidden by another of the same name: treat it as not nullable.
-        }
-        return null;
     }
 
     private static string Expected(Type type)

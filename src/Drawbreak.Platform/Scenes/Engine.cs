@@ -158,7 +158,9 @@ public sealed class Engine : IFrameClock
     /// called, only copied.</summary>
     public GameObject CreateTemplateObject(string name, Transform? parent = null)
     {
-        var go = new GameObject(this, name, isTemplate: true, nextInstanceId++);
+        // Content loads build the templates of several levels at once (and templates are never
+        // part of a frame, so the order of their ids means nothing; copies get ids of their own).
+        var go = new GameObject(this, name, isTemplate: true, Interlocked.Increment(ref nextInstanceId) - 1);
         if (parent is not null)
         {
             if (!parent.GameObject.IsTemplate)
@@ -175,10 +177,15 @@ public sealed class Engine : IFrameClock
         if (component.owner is not null)
             throw new InvalidOperationException("component is already attached");
         component.owner = go;
+        if (go.IsTemplate)
+        {
+            // Built on several threads at once, as template objects are.
+            component.creationOrder = Interlocked.Increment(ref nextCreationOrder) - 1;
+            go.AddComponentInternal(component);
+            return component;
+        }
         component.creationOrder = nextCreationOrder++;
         go.AddComponentInternal(component);
-        if (go.IsTemplate)
-            return component;
         structureVersion++;
         components.Add(component);
         var moments = MomentsOf(component.GetType());
@@ -294,8 +301,11 @@ public sealed class Engine : IFrameClock
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        // Templates are no part of any frame's structure (and are built on several threads at once).
+        if (c.owner is { IsTemplate: true })
+            return;
         structureVersion++;
-        if (c.destroyed || c.owner is not { } go || go.IsTemplate || batchObjects.Contains(go))
+        if (c.destroyed || c.owner is not { } go || batchObjects.Contains(go))
             return;
         if (!go.ActiveInHierarchy)
             return;
@@ -307,8 +317,13 @@ public sealed class Engine : IFrameClock
 
     internal void ChangeActive(GameObject go, bool value, Action apply)
     {
+        if (go.IsTemplate)
+        {
+            apply();
+            return;
+        }
         structureVersion++;
-        if (go.IsTemplate || go.Destroyed)
+        if (go.Destroyed)
         {
             apply();
             return;
@@ -321,12 +336,12 @@ public sealed class Engine : IFrameClock
     internal void Reparent(Transform t, Transform? parent, bool worldPositionStays)
     {
         var go = t.GameObject;
-        structureVersion++;
         if (go.IsTemplate)
         {
             t.ReparentInternal(parent, worldPositionStays);
             return;
         }
+        structureVersion++;
         var before = ActiveSet(go);
         var wasRoot = t.Parent is null;
         var scene = go.Scene;

@@ -105,3 +105,16 @@ internal sealed class AwakeProbe : Component
         valueSeenInAwake = target?.value ?? -1;
     }
 }
+
+/// <summary>Checks its own values once they are all set, as game components with invariants do.</summary>
+internal sealed class MinMax : Component, IContentChecked
+{
+    public float min;
+    public float max = 1f;
+
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
+    {
+        if (max < min)
+            yield return ("max", $"max {max} is below min {min}");
+    }
+}
