@@ -31,6 +31,7 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
     private readonly List<JsonDocument> documents = [];
     private readonly Dictionary<string, SceneSource> scenes = new(StringComparer.Ordinal);
     private readonly List<LevelDefinition> levels = [];
+    private readonly Dictionary<string, ParsedFile> parsed = new(StringComparer.Ordinal);
     private ValueReader reader = null!;
 
     public LoadResult Run()
@@ -44,21 +45,17 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                     $"content folder '{Path.GetFullPath(root)}' does not exist; give the folder that holds scenes/, prefabs/ and levels/");
                 return Result([]);
             }
+            ParseAhead();
             var buildList = ReadBuildList();
             ReadScenes(buildList);
             ReadPrefabs();
             var levelSources = ReadLevels();
 
-            var builder = new TreeBuilder(model, problems, live: null);
-            foreach (var name in model.PrefabSources.Keys.Order(StringComparer.Ordinal).ToList())
-            {
-                if (builder.BuildPrefabTemplate(name) is { } template)
-                    model.PrefabTemplates[name] = template;
-            }
-            BuildLevels(levelSources, builder);
+            BuildTemplates(levelSources);
 
             // Scenes are built for real only when loaded; here they are built as templates and
             // thrown away, so that a scene that would fail is reported now.
+            var builder = new TreeBuilder(model, problems, live: null);
             foreach (var (_, scene) in scenes.OrderBy(s => s.Key, StringComparer.Ordinal))
             {
                 var scope = new FileScope(scene.File);
@@ -71,37 +68,40 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
         }
         finally
         {
-            foreach (var document in documents)
+            foreach (var document in documents.Concat(parsed.Values.Select(p => p.Document).OfType<JsonDocument>()))
                 document.Dispose();
         }
     }
 
     /// <summary>
-    /// Builds the level templates and sets their field values, and those <paramref name="prefabs"/>
-    /// queued for the prefab templates, then checks them all. Each level is built by a builder of
-    /// its own, the levels at once (a level needs only the finished prefab sources, and its field
-    /// values only the templates, which all exist before any value is set); their problems join the
-    /// load's in the order one builder doing all levels one after the other would have found them:
-    /// every level's tree, then the prefabs' values and every level's, then the checks from the
-    /// last component queued to the first.
+    /// Builds the prefab and level templates, sets their field values and checks them. Each
+    /// template is built by a builder of its own, all at once: a tree needs only the sources (a
+    /// prefab node of a template is built again from its prefab's source), and field values only
+    /// the templates, which all exist before any value is set. Their problems join the load's in
+    /// the order one builder doing every prefab and then every level would have found them: every
+    /// tree, then every template's values, then the checks from the last component queued to the first.
     /// </summary>
-    private void BuildLevels(List<LevelSource> sources, TreeBuilder prefabs)
+    private void BuildTemplates(List<LevelSource> levelSources)
     {
-        var builds = sources.Select(source => new LevelBuild(source, model)).ToArray();
-        RunAll(builds, static build => build.BuildTree());
+        var builds = model.PrefabSources.Keys.Order(StringComparer.Ordinal)
+            .Select(name => new TemplateBuild(model, builder => builder.BuildPrefabTemplate(name), template => model.PrefabTemplates[name] = template))
+            .Concat(levelSources.Select(level => new TemplateBuild(model,
+                builder => builder.BuildNode(level.Root, JsonPath.Member(JsonPath.Root, "root"), null, new FileScope(level.File)),
+                template =>
+                {
+                    model.LevelTemplates[level.Name] = template;
+                    levels.Add(new LevelDefinition(level.Name, level.File, level.Title, level.Note, template, level.Members));
+                })))
+            .ToArray();
+        RunAll(builds.Length, i => builds[i].BuildTree());
         foreach (var build in builds)
         {
             problems.AddFrom(build.Problems, 0, build.TreeProblems);
-            if (build.Template is not { } template)
-                continue;
-            var level = build.Source;
-            model.LevelTemplates[level.Name] = template;
-            levels.Add(new LevelDefinition(level.Name, level.File, level.Title, level.Note, template, level.Members));
+            build.Register();
         }
 
         // Every template exists now, so references between them (in any direction) resolve.
-        prefabs.SetFieldValues();
-        RunAll(builds, static build => build.SetFieldValues());
+        RunAll(builds.Length, i => builds[i].SetFieldValues());
         foreach (var build in builds)
             problems.AddFrom(build.Problems, build.TreeProblems, build.ValueProblems);
 
@@ -111,16 +111,15 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
             builds[i].Builder.CheckComponents();
             problems.AddFrom(builds[i].Problems, builds[i].ValueProblems, builds[i].Problems.Count);
         }
-        prefabs.CheckComponents();
     }
 
-    /// <summary>Runs <paramref name="work"/> for every build on the thread pool and waits; a fault
-    /// (a bug, never a content problem) is thrown as itself.</summary>
-    private static void RunAll(LevelBuild[] builds, Action<LevelBuild> work)
+    /// <summary>Runs <paramref name="work"/> for 0 to <paramref name="count"/> - 1 on the thread
+    /// pool and waits; a fault (a bug, never a content problem) is thrown as itself.</summary>
+    private static void RunAll(int count, Action<int> work)
     {
         try
         {
-            Parallel.ForEach(builds, work);
+            Parallel.For(0, count, work);
         }
         catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
         {
@@ -312,21 +311,44 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
         return found.OrderBy(f => f.Item1, StringComparer.Ordinal).ToList();
     }
 
+    /// <summary>Reads and parses the files of the scene, prefab and level folders at once, for
+    /// <see cref="Parse"/> to take in its own order.</summary>
+    private void ParseAhead()
+    {
+        var files = JsonFiles("scenes").Concat(JsonFiles("prefabs")).Concat(JsonFiles("levels")).ToArray();
+        var results = new ParsedFile[files.Length];
+        RunAll(files.Length, i => results[i] = ParseFile(files[i].File, files[i].Full));
+        for (var i = 0; i < files.Length; i++)
+            parsed[files[i].File] = results[i];
+    }
+
+    /// <summary>The file's root, its problems reported in the order found; null when it cannot be parsed.</summary>
     private JsonElement? Parse(string file, string full)
     {
+        var result = parsed.Remove(file, out var ahead) ? ahead : ParseFile(file, full);
+        foreach (var problem in result.Problems)
+            problems.Add(problem.File, problem.JsonPath, problem.Message);
+        if (result.Document is not { } document)
+            return null;
+        documents.Add(document);
+        return document.RootElement;
+    }
+
+    private ParsedFile ParseFile(string file, string full)
+    {
+        var found = new List<ContentProblem>();
         try
         {
             var text = texts is not null && texts.TryGetValue(file, out var given) ? given : StrictJson.ReadText(full, file);
             var document = StrictJson.ParseSyntax(text, file, ParseOptions);
-            documents.Add(document);
             // Every member given twice is reported, not just the first.
-            StrictJson.FindDuplicates(document.RootElement, JsonPath.Root, (path, reason) => problems.Add(file, path, reason));
-            return document.RootElement;
+            StrictJson.FindDuplicates(document.RootElement, JsonPath.Root, (path, reason) => found.Add(new ContentProblem(file, path, reason)));
+            return new ParsedFile(document, found);
         }
         catch (JsonFileException ex)
         {
-            problems.Add(file, ex.JsonPath, ex.Reason);
-            return null;
+            found.Add(new ContentProblem(file, ex.JsonPath, ex.Reason));
+            return new ParsedFile(null, found);
         }
     }
 
@@ -339,23 +361,24 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
         return false;
     }
 
-    /// <summary>One level's template built on its own: its builder, the problems it found, and
-    /// how many of them its tree and its field values gave.</summary>
-    private sealed class LevelBuild
+    /// <summary>One template built on its own: its builder, the problems it found, and how many
+    /// of them its tree and its field values gave.</summary>
+    private sealed class TemplateBuild
     {
-        public LevelBuild(LevelSource source, ContentModel model)
+        private readonly Func<TreeBuilder, GameObject?> build;
+        private readonly Action<GameObject> register;
+        private GameObject? template;
+
+        public TemplateBuild(ContentModel model, Func<TreeBuilder, GameObject?> build, Action<GameObject> register)
         {
-            Source = source;
+            this.build = build;
+            this.register = register;
             Builder = new TreeBuilder(model, Problems, live: null);
         }
-
-        public LevelSource Source { get; }
 
         public ProblemSink Problems { get; } = new();
 
         public TreeBuilder Builder { get; }
-
-        public GameObject? Template { get; private set; }
 
         public int TreeProblems { get; private set; }
 
@@ -363,8 +386,15 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
 
         public void BuildTree()
         {
-            Template = Builder.BuildNode(Source.Root, JsonPath.Member(JsonPath.Root, "root"), null, new FileScope(Source.File));
+            template = build(Builder);
             TreeProblems = Problems.Count;
+        }
+
+        /// <summary>Makes the template known to the load, when its root could be built.</summary>
+        public void Register()
+        {
+            if (template is not null)
+                register(template);
         }
 
         public void SetFieldValues()
@@ -373,6 +403,8 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
             ValueProblems = Problems.Count;
         }
     }
+
+    private sealed record ParsedFile(JsonDocument? Document, IReadOnlyList<ContentProblem> Problems);
 
     private sealed record LevelSource(string Name, string File, string Title, string Note, JsonElement Root,
         IReadOnlyDictionary<string, JsonElement> Members);
