@@ -41,17 +41,23 @@ internal sealed partial class FramePacer(bool paced, int displayHz)
     /// <summary>The level's target frame rate; 0 or less sets none.</summary>
     public int TargetFrameRate { get; set; }
 
+    /// <summary>The scene is at rest (<see cref="IdleDetector"/>): paced frames drop to
+    /// <see cref="IdleDetector.IdleHz"/>. Unpaced frames ignore it.</summary>
+    public bool Idle { get; set; }
+
     /// <summary>Frames per second the pacer allows with these settings; 0 for no limit.</summary>
-    public static int Limit(bool paced, int displayHz, int targetFrameRate)
+    public static int Limit(bool paced, int displayHz, int targetFrameRate, bool idle = false)
     {
         var target = targetFrameRate > 0 ? targetFrameRate : 0;
         if (!paced)
             return target;
         var display = displayHz > 0 ? displayHz : FallbackDisplayHz;
+        if (idle)
+            display = Math.Min(display, IdleDetector.IdleHz);
         return target > 0 ? Math.Min(target, display) : display;
     }
 
-    public int CurrentLimit => Limit(Paced, DisplayHz, TargetFrameRate);
+    public int CurrentLimit => Limit(Paced, DisplayHz, TargetFrameRate, Idle);
 
     /// <summary>Waits until the next frame may start. Returns at once when there is no limit, and
     /// does not make up for a late frame (the next deadline starts from now).</summary>
