@@ -33,6 +33,8 @@ public sealed class RaylibWindowBackend : IFrameBackend
     private readonly IdleDetector idle = new();
     private PointerSample lastPointer;
     private bool input;
+    private Engine? idleEngine;
+    private PhysicsWorld? idleWorld;
     private bool focused;
     private bool? focusChange;
     private Engine? lastPresented;
@@ -80,6 +82,11 @@ public sealed class RaylibWindowBackend : IFrameBackend
     public bool CloseRequested => closeRequested || Raylib.WindowShouldClose();
 
     public void RequestClose() => closeRequested = true;
+
+    /// <summary>Whether a scene at rest may be paced down (<see cref="IdleDetector"/>): only when
+    /// game time is the wall clock's. A replay or fixed frames keep their pace, since fewer frames
+    /// a second would slow the game down against the clock rather than save drawing.</summary>
+    public bool IdlePacing { get; set; } = true;
 
     /// <summary>The level's frame rate: an upper bound of the pace; 0 or less sets none.</summary>
     public int TargetFrameRate
@@ -162,8 +169,13 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// change is a trace line: <c>{"kind":"pacing","idle":true,"fps":30}</c>.</summary>
     private void TrackIdle(Engine engine)
     {
-        var atRest = engine.Physics is not PhysicsWorld world || world.AtRest;
-        var changed = idle.Update(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, input, atRest);
+        if (!ReferenceEquals(engine, idleEngine))
+        {
+            idleEngine = engine;
+            idleWorld = engine.Services.TryGet<PhysicsWorld>();
+        }
+        var atRest = idleWorld?.AtRest ?? true;
+        var changed = idle.Update(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, input || !IdlePacing, atRest);
         input = false;
         if (!changed || !pacer.Paced)
             return;
