@@ -145,6 +145,7 @@ public static class GameLauncher
             if (backend is RaylibWindowBackend window)
             {
                 session.Engine.Physics = new TimedPhysics(session.Engine.Physics!, window.Times);
+                window.IdlePacing = fixedFrame is null && input is null;
                 host.AddFrameObserver(_ =>
                 {
                     window.TargetFrameRate = session.Engine.Time.TargetFrameRate;

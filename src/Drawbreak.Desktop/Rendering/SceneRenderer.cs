@@ -74,12 +74,13 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
     {
         var items = world.Refresh(engine, out _);
         var ppu = camera.PixelsPerUnit(screen);
-        for (var i = 0; i < items.Count; i++)
+        var first = CoveringBackdrop(items, camera, screen, ppu);
+        for (var i = first < 0 ? 0 : first; i < items.Count; i++)
         {
             switch (items[i].Renderer)
             {
                 case SpriteRenderer { Enabled: true, Sprite: not null } s:
-                    DrawSprite(s, camera, screen, ppu);
+                    DrawSprite(s, camera, screen, ppu, opaque: i == first);
                     break;
                 case LineRenderer { Enabled: true } l when l.Points.Count > 0:
                     DrawLine(l, camera, screen, ppu);
@@ -94,8 +95,55 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         }
     }
 
-    private void DrawSprite(SpriteRenderer s, Camera camera, Vector2 screen, float ppu)
+    /// <summary>The index of the last backdrop sprite that hides the whole window (fully opaque
+    /// art, untinted alpha, upright, reaching every window edge), or -1. Nothing before it can be
+    /// seen, so drawing starts there; software GL fills every pixel of every layer it is given,
+    /// and a level's own sky over the scene's is a whole window of pixels drawn for nothing.</summary>
+    private int CoveringBackdrop(IReadOnlyList<WorldDrawList.Item> items, Camera camera, Vector2 screen, float ppu)
     {
+        var found = -1;
+        var wl = -frameOrigin.X;
+        var wt = -frameOrigin.Y;
+        var wr = windowSize.X - frameOrigin.X;
+        var wb = windowSize.Y - frameOrigin.Y;
+        for (var i = 0; i < items.Count && items[i].Order <= BackdropSortingOrder; i++)
+        {
+            if (items[i].Renderer is not SpriteRenderer { Enabled: true, Sprite: not null } s || s.Color.A < 1f
+                || s.Transform.EulerAngles.Z != 0f || !Place(s, camera, screen, ppu, out var placed) || !textures.IsOpaque(placed.Texture))
+                continue;
+            var left = placed.Dest.X - placed.Origin.X;
+            var top = placed.Dest.Y - placed.Origin.Y;
+            if (left <= wl && top <= wt && left + placed.Dest.Width >= wr && top + placed.Dest.Height >= wb)
+                found = i;
+        }
+        return found;
+    }
+
+    /// <summary>Where and how a sprite is drawn this frame.</summary>
+    private readonly record struct PlacedSprite(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin);
+
+    private void DrawSprite(SpriteRenderer s, Camera camera, Vector2 screen, float ppu, bool opaque)
+    {
+        if (!Place(s, camera, screen, ppu, out var placed))
+            return;
+        if (opaque)
+        {
+            // Nothing shows through it, so blending would only read back pixels it overwrites.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Raylib.DrawTexturePro(placed.Texture, placed.Source, placed.Dest, placed.Origin, -s.Transform.EulerAngles.Z, ToRaylib(s.Color));
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    /// <summary>False when the sprite is too small to draw.</summary>
+    private bool Place(SpriteRenderer s, Camera camera, Vector2 screen, float ppu, out PlacedSprite placed)
+    {
+        placed = default;
         var sprite = s.Sprite!;
         var t = s.Transform;
         var p = t.Position;
@@ -104,7 +152,7 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         var flipY = s.FlipY ^ (scale.Y < 0f);
         var tile = sprite.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu;
         if (tile.X < 0.5f || tile.Y < 0.5f)
-            return;
+            return false;
         var tiled = s.DrawMode == SpriteDrawMode.Tiled;
         var size = tiled ? s.TiledSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * ppu : tile;
         var texture = textures.Get(sprite, tile.X, tile.Y, repeat: tiled);
@@ -122,7 +170,8 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         var dest = new Rectangle(at.X, at.Y, size.X, size.Y);
         if (s.SortingOrder <= BackdropSortingOrder && !tiled && !flipX && !flipY && t.EulerAngles.Z == 0f)
             (source, dest, origin) = ExtendedBackdrop(source, dest, origin, screen);
-        Raylib.DrawTexturePro(texture, source, dest, origin, -t.EulerAngles.Z, ToRaylib(s.Color));
+        placed = new PlacedSprite(texture, source, dest, origin);
+        return true;
     }
 
     /// <summary>A backdrop sprite that reaches an edge of the frame, stretched from its edge

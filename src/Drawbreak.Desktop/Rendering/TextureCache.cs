@@ -34,6 +34,7 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, List<Entry>> bySprite = new(StringComparer.Ordinal);
     private readonly List<Entry> trimOrder = [];
     private readonly HashSet<(string Path, int W, int H)> preparing = [];
+    private readonly HashSet<uint> opaque = [];
     private RasterWorker? worker;
     private Trace trace = Trace.Disabled;
     private bool prefetched;
@@ -92,6 +93,10 @@ internal sealed class TextureCache : IDisposable
         return entry.Texture;
     }
 
+    /// <summary>True when every pixel of <paramref name="texture"/> (one of this cache's) is fully
+    /// opaque, so that what it covers need not be drawn and it needs no blending.</summary>
+    public bool IsOpaque(Texture2D texture) => opaque.Contains(texture.Id);
+
     /// <summary>Rasterises on the worker thread a texture that serves <paramref name="width"/>×<paramref name="height"/>
     /// unless one exists or is on its way; it is uploaded by a later <see cref="UploadPrepared"/>.</summary>
     public void Prepare(Sprite sprite, float width, float height, bool stretched = false)
@@ -147,6 +152,8 @@ internal sealed class TextureCache : IDisposable
     {
         var texture = Upload(rgba, w, h);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (AllOpaque(rgba))
+            opaque.Add(texture.Id);
         var entry = new Entry(sprite.SourcePath, w, h, texture);
         list.Add(entry);
         trimOrder.Add(entry);
@@ -155,6 +162,16 @@ internal sealed class TextureCache : IDisposable
         trace.Write("texture", ("sprite", sprite.Name), ("width", w), ("height", h));
         Trim(entry);
         return entry;
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>A texture of the RGBA pixels, uploaded once, straight from the managed buffer
@@ -205,6 +222,7 @@ internal sealed class TextureCache : IDisposable
             if (e == keep || e.LastUsed == frame)
                 continue;
             Raylib.UnloadTexture(e.Texture);
+            opaque.Remove(e.Texture.Id);
             bySprite[e.Path].Remove(e);
             pixels -= (long)e.Width * e.Height;
             trimOrder.RemoveAt(i--);
@@ -217,6 +235,7 @@ internal sealed class TextureCache : IDisposable
             Raylib.UnloadTexture(e.Texture);
         trimOrder.Clear();
         bySprite.Clear();
+        opaque.Clear();
         pixels = 0;
         worker?.Dispose();
         pictures.Dispose();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Drawbreak.Desktop.Rendering;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
+using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.UI;
@@ -29,6 +30,11 @@ public sealed class RaylibWindowBackend : IFrameBackend
     private readonly FrameTimeOverlay frameOverlay;
     private readonly WindowPlacement placement;
     private readonly List<Key> keys = [];
+    private readonly IdleDetector idle = new();
+    private PointerSample lastPointer;
+    private bool input;
+    private Engine? idleEngine;
+    private PhysicsWorld? idleWorld;
     private bool focused;
     private bool? focusChange;
     private Engine? lastPresented;
@@ -77,6 +83,11 @@ public sealed class RaylibWindowBackend : IFrameBackend
 
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>Whether a scene at rest may be paced down (<see cref="IdleDetector"/>): only when
+    /// game time is the wall clock's. A replay or fixed frames keep their pace, since fewer frames
+    /// a second would slow the game down against the clock rather than save drawing.</summary>
+    public bool IdlePacing { get; set; } = true;
+
     /// <summary>The level's frame rate: an upper bound of the pace; 0 or less sets none.</summary>
     public int TargetFrameRate
     {
@@ -93,7 +104,10 @@ public sealed class RaylibWindowBackend : IFrameBackend
         {
             focused = now;
             focusChange = now;
+            input = true;
         }
+        if (Raylib.IsWindowResized())
+            input = true;
         placement.Track();
         return Raylib.GetFrameTime();
     }
@@ -101,9 +115,13 @@ public sealed class RaylibWindowBackend : IFrameBackend
     public PointerSample SamplePointer()
     {
         var frame = Frame;
-        if (Raylib.GetTouchPointCount() > 0)
-            return new PointerSample(frame.ToGame(Raylib.GetTouchPosition(0)), true);
-        return new PointerSample(frame.ToGame(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var sample = Raylib.GetTouchPointCount() > 0
+            ? new PointerSample(frame.ToGame(Raylib.GetTouchPosition(0)), true)
+            : new PointerSample(frame.ToGame(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (sample != lastPointer)
+            input = true;
+        lastPointer = sample;
+        return sample;
     }
 
     public void SampleKeys(List<Key> pressed)
@@ -111,11 +129,19 @@ public sealed class RaylibWindowBackend : IFrameBackend
         keys.Clear();
         WindowKeys.Sample(keys);
         pressed.AddRange(keys);
+        if (keys.Count > 0)
+            input = true;
         if (keys.Contains(Key.F11))
             placement.ToggleFullscreen();
     }
 
-    public float SampleWheel() => Raylib.GetMouseWheelMove();
+    public float SampleWheel()
+    {
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+            input = true;
+        return wheel;
+    }
 
     public bool? TakeFocusChange()
     {
@@ -136,6 +162,25 @@ public sealed class RaylibWindowBackend : IFrameBackend
         Times.AddDraw(System.Diagnostics.Stopwatch.GetTimestamp() - start);
         frameOverlay.TraceToggle(engine.Trace);
         lastPresented = engine;
+        TrackIdle(engine);
+    }
+
+    /// <summary>Lowers the pace while the scene is at rest (<see cref="IdleDetector"/>); each
+    /// change is a trace line: <c>{"kind":"pacing","idle":true,"fps":30}</c>.</summary>
+    private void TrackIdle(Engine engine)
+    {
+        if (!ReferenceEquals(engine, idleEngine))
+        {
+            idleEngine = engine;
+            idleWorld = engine.Services.TryGet<PhysicsWorld>();
+        }
+        var atRest = idleWorld?.AtRest ?? true;
+        var changed = idle.Update(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, input || !IdlePacing, atRest);
+        input = false;
+        if (!changed || !pacer.Paced)
+            return;
+        pacer.Idle = idle.Idle;
+        engine.Trace.Write("pacing", ("idle", idle.Idle), ("fps", pacer.CurrentLimit));
     }
 
     /// <summary>Saves the last presented state as a PNG at <paramref name="path"/> (the directory

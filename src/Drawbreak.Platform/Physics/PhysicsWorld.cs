@@ -86,6 +86,25 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         }
     }
 
+    /// <summary>True when nothing in the world can move: every enabled body is static or asleep (an
+    /// awake kinematic body counts as moving). Reads the world as the last step left it, without
+    /// applying pending changes, so asking changes nothing of the simulation; a body added since
+    /// the last step is not seen until the next one.</summary>
+    public bool AtRest
+    {
+        get
+        {
+            var bodies = aether.BodyList;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var body = bodies[i];
+                if (body.Enabled && body.Awake && body.BodyType != BodyType.Static)
+                    return false;
+            }
+            return true;
+        }
+    }
+
     /// <summary>Steps taken so far.</summary>
     public long StepCount => stepIndex;
 

@@ -18,6 +18,17 @@ public sealed class FramePacerTests
     public void The_pace_is_the_display_rate_capped_by_the_level_target(bool paced, int displayHz, int target, int limit) =>
         Assert.Equal(limit, FramePacer.Limit(paced, displayHz, target));
 
+    /// <summary>A scene at rest is paced to the idle rate, unless the display or the level asks
+    /// for fewer frames; unpaced frames ignore rest.</summary>
+    [Theory]
+    [InlineData(true, 60, 1000, IdleDetector.IdleHz)]
+    [InlineData(true, 144, 0, IdleDetector.IdleHz)]
+    [InlineData(true, 60, 20, 20)]
+    [InlineData(true, 24, 1000, 24)]
+    [InlineData(false, 60, 1000, 1000)]
+    public void A_scene_at_rest_is_paced_to_the_idle_rate(bool paced, int displayHz, int target, int limit) =>
+        Assert.Equal(limit, FramePacer.Limit(paced, displayHz, target, idle: true));
+
     [Fact]
     public void A_paced_run_of_frames_keeps_to_its_limit()
     {

@@ -82,10 +82,11 @@ public sealed class ReplayFidelityTests
     }
 
     /// <summary>The trace of the game itself: what the window, the sound device or the recorder
-    /// say about themselves (the icon, the window's place, its textures and overlay, the recording)
+    /// say about themselves (the icon, the window's place, its textures, overlay and pace, the recording)
     /// is not part of the game.</summary>
     private static List<string> Game(IEnumerable<string> lines) =>
         [.. lines.Where(l => !l.Contains("\"kind\":\"texture\"", StringComparison.Ordinal) && !l.Contains("\"kind\":\"overlay\"", StringComparison.Ordinal)
+            && !l.Contains("\"kind\":\"pacing\"", StringComparison.Ordinal)
             && !(l.Contains("\"kind\":\"log\"", StringComparison.Ordinal)
             && (l.Contains("window", StringComparison.OrdinalIgnoreCase) || l.Contains("audio device", StringComparison.Ordinal)
                 || l.Contains("Replay", StringComparison.Ordinal) || l.Contains("Fullscreen", StringComparison.Ordinal))))];
