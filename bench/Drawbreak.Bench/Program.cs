@@ -19,6 +19,13 @@ switch (args)
         ColdStartReport.Print(Console.Out, args.Length > 1 ? Number(args[1]) : ColdStartReport.DefaultRuns);
         return;
 }
+// "window-idle [WxH]" reads the CPU an idle level costs in a window (default 540x960).
+if (args is ["window-idle", ..])
+{
+    var size = (args.Length > 1 ? args[1] : "540x960").Split('x');
+    WindowIdleReport.Print(Console.Out, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+    return;
+}
 // "window-start [runs]" times the built executable's cold start to its first frame.
 if (args is ["window-start", ..])
 {
