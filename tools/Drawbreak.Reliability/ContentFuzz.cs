@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Drawbreak.Desktop.Launch;
+using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 
@@ -10,7 +11,9 @@ namespace Drawbreak.Reliability;
 /// Content the check refuses is fine; content it accepts is played headless through the splash
 /// into the first level. A crash is any exception other than a reported content error, from the
 /// check or from play; a trial over <see cref="TrialBudget"/> counts as unbounded work, and
-/// managed memory that grows over the run as a leak.
+/// managed memory that grows over the run as a leak. Each worker keeps the sounds' rendering in a
+/// clip cache of its own, keyed by the sound files' bytes: a trial that leaves the sounds alone
+/// reads them from it, one that damages a sound file synthesises and checks them as before.
 /// </summary>
 public static class ContentFuzz
 {
@@ -53,6 +56,8 @@ public static class ContentFuzz
             .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".svg", StringComparison.Ordinal))
             .Select(f => Path.GetRelativePath(copies[0], f))
             .Order(StringComparer.Ordinal).ToList();
+        ThreadPool.GetMinThreads(out var poolThreads, out var ioThreads);
+        ThreadPool.SetMinThreads(Math.Max(poolThreads, 3 * copies.Length), ioThreads);
         int refused = 0, played = 0, runtimeReported = 0, crashes = 0, slow = 0, componentFaults = 0;
         long early = 0, peak = 0;
         var clock = Stopwatch.StartNew();
@@ -65,7 +70,8 @@ public static class ContentFuzz
                 for (var trial = first; trial < end; trial++)
                     batch.Add(Draw(random, mutator, copies[0], files[random.Next(files.Count)]));
                 var results = new TrialResult[batch.Count];
-                // Threads of their own: a content load waits on tasks of the thread pool.
+                // Threads of their own: a content load waits on tasks of the thread pool, which
+                // must not wait for the pool to grow.
                 var next = -1;
                 var threads = copies.Select(copy => new Thread(() =>
                 {
@@ -107,7 +113,11 @@ public static class ContentFuzz
         finally
         {
             foreach (var copy in copies)
+            {
                 Directory.Delete(copy, recursive: true);
+                if (Directory.Exists(copy + ".clips"))
+                    Directory.Delete(copy + ".clips", recursive: true);
+            }
         }
         var growth = Math.Max(peak, GC.GetTotalMemory(forceFullCollection: true) - early);
         var leak = growth > LeakBytes;
@@ -138,9 +148,10 @@ public static class ContentFuzz
         var clock = Stopwatch.StartNew();
         try
         {
-            if (ContentCheck.Problems(copy).Count > 0)
+            var clips = new ClipCache(copy + ".clips");
+            if (ContentCheck.Problems(copy, clips).Count > 0)
                 return new TrialResult(Outcome.Refused, clock.Elapsed, null);
-            var faults = Play(copy);
+            var faults = Play(copy, clips);
             return faults > 0
                 ? new TrialResult(Outcome.Faulted, clock.Elapsed, $"  accepted but faulted in play ({faults} component errors): {mutation.Name}: {mutation.What}")
                 : new TrialResult(Outcome.Played, clock.Elapsed, null);
@@ -160,12 +171,11 @@ public static class ContentFuzz
     }
 
     /// <summary>Plays accepted content headless; the component faults seen.</summary>
-    private static int Play(string root)
+    private static int Play(string root, ClipCache clips)
     {
         using var session = GameSession.Create(new GameSessionOptions
         {
-            ContentRoot = root,
-            ComponentAssemblies = ComponentAssemblies.All,
+            Content = GameContent.Load(root, ComponentAssemblies.All, clips),
         });
         using var backend = new HeadlessBackend();
         var host = session.CreateHost(backend, new HostOptions { FixedFrameSeconds = HostOptions.DefaultFixedFrameSeconds, MaxFrames = FramesPlayed });
