@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Builds everything, then runs side by side: every test project (window tests under virtual
-# screens when there is no display), the content check, the level gate (verify-levels, which
-# replays every level's reference solution) and the reliability suites. Each step's output is
-# printed whole when it has ended, with its time; any failing step fails the script.
+# screens when there is no display), the content check and the reliability suites; when the tests
+# have ended, the level gate (verify-levels, which replays every level's reference solution). Each
+# step's output is printed whole when it has ended, with its time; any failing step fails the script.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -14,11 +14,16 @@ names=() pids=()
 started=$(date +%s.%N)
 
 # step NAME COMMAND...: runs COMMAND beside the other steps, its output and time kept for the end.
+# With after=(STEP...) set (step numbers, from 0), it starts once those steps have ended.
+after=()
 step() {
   local log="$logs/${#names[@]}"
   names+=("$1")
   shift
   (
+    for earlier in "${after[@]}"; do
+      while [ ! -e "$logs/$earlier.time" ]; do sleep 0.2; done
+    done
     begin=$(date +%s.%N)
     rc=0
     "$@" >"$log.out" 2>&1 </dev/null || rc=$?
@@ -28,26 +33,27 @@ step() {
   pids+=($!)
 }
 
-unit_tests=(dotnet test -c Release --no-build -nologo -v q)
+# Steps that only need throughput run at a lower priority than the window tests, whose checks
+# follow the wall clock (sound streams, pointer holds of a few frames).
+background=(nice -n 10)
+unit_tests=(dotnet test -c Release --no-build -nologo -v q --logger "console;verbosity=minimal")
 
 # Window tests take turns on one screen: the X pointer is one for the whole display. Without a
 # display, each group below (one a line: classes, or single tests as Class.Method) gets a virtual
 # screen and a test process of its own; the rest of the desktop tests, with any window test not
-# named here, share one more. The groups are balanced by their measured times (a quiet machine):
-# the longest group bounds the window tests' time.
+# named here, share one more. The groups are balanced by the tests' times on a quiet machine
+# (about 20 s a group): the longest group bounds the window tests' time.
 own_screen=(
-  "Sound.GameSoundTests.TheGameSceneIsHeardFromItsFirstFrameAndTheMusicSwitchSilencesIt"
-  "Window.KeyboardWindowTests.Keys_pause_show_mute_fullscreen_and_retry_and_a_term_signal_ends_the_game_cleanly"
-  "Window.EditorWindowTests Window.PointerClickTests"
-  "Sound.GameSoundTests.FiveSimultaneousSmashesStayBelowFullScale Sound.GameSoundTests.ASmashInAReplayedLevelIsHeard Window.BlastScreenshotTests"
-  "Window.RewardedVideoWindowTests Window.WindowShapeTests"
-  "Window.ReplayFidelityTests Window.WindowFpsTests.Text_at_the_full_design_size_keeps_every_glyph"
-  "Window.WindowFpsTests.A_level_played_in_the_window Window.SplineRibbonScreenshotTests"
-  "Window.KeyboardWindowTests.A_killed_game Window.WindowMemoryTests Window.FrameTimeOverlayTests Window.GameScreenshotTests Window.ShopScreenshotTests Audio.NoAudioDeviceTests Window.DemoScreenshotTests"
+  "Sound.GameSoundTests.TheGameSceneIsHeard Window.GameScreenshotTests Window.DemoScreenshotTests Audio.NoAudioDeviceTests Window.PointerClickTests"
+  "Window.KeyboardWindowTests Window.FrameTimeOverlayTests"
+  "Window.EditorWindowTests Window.ReplayFidelityTests Window.ShopScreenshotTests"
+  "Sound.GameSoundTests.FiveSimultaneousSmashes Sound.GameSoundTests.ASmashInAReplayedLevel Window.WindowFpsTests.Text_at_the_full_design_size Window.BlastScreenshotTests"
+  "Window.RewardedVideoWindowTests Window.WindowFpsTests.A_level_played_in_the_window Window.WindowShapeTests"
+  "Window.SplineRibbonScreenshotTests Window.WindowMemoryTests"
 )
 desktop=tests/Drawbreak.Desktop.Tests
-step "Platform tests" "${unit_tests[@]}" tests/Drawbreak.Platform.Tests
-step "Game tests" "${unit_tests[@]}" tests/Drawbreak.Game.Tests
+step "Platform tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Platform.Tests
+step "Game tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Game.Tests
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
   # Distinct first server numbers, so that screens started at once do not race for one number.
   screen() { xvfb-run -a -n "$((100 + ($$ % 200) * 10 + $1))" -s "-screen 0 1080x1920x24" "${@:2}"; }
@@ -61,15 +67,20 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run
     k=$((k + 1))
     step "Desktop tests, screen $k ($group)" screen "$k" "${unit_tests[@]}" "$desktop" --filter "$only"
   done
-  step "Desktop tests, screen 0: the rest" screen 0 "${unit_tests[@]}" "$desktop" --filter "$rest"
+  step "Desktop tests, screen 0: the rest" screen 0 "${background[@]}" "${unit_tests[@]}" "$desktop" --filter "$rest"
 else
   step "Desktop tests" "${unit_tests[@]}" "$desktop"
 fi
 
-step "check-content" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- check-content
+step "check-content" "${background[@]}" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- check-content
+# The reliability suites, briefly (the long local run is in README), from the start: their longest
+# part is one thread's work. A quarter of the cores, so that the window tests keep their pace.
+step "reliability ci" "${background[@]}" dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1 \
+  --workers "$(( $(nproc) / 4 > 1 ? $(nproc) / 4 : 1 ))"
+# The level gate takes every core: it starts when the tests have ended, and prints its own time.
+after=($(seq 0 $((${#names[@]} - 3))))
 step "verify-levels" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- verify-levels
-# The reliability suites, briefly (the long local run is in README).
-step "reliability ci" dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1
+after=()
 
 failed=()
 for i in "${!names[@]}"; do

@@ -82,6 +82,13 @@ public static class ContentFuzz
                     thread.Start();
                 foreach (var thread in threads)
                     thread.Join();
+                // Trials run side by side slow each other down: one over the budget is timed
+                // again alone, as the budget means.
+                for (var k = 0; k < results.Length; k++)
+                {
+                    if (results[k].Took > TrialBudget)
+                        results[k] = Trial(copies[0], batch[k]);
+                }
                 for (var k = 0; k < results.Length; k++)
                 {
                     var result = results[k];
