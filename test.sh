@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds everything, then runs side by side: every test project (window tests under virtual
-# screens when there is no display), the content check and the reliability suites; when the tests
-# have ended, the level gate (verify-levels, which replays every level's reference solution). Each
+# screens when there is no display), the content check and the reliability suites; when the window
+# tests have ended, the level gate (verify-levels, which replays every level's reference solution). Each
 # step's output is printed whole when it has ended, with its time; any failing step fails the script.
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -49,7 +49,7 @@ own_screen=(
   "Window.EditorWindowTests Window.ReplayFidelityTests Window.ShopScreenshotTests"
   "Sound.GameSoundTests.FiveSimultaneousSmashes Sound.GameSoundTests.ASmashInAReplayedLevel Window.WindowFpsTests.Text_at_the_full_design_size Window.BlastScreenshotTests"
   "Window.RewardedVideoWindowTests Window.WindowFpsTests.A_level_played_in_the_window Window.WindowShapeTests"
-  "Window.SplineRibbonScreenshotTests Window.WindowMemoryTests"
+  "Window.SplineRibbonScreenshotTests Window.WindowMemoryTests Window.IdlePacingWindowTests Window.BackdropLayerTests"
 )
 desktop=tests/Drawbreak.Desktop.Tests
 step "Platform tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Platform.Tests
@@ -57,7 +57,7 @@ step "Game tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Game.Tes
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
   # Distinct first server numbers, so that screens started at once do not race for one number.
   screen() { xvfb-run -a -n "$((100 + ($$ % 200) * 10 + $1))" -s "-screen 0 1080x1920x24" "${@:2}"; }
-  rest="" k=0
+  rest="" k=0 window_steps=()
   for group in "${own_screen[@]}"; do
     only=""
     for name in $group; do
@@ -65,10 +65,12 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run
       rest+="${rest:+&}FullyQualifiedName!~Drawbreak.Desktop.Tests.$name"
     done
     k=$((k + 1))
+    window_steps+=("${#names[@]}")
     step "Desktop tests, screen $k ($group)" screen "$k" "${unit_tests[@]}" "$desktop" --filter "$only"
   done
   step "Desktop tests, screen 0: the rest" screen 0 "${background[@]}" "${unit_tests[@]}" "$desktop" --filter "$rest"
 else
+  window_steps=("${#names[@]}")
   step "Desktop tests" "${unit_tests[@]}" "$desktop"
 fi
 
@@ -77,8 +79,9 @@ step "check-content" "${background[@]}" dotnet run --project src/Drawbreak.Deskt
 # part is one thread's work. A quarter of the cores, so that the window tests keep their pace.
 step "reliability ci" "${background[@]}" dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1 \
   --workers "$(( $(nproc) / 4 > 1 ? $(nproc) / 4 : 1 ))"
-# The level gate takes every core: it starts when the tests have ended, and prints its own time.
-after=($(seq 0 $((${#names[@]} - 3))))
+# The level gate takes every core: it starts when the window tests have ended (the steps still
+# running then have the lower priority), and prints its own time.
+after=("${window_steps[@]}")
 step "verify-levels" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- verify-levels
 after=()
 
