@@ -46,11 +46,14 @@ unit_tests=(dotnet test -c Release --no-build -nologo -v q --logger "console;ver
 own_screen=(
   "Sound.GameSoundTests.TheGameSceneIsHeard Window.GameScreenshotTests Window.DemoScreenshotTests Audio.NoAudioDeviceTests Window.PointerClickTests"
   "Window.KeyboardWindowTests Window.FrameTimeOverlayTests"
-  "Window.EditorWindowTests Window.ReplayFidelityTests Window.ShopScreenshotTests"
+  "Window.ReplayFidelityTests Window.ShopScreenshotTests"
   "Sound.GameSoundTests.FiveSimultaneousSmashes Sound.GameSoundTests.ASmashInAReplayedLevel Window.WindowFpsTests.Text_at_the_full_design_size Window.BlastScreenshotTests"
   "Window.RewardedVideoWindowTests Window.WindowFpsTests.A_level_played_in_the_window Window.WindowShapeTests"
   "Window.SplineRibbonScreenshotTests Window.WindowMemoryTests Window.IdlePacingWindowTests Window.BackdropLayerTests"
 )
+# Runs at the end, when the other tests and the level gate have ended: the editor is clicked into
+# at once, with holds of a quarter second, and under a full machine its first frames take longer.
+last_screen="Window.EditorWindowTests"
 desktop=tests/Drawbreak.Desktop.Tests
 step "Platform tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Platform.Tests
 step "Game tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Game.Tests
@@ -68,6 +71,7 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run
     window_steps+=("${#names[@]}")
     step "Desktop tests, screen $k ($group)" screen "$k" "${unit_tests[@]}" "$desktop" --filter "$only"
   done
+  rest+="&FullyQualifiedName!~Drawbreak.Desktop.Tests.$last_screen"
   step "Desktop tests, screen 0: the rest" screen 0 "${background[@]}" "${unit_tests[@]}" "$desktop" --filter "$rest"
 else
   window_steps=("${#names[@]}")
@@ -83,6 +87,13 @@ step "reliability ci" "${background[@]}" dotnet run --project tools/Drawbreak.Re
 # running then have the lower priority), and prints its own time.
 after=("${window_steps[@]}")
 step "verify-levels" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- verify-levels
+if [ -n "${rest:-}" ]; then
+  after=($(seq 0 $((${#names[@]} - 1))))
+  # Not the reliability suites, which have the lower priority.
+  unset 'after[-2]'
+  step "Desktop tests, screen $((k + 1)) ($last_screen)" screen "$((k + 1))" "${unit_tests[@]}" "$desktop" \
+    --filter "FullyQualifiedName~Drawbreak.Desktop.Tests.$last_screen"
+fi
 after=()
 
 failed=()
