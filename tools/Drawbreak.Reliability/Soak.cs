@@ -10,8 +10,9 @@ namespace Drawbreak.Reliability;
 /// <summary>
 /// Random strokes and taps over every level of the game scene's list, headless at fixed frames,
 /// through the same session and host a player runs. Fails on any error line or component fault,
-/// on a run that throws, and on managed memory that grows within a level's run (measured after a
-/// full collection at a quarter of the run and at its end) or from the first level to the last.
+/// on a run that throws, and on managed memory that grows within the runs of a batch of levels
+/// (measured after a full collection at a quarter of the runs and at their end) or from the first
+/// batch to the last.
 /// </summary>
 public static class Soak
 {
