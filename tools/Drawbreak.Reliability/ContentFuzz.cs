@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Drawbreak.Desktop.Launch;
+using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 
@@ -10,7 +11,9 @@ namespace Drawbreak.Reliability;
 /// Content the check refuses is fine; content it accepts is played headless through the splash
 /// into the first level. A crash is any exception other than a reported content error, from the
 /// check or from play; a trial over <see cref="TrialBudget"/> counts as unbounded work, and
-/// managed memory that grows over the run as a leak.
+/// managed memory that grows over the run as a leak. Each worker keeps the sounds' rendering in a
+/// clip cache of its own, keyed by the sound files' bytes: a trial that leaves the sounds alone
+/// reads them from it, one that damages a sound file synthesises and checks them as before.
 /// </summary>
 public static class ContentFuzz
 {
@@ -25,91 +28,161 @@ public static class ContentFuzz
     /// <summary>Longest a trial may take before it counts as unbounded work.</summary>
     public static readonly TimeSpan TrialBudget = TimeSpan.FromSeconds(20);
 
-    public static int Run(string content, int count, int seed)
+    /// <summary>Managed memory is measured after a full collection once this many trials are
+    /// done, and then after every further hundred.</summary>
+    private const int EarlyTrials = 21;
+
+    private enum Outcome { Refused, Played, Faulted, Reported, Crashed }
+
+    private sealed record Mutation(string File, string Name, byte[] Original, byte[] Bytes, string What);
+
+    private sealed record TrialResult(Outcome Outcome, TimeSpan Took, string? Note);
+
+    /// <summary>Runs <paramref name="count"/> trials on <paramref name="workers"/> threads, each on
+    /// its own copy of the content. The mutations are drawn one after the other from
+    /// <paramref name="seed"/> as in a run on one thread, so a seed gives the same cases and the
+    /// same figures on any number of workers; memory is measured at the same trials, between
+    /// batches when no trial runs.</summary>
+    public static int Run(string content, int count, int seed, int workers)
     {
         var random = new Random(seed);
         var mutator = new Mutator(random);
-        var copy = Path.Combine(Path.GetTempPath(), $"drawbreak-content-fuzz-{Environment.ProcessId}");
-        CopyTree(content, copy);
-        var files = Directory.EnumerateFiles(copy, "*", SearchOption.AllDirectories)
+        var copies = Enumerable.Range(0, Math.Max(1, Math.Min(workers, count)))
+            .Select(w => Path.Combine(Path.GetTempPath(), $"drawbreak-content-fuzz-{Environment.ProcessId}-{w}")).ToArray();
+        foreach (var copy in copies)
+            CopyTree(content, copy);
+        // Paths relative to a copy: every copy has the same files.
+        var files = Directory.EnumerateFiles(copies[0], "*", SearchOption.AllDirectories)
             .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".svg", StringComparison.Ordinal))
+            .Select(f => Path.GetRelativePath(copies[0], f))
             .Order(StringComparer.Ordinal).ToList();
+        ThreadPool.GetMinThreads(out var poolThreads, out var ioThreads);
+        ThreadPool.SetMinThreads(Math.Max(poolThreads, 3 * copies.Length), ioThreads);
         int refused = 0, played = 0, runtimeReported = 0, crashes = 0, slow = 0, componentFaults = 0;
         long early = 0, peak = 0;
         var clock = Stopwatch.StartNew();
         try
         {
-            for (var trial = 0; trial < count; trial++)
+            for (var first = 0; first < count;)
             {
-                var file = files[random.Next(files.Count)];
-                var original = File.ReadAllBytes(file);
-                var name = Path.GetRelativePath(copy, file).Replace('\\', '/');
-                var (bytes, what) = file.EndsWith(".svg", StringComparison.Ordinal) ? mutator.Svg(original)
-                    : name.StartsWith("prefabs/", StringComparison.Ordinal) && random.Next(10) == 0 ? Cycle(original, name)
-                    : mutator.Json(System.Text.Encoding.UTF8.GetString(original));
-                File.WriteAllBytes(file, bytes);
-                var started = clock.Elapsed;
-                try
+                var end = first < EarlyTrials ? Math.Min(EarlyTrials, count) : Math.Min(count, (first / 100 * 100) + 101);
+                var batch = new List<Mutation>(end - first);
+                for (var trial = first; trial < end; trial++)
+                    batch.Add(Draw(random, mutator, copies[0], files[random.Next(files.Count)]));
+                var results = new TrialResult[batch.Count];
+                // Threads of their own: a content load waits on tasks of the thread pool, which
+                // must not wait for the pool to grow.
+                var next = -1;
+                var threads = copies.Select(copy => new Thread(() =>
                 {
-                    var problems = ContentCheck.Problems(copy);
-                    if (problems.Count > 0)
+                    for (var k = Interlocked.Increment(ref next); k < batch.Count; k = Interlocked.Increment(ref next))
+                        results[k] = Trial(copy, batch[k]);
+                })).ToArray();
+                foreach (var thread in threads)
+                    thread.Start();
+                foreach (var thread in threads)
+                    thread.Join();
+                // Trials run side by side slow each other down: one over the budget is timed
+                // again alone, as the budget means.
+                for (var k = 0; k < results.Length; k++)
+                {
+                    if (results[k].Took > TrialBudget)
+                        results[k] = Trial(copies[0], batch[k]);
+                }
+                for (var k = 0; k < results.Length; k++)
+                {
+                    var result = results[k];
+                    switch (result.Outcome)
                     {
-                        refused++;
+                        case Outcome.Refused: refused++; break;
+                        case Outcome.Played: played++; break;
+                        case Outcome.Faulted: played++; componentFaults++; break;
+                        case Outcome.Reported: runtimeReported++; break;
+                        default: crashes++; break;
                     }
-                    else
+                    if (result.Note is { } note)
+                        Console.WriteLine(note);
+                    if (result.Took > TrialBudget)
                     {
-                        played++;
-                        var faults = Play(copy);
-                        if (faults > 0)
-                        {
-                            componentFaults++;
-                            Console.WriteLine($"  accepted but faulted in play ({faults} component errors): {name}: {what}");
-                        }
+                        slow++;
+                        Console.WriteLine($"  SLOW {batch[k].Name}: {batch[k].What}: {result.Took.TotalSeconds:0.0} s");
                     }
                 }
-                catch (ContentException)
-                {
-                    runtimeReported++;
-                }
-                catch (Exception ex)
-                {
-                    crashes++;
-                    Console.WriteLine($"  CRASH {name}: {what}: {ex.GetType().Name}: {ex.Message}");
-                }
-                finally
-                {
-                    File.WriteAllBytes(file, original);
-                }
-                if (trial == Math.Min(20, count - 1))
+                first = end;
+                batch = null;
+                results = null;
+                if (first == Math.Min(EarlyTrials, count))
                     early = GC.GetTotalMemory(forceFullCollection: true);
-                else if (trial > 20 && trial % 100 == 0)
+                else if (first < count)
                     peak = Math.Max(peak, GC.GetTotalMemory(forceFullCollection: true) - early);
-                if (clock.Elapsed - started > TrialBudget)
-                {
-                    slow++;
-                    Console.WriteLine($"  SLOW {name}: {what}: {(clock.Elapsed - started).TotalSeconds:0.0} s");
-                }
             }
         }
         finally
         {
-            Directory.Delete(copy, recursive: true);
+            foreach (var copy in copies)
+            {
+                Directory.Delete(copy, recursive: true);
+                if (Directory.Exists(copy + ".clips"))
+                    Directory.Delete(copy + ".clips", recursive: true);
+            }
         }
         var growth = Math.Max(peak, GC.GetTotalMemory(forceFullCollection: true) - early);
         var leak = growth > LeakBytes;
-        Console.WriteLine($"content-fuzz: {count} mutations in {clock.Elapsed.TotalSeconds:0} s: {refused} refused by the check, "
+        Console.WriteLine($"content-fuzz: {count} mutations in {clock.Elapsed.TotalSeconds:0} s on {copies.Length} threads: {refused} refused by the check, "
             + $"{played} accepted and played ({componentFaults} with component faults), {runtimeReported} reported as content errors in play, "
             + $"{crashes} crashes, {slow} over {TrialBudget.TotalSeconds:0} s; managed memory at most {growth / 1024} KiB above its level after the first trials{(leak ? " (LEAK)" : "")}");
         return crashes == 0 && slow == 0 && !leak ? 0 : 1;
     }
 
+    /// <summary>The next mutation of the sequence: of <paramref name="file"/> (relative to the
+    /// content root), as it is in the pristine content.</summary>
+    private static Mutation Draw(Random random, Mutator mutator, string root, string file)
+    {
+        var original = File.ReadAllBytes(Path.Combine(root, file));
+        var name = file.Replace('\\', '/');
+        var (bytes, what) = file.EndsWith(".svg", StringComparison.Ordinal) ? mutator.Svg(original)
+            : name.StartsWith("prefabs/", StringComparison.Ordinal) && random.Next(10) == 0 ? Cycle(original, name)
+            : mutator.Json(System.Text.Encoding.UTF8.GetString(original));
+        return new Mutation(file, name, original, bytes, what);
+    }
+
+    /// <summary>One trial on the content copy <paramref name="copy"/>: the mutation written, the
+    /// check run, accepted content played, the file put back.</summary>
+    private static TrialResult Trial(string copy, Mutation mutation)
+    {
+        var path = Path.Combine(copy, mutation.File);
+        File.WriteAllBytes(path, mutation.Bytes);
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            var clips = new ClipCache(copy + ".clips");
+            if (ContentCheck.Problems(copy, clips).Count > 0)
+                return new TrialResult(Outcome.Refused, clock.Elapsed, null);
+            var faults = Play(copy, clips);
+            return faults > 0
+                ? new TrialResult(Outcome.Faulted, clock.Elapsed, $"  accepted but faulted in play ({faults} component errors): {mutation.Name}: {mutation.What}")
+                : new TrialResult(Outcome.Played, clock.Elapsed, null);
+        }
+        catch (ContentException)
+        {
+            return new TrialResult(Outcome.Reported, clock.Elapsed, null);
+        }
+        catch (Exception ex)
+        {
+            return new TrialResult(Outcome.Crashed, clock.Elapsed, $"  CRASH {mutation.Name}: {mutation.What}: {ex.GetType().Name}: {ex.Message}");
+        }
+        finally
+        {
+            File.WriteAllBytes(path, mutation.Original);
+        }
+    }
+
     /// <summary>Plays accepted content headless; the component faults seen.</summary>
-    private static int Play(string root)
+    private static int Play(string root, ClipCache clips)
     {
         using var session = GameSession.Create(new GameSessionOptions
         {
-            ContentRoot = root,
-            ComponentAssemblies = ComponentAssemblies.All,
+            Content = GameContent.Load(root, ComponentAssemblies.All, clips),
         });
         using var backend = new HeadlessBackend();
         var host = session.CreateHost(backend, new HostOptions { FixedFrameSeconds = HostOptions.DefaultFixedFrameSeconds, MaxFrames = FramesPlayed });

@@ -73,17 +73,5 @@ public static class KillDuringSave
         }
     }
 
-    private static Process Start(string dir)
-    {
-        var apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "drawbreak-reliability.exe" : "drawbreak-reliability");
-        var info = File.Exists(apphost)
-            ? new ProcessStartInfo(apphost)
-            : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "drawbreak-reliability.dll") } };
-        info.ArgumentList.Add(ChildCommand);
-        info.ArgumentList.Add("--dir");
-        info.ArgumentList.Add(dir);
-        info.RedirectStandardOutput = true;
-        info.UseShellExecute = false;
-        return Process.Start(info) ?? throw new InvalidOperationException("cannot start the saving child");
-    }
+    private static Process Start(string dir) => SelfProcess.Start([ChildCommand, "--dir", dir], redirectError: false);
 }

@@ -10,76 +10,73 @@ namespace Drawbreak.Reliability;
 /// <summary>
 /// Random strokes and taps over every level of the game scene's list, headless at fixed frames,
 /// through the same session and host a player runs. Fails on any error line or component fault,
-/// on a run that throws, and on managed memory that grows within a level's run (measured after a
-/// full collection at a quarter of the run and at its end) or from the first level to the last.
+/// on a run that throws, and on managed memory that grows within the runs of a batch of levels
+/// (measured after a full collection at a quarter of the runs and at their end) or from the first
+/// batch to the last.
 /// </summary>
 public static class Soak
 {
     /// <summary>Growth of managed memory within one level's run or across levels that counts as a leak, bytes.</summary>
     public const long LeakBytes = 16L * 1024 * 1024;
 
-    public static int Run(string content, int framesPerLevel, int seed)
+    /// <summary>Plays every level with its random strokes, <paramref name="workers"/> levels at a
+    /// time on one content loaded once. The strokes are drawn one level after the other from
+    /// <paramref name="seed"/>, so a seed gives the same cases on any number of workers. The levels
+    /// of a batch run in step: managed memory is measured when every one of them has reached a
+    /// quarter of its run and again when all have ended, so the batch's growth (the sum of its
+    /// levels') is held to the limit of one level.</summary>
+    public static int Run(string contentRoot, int framesPerLevel, int seed, int workers)
     {
         var random = new Random(seed);
-        var levels = LevelCount(content);
-        int failures = 0, strokes = 0;
-        long frames = 0, worstGrowth = 0, first = -1, lastMemory = 0;
         var clock = Stopwatch.StartNew();
+        var content = GameContent.Load(contentRoot, ComponentAssemblies.All);
+        var levels = LevelCount(content);
+        var inputs = new List<List<PointerKeyframe>>(levels);
+        var strokes = 0;
         for (var index = 0; index < levels; index++)
         {
-            var input = RandomStrokes(random, framesPerLevel, out var count);
+            inputs.Add(RandomStrokes(random, framesPerLevel, out var count));
             strokes += count;
-            var errors = new StringWriter();
-            try
+        }
+        // Batches of equal size, so that the last is not a lone level.
+        var batches = (levels + Math.Max(1, workers) - 1) / Math.Max(1, workers);
+        var size = batches == 0 ? 0 : (levels + batches - 1) / batches;
+        int failures = 0;
+        long frames = 0, worstGrowth = 0, first = -1, lastMemory = 0;
+        for (var from = 0; from < levels; from += size)
+        {
+            var batch = Enumerable.Range(from, Math.Min(size, levels - from)).ToArray();
+            var runs = new LevelSoak[batch.Length];
+            long early = 0, late = 0;
+            using (var step = new Barrier(batch.Length, b =>
             {
-                using var session = GameSession.Create(new GameSessionOptions
-                {
-                    ContentRoot = content,
-                    ComponentAssemblies = ComponentAssemblies.All,
-                    ConsoleErrors = errors,
-                    // A tap may land on the privacy button; with a host the page "opens" (recorded).
-                    Settings = new Settings { PrivacyPolicyHost = "example.com" },
-                });
-                session.Engine.MakeCurrent();
-                Preferences.Level = index;
-                session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
-                using var backend = new HeadlessBackend();
-                var host = session.CreateHost(backend, new HostOptions
-                {
-                    FixedFrameSeconds = HostOptions.DefaultFixedFrameSeconds,
-                    MaxFrames = framesPerLevel,
-                    PointerSource = new ScriptedPointer(input),
-                });
-                long early = 0;
-                var played = 0;
-                host.AddFrameObserver(frame =>
-                {
-                    played = frame;
-                    if (frame == framesPerLevel / 4)
-                        early = Memory();
-                    return true;
-                });
-                host.Run();
-                frames += played;
-                var late = Memory();
-                worstGrowth = Math.Max(worstGrowth, late - early);
-                if (late - early > LeakBytes)
-                {
-                    failures++;
-                    Console.WriteLine($"  LEAK level {index + 1}: managed memory {early / 1024} KiB at frame {framesPerLevel / 4}, {late / 1024} KiB at the end");
-                }
-                var faults = session.Engine.ComponentErrorCount;
-                var errorText = errors.ToString();
-                if (faults > 0 || errorText.Length > 0)
-                {
-                    failures++;
-                    Console.WriteLine($"  ERRORS level {index + 1}: {faults} component faults; {errorText.Split('\n')[0]}");
-                }
+                if (b.CurrentPhaseNumber == 0)
+                    early = Memory();
+                else
+                    late = Memory();
+            }))
+            {
+                var threads = batch.Select((index, k) => new Thread(() => runs[k] = Play(content, index, inputs[index], framesPerLevel, step))).ToArray();
+                foreach (var thread in threads)
+                    thread.Start();
+                foreach (var thread in threads)
+                    thread.Join();
             }
-            catch (Exception ex)
+            var growth = late - early;
+            worstGrowth = Math.Max(worstGrowth, growth);
+            if (growth > LeakBytes)
             {
                 failures++;
-                Console.WriteLine($"  CRASH level {index + 1}: {ex.GetType().Name}: {ex.Message}");
+                Console.WriteLine($"  LEAK levels {batch[0] + 1} to {batch[^1] + 1}: managed memory {early / 1024} KiB at frame {framesPerLevel / 4}, {late / 1024} KiB at the end");
+            }
+            foreach (var run in runs)
+            {
+                frames += run.Frames;
+                if (run.Problem is { } problem)
+                {
+                    failures++;
+                    Console.WriteLine(problem);
+                }
             }
             lastMemory = Memory();
             if (first < 0)
@@ -89,11 +86,67 @@ public static class Soak
         if (across > LeakBytes)
         {
             failures++;
-            Console.WriteLine($"  LEAK across levels: {first / 1024} KiB after the first level, {lastMemory / 1024} KiB after the last");
+            Console.WriteLine($"  LEAK across levels: {first / 1024} KiB after the first levels, {lastMemory / 1024} KiB after the last");
         }
-        Console.WriteLine($"soak: {frames} frames over {levels} levels with {strokes} random strokes in {clock.Elapsed.TotalSeconds:0} s: "
-            + $"{failures} failures; managed memory grew at most {worstGrowth / 1024} KiB within a level, {across / 1024} KiB from the first level to the last");
+        Console.WriteLine($"soak: {frames} frames over {levels} levels with {strokes} random strokes in {clock.Elapsed.TotalSeconds:0} s, {size} levels at a time: "
+            + $"{failures} failures; managed memory grew at most {worstGrowth / 1024} KiB within a batch of levels, {across / 1024} KiB from the first batch to the last");
         return failures == 0 ? 0 : 1;
+    }
+
+    private sealed record LevelSoak(long Frames, string? Problem);
+
+    /// <summary>One level's run. Takes part in both measurements of <paramref name="step"/>: at a
+    /// quarter of the run and after it, whether it got there or ended early.</summary>
+    private static LevelSoak Play(GameContent content, int index, List<PointerKeyframe> input, int framesPerLevel, Barrier step)
+    {
+        var errors = new StringWriter();
+        var measured = 0;
+        var played = 0;
+        try
+        {
+            using var session = GameSession.Create(new GameSessionOptions
+            {
+                Content = content,
+                ConsoleErrors = errors,
+                // A tap may land on the privacy button; with a host the page "opens" (recorded).
+                Settings = new Settings { PrivacyPolicyHost = "example.com" },
+            });
+            session.Engine.MakeCurrent();
+            Preferences.Level = index;
+            session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
+            using var backend = new HeadlessBackend();
+            var host = session.CreateHost(backend, new HostOptions
+            {
+                FixedFrameSeconds = HostOptions.DefaultFixedFrameSeconds,
+                MaxFrames = framesPerLevel,
+                PointerSource = new ScriptedPointer(input),
+            });
+            host.AddFrameObserver(frame =>
+            {
+                played = frame;
+                if (frame == framesPerLevel / 4)
+                {
+                    step.SignalAndWait();
+                    measured++;
+                }
+                return true;
+            });
+            host.Run();
+            for (; measured < 2; measured++)
+                step.SignalAndWait();
+            var faults = session.Engine.ComponentErrorCount;
+            var errorText = errors.ToString();
+            return new LevelSoak(played, faults > 0 || errorText.Length > 0
+                ? $"  ERRORS level {index + 1}: {faults} component faults; {errorText.Split('\n')[0]}"
+                : null);
+        }
+        catch (Exception ex)
+        {
+            // The batch's measurements go on without this level.
+            if (measured < 2)
+                step.RemoveParticipant();
+            return new LevelSoak(played, $"  CRASH level {index + 1}: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     private static long Memory()
@@ -103,9 +156,9 @@ public static class Soak
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    private static int LevelCount(string content)
+    private static int LevelCount(GameContent content)
     {
-        using var session = GameSession.Create(new GameSessionOptions { ContentRoot = content, ComponentAssemblies = ComponentAssemblies.All });
+        using var session = GameSession.Create(new GameSessionOptions { Content = content });
         session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
         var count = session.Engine.FindObjectOfType<GameManager>()?.Levels.Length
             ?? throw new InvalidDataException("the Game scene has no GameManager");

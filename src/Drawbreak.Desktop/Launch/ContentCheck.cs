@@ -1,6 +1,7 @@
 using Drawbreak.Desktop.Levels;
 using Drawbreak.Desktop.Rendering;
 using Drawbreak.Game.Flow;
+using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.UI;
@@ -33,14 +34,15 @@ public static class ContentCheck
     /// (scenes, prefabs, levels, physics, sounds, sprites), every sprite rasterised, and, once all
     /// of that loads, the levels against the interface bands of the game scene, the notes of
     /// teaching levels (shown as tips) against the font, and the levels' design table against the
-    /// level files.</summary>
-    public static IReadOnlyList<ContentProblem> Problems(string root)
+    /// level files. With <paramref name="clipCache"/> the sounds are read from it when it holds
+    /// the rendering of exactly these sound files (a tool that checks many variants of one folder).</summary>
+    public static IReadOnlyList<ContentProblem> Problems(string root, ClipCache? clipCache = null)
     {
-        var assets = GameAssets.Load(root);
+        var assets = GameAssets.Load(root, clipCache);
         IReadOnlyList<ContentProblem> problems = [.. assets.CheckAll(ComponentAssemblies.All), .. SpriteRasterCheck.Problems(root, assets.Sprites)];
         if (problems.Count > 0)
             return problems;
-        var content = GameContent.Load(root, ComponentAssemblies.All);
+        var content = GameContent.Load(root, ComponentAssemblies.All, clipCache);
         if (content.Library is not { } library)
             return [];
         var found = new List<ContentProblem>();

@@ -1,33 +1,12 @@
-using System.Text;
 using Drawbreak.Desktop.Editor;
 using Drawbreak.Platform.Content;
 
 namespace Drawbreak.Desktop.Tests.Editor;
 
-/// <summary>The editor writes a level back exactly as read, and never writes one the loader refuses.</summary>
+/// <summary>The editor writes a level back exactly as read (every shipped level: <see cref="ShippedLevelRoundTrip"/>),
+/// and never writes one the loader refuses.</summary>
 public sealed class ContentRoundTripTests(EditorFixture fixture) : IClassFixture<EditorFixture>
 {
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(Launch.Drawbreak.ContentDir, "levels"), "*.json").Order(StringComparer.Ordinal))
-            data.Add(Path.GetFileNameWithoutExtension(file));
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void EveryShippedLevelSavesByteForByteAsItWasRead(string level)
-    {
-        var path = Path.Combine(fixture.Root, "levels", level + ".json");
-        var before = File.ReadAllBytes(path);
-        var editor = fixture.Open(level);
-        Assert.False(editor.Dirty);
-        editor.Save();
-        Assert.Equal(Encoding.UTF8.GetString(before), File.ReadAllText(path));
-        Assert.Equal(before, File.ReadAllBytes(path));
-    }
-
     [Fact]
     public void NumbersKeepTheirTextAndNewOnesAreWrittenPlainly()
     {

@@ -26,7 +26,7 @@ public class LevelGateTests
     [Fact]
     public void A_level_that_a_screen_wide_line_wins_fails_the_naive_check_unless_it_is_marked_teaching()
     {
-        var teaching = FirstLevelGate.Result;
+        var teaching = ReferenceReplays.Result;
         Assert.True(teaching.ExitCode == 0, teaching.Out + teaching.Err);
         Assert.Contains("teaching", Row(teaching));
 

@@ -75,15 +75,13 @@ public sealed class GameSoundTests(ITestOutputHelper output)
     }
 
     /// <summary>Records the sink while the real executable replays <paramref name="level"/>'s
-    /// reference solution (written by <c>verify-levels --replay-dir</c>), with the stored progress
+    /// reference solution (written by <c>verify-levels --replay-dir</c>, one run shared by the tests), with the stored progress
     /// at the level's <paramref name="position"/> in the game scene's list and the music off, so
     /// whatever the output carries comes from the sound source; returns the recording and the
     /// trace's sound lines.</summary>
     private static (float[] Samples, List<JsonElement> Sounds) PlayReplayedLevel(PulseServer pulse, string level, int position, int frames)
     {
-        var replays = Path.Combine(Launch.Drawbreak.TempDir(), "replays");
-        var verify = Launch.Drawbreak.Run("verify-levels", "--replay-dir", replays, level);
-        Assert.True(verify.ExitCode == 0, verify.Out + verify.Err);
+        var replay = Launch.ReferenceReplays.Replay(level);
 
         var dataDir = Launch.Drawbreak.TempDir();
         File.WriteAllText(Path.Combine(dataDir, "prefs.json"), $$"""{"Music": 0, "关卡": {{position}}}""");
@@ -95,7 +93,7 @@ public sealed class GameSoundTests(ITestOutputHelper output)
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"), "--data-dir", dataDir, "--trace", tracePath,
-                         "--replay", Path.Combine(replays, level + ".replay.json"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                         "--replay", replay, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(a);
             foreach (var (k, v) in pulse.Environment)
                 start.Environment[k] = v;
