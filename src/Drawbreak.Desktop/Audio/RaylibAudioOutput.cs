@@ -31,6 +31,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// rate and does not say which; 44.1 and 48 kHz differ by 9 % in release time only.</summary>
     private const int AssumedDeviceRate = 48000;
 
+    /// <summary>Frames in each half of a music stream's buffer (about 90 ms at 44.1 kHz). Music is
+    /// streamed and refilled once a game frame; at raylib's default, the device's own period of
+    /// 10 to 20 ms, the buffer runs dry between two frames of a scene paced down at rest (30 Hz)
+    /// or of any slow frame, and the music drops out.</summary>
+    private const int MusicStreamHalfFrames = 4096;
+
     // raylib's audio device, and so its mixed-output processor, is one per process and its
     // callback carries no user data: the limiter of the one open output is reached through this
     // field, set while the device is open and cleared before it closes.
@@ -50,6 +56,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
         Raylib.InitAudioDevice();
+        Raylib.SetAudioStreamBufferSizeDefault(MusicStreamHalfFrames);
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
         {
