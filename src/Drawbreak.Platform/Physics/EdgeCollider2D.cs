@@ -30,6 +30,16 @@ public sealed class EdgeCollider2D : Collider2D
     /// the work of a rebuild to a few checks a point.</summary>
     public const int MaxMergedPoints = 12;
 
+    /// <summary>The most boxes a merged line is built of: a longer or wigglier line is merged with
+    /// a wider tolerance, doubled until it fits (at most <see cref="MaxToleranceGrowth"/> times the
+    /// set one). Every piece of a body is a proxy of the broad phase, and a line lying across
+    /// itself makes pairs of its own pieces, by the square of their number, on every step it moves:
+    /// a scribble of 240 points tangled on a swinging arm cost 40 to 60 ms a step.</summary>
+    public const int MaxMergedPieces = 48;
+
+    /// <summary>How far the merge tolerance may grow to keep within <see cref="MaxMergedPieces"/>.</summary>
+    public const float MaxToleranceGrowth = 64f;
+
     private List<Vector2> points = [];
     private float edgeRadius;
     private Vector2 offset;
@@ -158,7 +168,8 @@ public sealed class EdgeCollider2D : Collider2D
     }
 
     /// <summary>The line in merged pieces: the same kept points as the exact line, joined greedily
-    /// into runs whose inner points lie within <see cref="MergeTolerance"/> of the run's chord.</summary>
+    /// into runs whose inner points lie within <see cref="MergeTolerance"/> of the run's chord, the
+    /// tolerance widened where that would make more than <see cref="MaxMergedPieces"/> runs.</summary>
     private void BuildMerged(ShapeSink sink, float r)
     {
         var kept = new List<Vector2>(points.Count);
@@ -175,23 +186,39 @@ public sealed class EdgeCollider2D : Collider2D
         }
         if (kept.Count == 0)
             return;
+        var tolerance = mergeTolerance;
+        while (MergedRuns(kept, tolerance, null, r) > MaxMergedPieces && tolerance < mergeTolerance * MaxToleranceGrowth)
+            tolerance *= 2f;
         sink.AddCircle(kept[0], r);
+        MergedRuns(kept, tolerance, sink, r);
+    }
+
+    /// <summary>The runs of <paramref name="kept"/> merged at <paramref name="tolerance"/>, added to
+    /// <paramref name="sink"/> when given (a box along each, a disc at its end); returns how many.</summary>
+    private static int MergedRuns(List<Vector2> kept, float tolerance, ShapeSink? sink, float r)
+    {
+        var runs = 0;
         var start = 0;
         while (start < kept.Count - 1)
         {
             var end = start + 1;
-            while (end + 1 < kept.Count && end + 1 - start <= MaxMergedPoints && WithinChord(kept, start, end + 1))
+            while (end + 1 < kept.Count && end + 1 - start <= MaxMergedPoints && WithinChord(kept, start, end + 1, tolerance))
                 end++;
-            if (Vector2.Distance(kept[start], kept[end]) >= PhysicsTuning.MinimumSegmentLength)
-                AddSegment(sink, kept[start], kept[end], r);
-            sink.AddCircle(kept[end], r);
+            runs++;
+            if (sink is not null)
+            {
+                if (Vector2.Distance(kept[start], kept[end]) >= PhysicsTuning.MinimumSegmentLength)
+                    AddSegment(sink, kept[start], kept[end], r);
+                sink.AddCircle(kept[end], r);
+            }
             start = end;
         }
+        return runs;
     }
 
     /// <summary>Whether every point strictly between <paramref name="from"/> and <paramref name="to"/>
-    /// lies on the chord between them, give or take <see cref="MergeTolerance"/>.</summary>
-    private bool WithinChord(List<Vector2> kept, int from, int to)
+    /// lies on the chord between them, give or take <paramref name="tolerance"/>.</summary>
+    private static bool WithinChord(List<Vector2> kept, int from, int to, float tolerance)
     {
         var a = kept[from];
         var d = kept[to] - a;
@@ -204,7 +231,7 @@ public sealed class EdgeCollider2D : Collider2D
             var v = kept[i] - a;
             var t = Vector2.Dot(v, along);
             var off = MathF.Abs(v.X * along.Y - v.Y * along.X);
-            if (t < -mergeTolerance || t > length + mergeTolerance || off > mergeTolerance)
+            if (t < -tolerance || t > length + tolerance || off > tolerance)
                 return false;
         }
         return true;

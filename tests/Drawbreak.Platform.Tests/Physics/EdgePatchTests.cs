@@ -94,6 +94,27 @@ public class EdgePatchTests
         Assert.True(stroke.Velocity.Length() < 0.05f, $"still moving at {stroke.Velocity}");
     }
 
+    /// <summary>A long wiggle merges into no more than the most pieces a line may have (its points
+    /// stay as drawn), and still lies on the ground as a line, not as a heap of its own pieces.</summary>
+    [Fact]
+    public void A_long_wiggly_line_is_merged_into_a_bounded_number_of_pieces()
+    {
+        var scene = new PhysicsScene();
+        scene.StaticBox("ground", Vector2.Zero, new Vector2(16f, 1f));
+        // 240 points 5 cm apart, 10 cm up and down: no three of them within 1 cm of one chord.
+        var points = Enumerable.Range(0, 240).Select(i => new Vector2(-6f + (i * 0.05f), i % 2 == 0 ? 0f : 0.1f)).ToList();
+        var stroke = scene.Stroke("stroke", new Vector2(0f, 3f), points);
+        var edge = stroke.GetComponent<EdgeCollider2D>()!;
+        edge.MergeTolerance = 0.01f;
+
+        scene.Step(150);
+
+        Assert.InRange(edge.fixtures.Count, 2, (2 * EdgeCollider2D.MaxMergedPieces) + 1);
+        Assert.Equal(points, edge.Points);
+        Assert.InRange(stroke.Position.Y, 0.45f, 0.75f);
+        Assert.InRange(stroke.Rotation, -1f, 1f);
+    }
+
     private static void Apply(Change change, List<Vector2> points, int step)
     {
         var first = points[0];
