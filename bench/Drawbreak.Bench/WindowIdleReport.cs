@@ -22,9 +22,7 @@ public static class WindowIdleReport
 
     public static void Print(TextWriter output, int width, int height)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "drawbreak");
-        if (!File.Exists(exe))
-            throw new FileNotFoundException($"no built executable at {exe}; build the solution in Release first", exe);
+        var exe = BuiltExecutable.Find();
         var data = Path.Combine(Path.GetTempPath(), "drawbreak-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var settings = Path.Combine(data, "settings.json");

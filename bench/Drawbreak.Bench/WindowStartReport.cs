@@ -17,9 +17,7 @@ public static class WindowStartReport
 
     public static void Print(TextWriter output, int runs)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "drawbreak");
-        if (!File.Exists(exe))
-            throw new FileNotFoundException($"no built executable at {exe}; build the solution in Release first", exe);
+        var exe = BuiltExecutable.Find();
         var window = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } || Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 };
         var warm = Path.Combine(Path.GetTempPath(), "drawbreak-bench", Guid.NewGuid().ToString("N"));
         Launch(exe, warm, ["--headless", "--frames", "1"]);

@@ -102,10 +102,7 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
     private int CoveringBackdrop(IReadOnlyList<WorldDrawList.Item> items, Camera camera, Vector2 screen, float ppu)
     {
         var found = -1;
-        var wl = -frameOrigin.X;
-        var wt = -frameOrigin.Y;
-        var wr = windowSize.X - frameOrigin.X;
-        var wb = windowSize.Y - frameOrigin.Y;
+        var (wl, wt, wr, wb) = WindowEdges;
         for (var i = 0; i < items.Count && items[i].Order <= BackdropSortingOrder; i++)
         {
             if (items[i].Renderer is not SpriteRenderer { Enabled: true, Sprite: not null } s || s.Color.A < 1f
@@ -118,6 +115,10 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         }
         return found;
     }
+
+    /// <summary>The window's left, top, right and bottom edges in the frame's pixels.</summary>
+    private (float Left, float Top, float Right, float Bottom) WindowEdges =>
+        (-frameOrigin.X, -frameOrigin.Y, windowSize.X - frameOrigin.X, windowSize.Y - frameOrigin.Y);
 
     /// <summary>Where and how a sprite is drawn this frame.</summary>
     private readonly record struct PlacedSprite(Texture2D Texture, Rectangle Source, Rectangle Dest, Vector2 Origin);
@@ -186,10 +187,7 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         var right = left + dest.Width;
         var bottom = top + dest.Height;
         // The window's edges in the frame's pixels.
-        var wl = -frameOrigin.X;
-        var wt = -frameOrigin.Y;
-        var wr = windowSize.X - frameOrigin.X;
-        var wb = windowSize.Y - frameOrigin.Y;
+        var (wl, wt, wr, wb) = WindowEdges;
         var newLeft = left <= reachX ? MathF.Min(left, wl) : left;
         var newTop = top <= reachY ? MathF.Min(top, wt) : top;
         var newRight = right >= screen.X - reachX ? MathF.Max(right, wr) : right;

@@ -169,15 +169,17 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// change is a trace line: <c>{"kind":"pacing","idle":true,"fps":30}</c>.</summary>
     private void TrackIdle(Engine engine)
     {
+        var hadInput = input;
+        input = false;
+        if (!IdlePacing || !pacer.Paced)
+            return;
         if (!ReferenceEquals(engine, idleEngine))
         {
             idleEngine = engine;
             idleWorld = engine.Services.TryGet<PhysicsWorld>();
         }
         var atRest = idleWorld?.AtRest ?? true;
-        var changed = idle.Update(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, input || !IdlePacing, atRest);
-        input = false;
-        if (!changed || !pacer.Paced)
+        if (!idle.Update(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, hadInput, atRest))
             return;
         pacer.Idle = idle.Idle;
         engine.Trace.Write("pacing", ("idle", idle.Idle), ("fps", pacer.CurrentLimit));
