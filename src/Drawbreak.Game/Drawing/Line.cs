@@ -14,11 +14,21 @@ namespace Drawbreak.Game.Drawing;
 /// </summary>
 public sealed class Line : Component
 {
-    /// <summary>Half the line's width, shared by every line: one line is drawn at a time.</summary>
-    public static float halfWidth;
+    private static LineState State => GameContext.Current.Get<LineState>();
 
-    /// <summary>Normal angle (radians) of the most recently accepted point of any line.</summary>
-    public static float angle;
+    /// <summary>Half the line's width, shared by every line of the game: one line is drawn at a time.</summary>
+    public static float halfWidth
+    {
+        get => State.halfWidth;
+        set => State.halfWidth = value;
+    }
+
+    /// <summary>Normal angle (radians) of the most recently accepted point of any line of the game.</summary>
+    public static float angle
+    {
+        get => State.angle;
+        set => State.angle = value;
+    }
 
     [NotContent] public Rigidbody2D? lineBody;
     [NotContent] public EdgeCollider2D? edgeCollider;
@@ -104,8 +114,9 @@ public sealed class Line : Component
         var dy = newPoint.Y - q.Y;
         // atan2(dx, -dy): the normal to the left of the drawing direction. For the first point
         // dx = +0 and -dy = -0, which gives π: its band points lie level beside it.
-        angle = MathF.Atan2(dx, -dy);
-        var u = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var normal = MathF.Atan2(dx, -dy);
+        angle = normal;
+        var u = new Vector2(MathF.Cos(normal), MathF.Sin(normal));
         var h = halfWidth;
         polygon2DPoints.Add(newPoint + h * u);
         polygon2DPoints.Insert(0, newPoint - h * u);

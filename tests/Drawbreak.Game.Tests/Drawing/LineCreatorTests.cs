@@ -99,6 +99,29 @@ public sealed class LineCreatorTests
         Assert.Equal([new Vector2(0, 0), new Vector2(0, 1)], line.mlineRendrer!.Points);
     }
 
+    /// <summary>Games side by side (the level gate runs levels on every core) each keep their own
+    /// line angle and width: one game's stroke does not turn another's band.</summary>
+    [Fact]
+    public void Each_game_keeps_its_own_line_angle()
+    {
+        var up = new PlayScene();
+        up.Engine.MakeCurrent();
+        var upLine = up.Engine.Instantiate(up.LineTemplate).GetComponent<Line>()!;
+        upLine.Updateline(new Vector2(0, 0));
+        upLine.Updateline(new Vector2(0, 1));
+
+        var right = new PlayScene();
+        right.Engine.MakeCurrent();
+        var rightLine = right.Engine.Instantiate(right.LineTemplate).GetComponent<Line>()!;
+        rightLine.Updateline(new Vector2(0, 0));
+        rightLine.Updateline(new Vector2(1, 0));
+        Assert.Equal(MathF.PI / 2f, Line.angle, 5);
+
+        up.Engine.MakeCurrent();
+        Assert.Equal(MathF.PI, Line.angle, 5);
+        Assert.Equal(0.1f, Line.halfWidth);
+    }
+
     [Fact]
     public void A_press_over_the_interface_starts_nothing_until_the_held_pointer_leaves_it()
     {
