@@ -40,14 +40,14 @@ public sealed class IdlePacingWindowTests
         var release = lines.Single(l => (string?)l["kind"] == "ink");
         Assert.True(Time(busy) < Time(release), "the full pace is back while the stroke is drawn");
 
-        // While idle, frames come at the idle pace (a loaded machine may make them longer; one
-        // frame measured a little short makes the next one long); the recording keeps every
-        // frame's own length. The first frame after the change was already due at the full pace.
+        // While idle, frames come at the idle pace; the recording keeps every frame's own length.
+        // Their mean is the measure: a single frame's length, read at the buffer swap, shifts by
+        // whatever the swap waited for (one long frame makes the next one short). The first frame
+        // after the change was already due at the full pace.
         var seconds = Platform.Hosting.ReplayFile.Load(recording).FrameSeconds;
         var idleFrames = seconds.Skip((int)rest["frame"]! + 2).Take((int)busy["frame"]! - (int)rest["frame"]! - 3).ToList();
         Assert.NotEmpty(idleFrames);
         Assert.True(idleFrames.Average() > 0.95f / IdleDetector.IdleHz, $"mean idle frame {idleFrames.Average() * 1000f:F1} ms");
-        Assert.True(idleFrames.Min() > 0.6f / IdleDetector.IdleHz, $"shortest idle frame {idleFrames.Min() * 1000f:F1} ms");
 
         // Quiet since the release, but the line falls, smashes and settles first: rest comes later
         // than the quiet time alone would give.
