@@ -30,11 +30,19 @@ public sealed class GameSoundTests(ITestOutputHelper output)
         var on = PlayGameScene(pulse, prefsJson: null);
         Assert.DoesNotContain("no audio device", on.Output, StringComparison.Ordinal);
         var windows = Recording.WindowRms(on.Samples, Rate / 2);
-        // The last 2.5 s of the scene's 3 s, less the final half second in which the game is stopped.
-        var tail = windows[^12..^2];
+        // The game is killed after its scene ran 3 s, and the recorder is stopped once the game is
+        // gone: the silence between the two grows with the machine's load, so it is cut off, and the
+        // 2.5 s of music before it are the scene (less a quarter second while the kill lands).
+        var heard = windows.Length;
+        while (heard > 0 && windows[heard - 1] <= AudibleRms)
+            heard--;
+        var all = string.Join(" ", windows.Select(w => w.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture)));
+        output.WriteLine($"music on: quarter-second RMS of the whole recording: {all}");
+        Assert.True(heard >= 11, $"the game scene should be heard for 2.5 s; only {heard} quarter seconds before the recording falls silent");
+        var tail = windows[(heard - 11)..(heard - 1)];
         output.WriteLine($"music on: quarter-second RMS from {tail.Min():0.#####} to {tail.Max():0.#####} over the game scene");
         Assert.True(tail.Min() > AudibleRms,
-            $"the game scene should be heard all along; quietest quarter second RMS {tail.Min():0.#####} (threshold {AudibleRms})");
+            $"the game scene should be heard all along; quietest quarter second RMS {tail.Min():0.#####} (threshold {AudibleRms}); whole recording: {all}");
 
         var off = PlayGameScene(pulse, prefsJson: """{"Music": 0}""");
         var loudest = Recording.WindowRms(off.Samples, Rate / 2).Max();

@@ -23,6 +23,8 @@ public sealed class IdlePacingWindowTests
         game.WaitForTrace(l => (string?)l["kind"] == "level", "the first level");
         var rest = game.WaitForTrace(l => Pacing(l, idle: true), "the idle pace");
         Assert.Equal(IdleDetector.IdleHz, (int)rest["fps"]!);
+        // A second at the idle pace, so that the frames' mean below spans enough of them to be a pace.
+        Thread.Sleep(TimeSpan.FromSeconds(1));
 
         // The first level's reference stroke, above the melon (design pixels).
         var frame = new Letterbox(game.Size);
@@ -46,8 +48,8 @@ public sealed class IdlePacingWindowTests
         // after the change was already due at the full pace.
         var seconds = Platform.Hosting.ReplayFile.Load(recording).FrameSeconds;
         var idleFrames = seconds.Skip((int)rest["frame"]! + 2).Take((int)busy["frame"]! - (int)rest["frame"]! - 3).ToList();
-        Assert.NotEmpty(idleFrames);
-        Assert.True(idleFrames.Average() > 0.95f / IdleDetector.IdleHz, $"mean idle frame {idleFrames.Average() * 1000f:F1} ms");
+        Assert.True(idleFrames.Count >= IdleDetector.IdleHz / 2, $"only {idleFrames.Count} frames at the idle pace");
+        Assert.True(idleFrames.Average() > 0.95f / IdleDetector.IdleHz, $"mean idle frame {idleFrames.Average() * 1000f:F1} ms over {idleFrames.Count} frames");
 
         // Quiet since the release, but the line falls, smashes and settles first: rest comes later
         // than the quiet time alone would give.
