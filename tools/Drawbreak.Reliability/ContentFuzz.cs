@@ -156,9 +156,9 @@ public static class ContentFuzz
         try
         {
             var clips = new ClipCache(copy + ".clips");
-            if (ContentCheck.Problems(copy, clips).Count > 0)
+            if (ContentCheck.Check(copy, clips, out var content).Count > 0 || content is null)
                 return new TrialResult(Outcome.Refused, clock.Elapsed, null);
-            var faults = Play(copy, clips);
+            var faults = Play(content);
             return faults > 0
                 ? new TrialResult(Outcome.Faulted, clock.Elapsed, $"  accepted but faulted in play ({faults} component errors): {mutation.Name}: {mutation.What}")
                 : new TrialResult(Outcome.Played, clock.Elapsed, null);
@@ -177,13 +177,10 @@ public static class ContentFuzz
         }
     }
 
-    /// <summary>Plays accepted content headless; the component faults seen.</summary>
-    private static int Play(string root, ClipCache clips)
+    /// <summary>Plays accepted content (as the check loaded it) headless; the component faults seen.</summary>
+    private static int Play(GameContent content)
     {
-        using var session = GameSession.Create(new GameSessionOptions
-        {
-            Content = GameContent.Load(root, ComponentAssemblies.All, clips),
-        });
+        using var session = GameSession.Create(new GameSessionOptions { Content = content });
         using var backend = new HeadlessBackend();
         var host = session.CreateHost(backend, new HostOptions { FixedFrameSeconds = HostOptions.DefaultFixedFrameSeconds, MaxFrames = FramesPlayed });
         session.LoadFirstScene();

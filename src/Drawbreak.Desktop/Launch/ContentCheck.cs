@@ -18,7 +18,7 @@ public static class ContentCheck
             Console.Error.WriteLine($"drawbreak: {problem}");
             return ExitCodes.BadUsage;
         }
-        var problems = Problems(root);
+        var problems = Problems(root, UserClipCache());
         if (problems.Count == 0)
         {
             Console.WriteLine($"content OK: {root}");
@@ -30,19 +30,42 @@ public static class ContentCheck
         return ExitCodes.CheckFailed;
     }
 
+    /// <summary>The sounds as the game keeps them rendered between launches, which a check of the
+    /// same sound files reads as a launch does; none when the user's folders cannot be told (the
+    /// check then renders the sounds).</summary>
+    private static ClipCache? UserClipCache()
+    {
+        try
+        {
+            return new ClipCache(UserDirectories.FromProcess().ClipCacheDir);
+        }
+        catch (UserDirectoriesException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Every problem of the content folder <paramref name="root"/>: what the game reads
     /// (scenes, prefabs, levels, physics, sounds, sprites), every sprite rasterised, and, once all
     /// of that loads, the levels against the interface bands of the game scene, the notes of
     /// teaching levels (shown as tips) against the font, and the levels' design table against the
     /// level files. With <paramref name="clipCache"/> the sounds are read from it when it holds
-    /// the rendering of exactly these sound files (a tool that checks many variants of one folder).</summary>
-    public static IReadOnlyList<ContentProblem> Problems(string root, ClipCache? clipCache = null)
+    /// the rendering of exactly these sound files (rendering finds no problem that reading the
+    /// sound files does not, so a cached rendering judges them alike).</summary>
+    public static IReadOnlyList<ContentProblem> Problems(string root, ClipCache? clipCache = null) => Check(root, clipCache, out _);
+
+    /// <summary>As <see cref="Problems"/>, and the content as checked when there is no problem
+    /// (null otherwise): what a tool plays after the check without loading the folder again.</summary>
+    public static IReadOnlyList<ContentProblem> Check(string root, ClipCache? clipCache, out GameContent? checkedContent)
     {
+        checkedContent = null;
         var assets = GameAssets.Load(root, clipCache);
-        IReadOnlyList<ContentProblem> problems = [.. assets.CheckAll(ComponentAssemblies.All), .. SpriteRasterCheck.Problems(root, assets.Sprites)];
-        if (problems.Count > 0)
+        // Drawing every sprite shares nothing with the scenes, prefabs and levels, which load meanwhile.
+        var rasterProblems = Task.Run(() => SpriteRasterCheck.Problems(root, assets.Sprites));
+        var content = GameContent.TryLoad(assets, ComponentAssemblies.All, out var loadProblems);
+        IReadOnlyList<ContentProblem> problems = [.. loadProblems, .. rasterProblems.Result];
+        if (problems.Count > 0 || content is null)
             return problems;
-        var content = GameContent.Load(root, ComponentAssemblies.All, clipCache);
         if (content.Library is not { } library)
             return [];
         var found = new List<ContentProblem>();
@@ -57,6 +80,8 @@ public static class ContentCheck
             if (Levels.LevelTable.StaleProblem(Path.Combine(root, Levels.LevelTable.ReadmeFile), content) is { } stale)
                 found.Add(stale);
         }
+        if (found.Count == 0)
+            checkedContent = content;
         return found;
     }
 }

@@ -12,18 +12,19 @@ internal static class SpriteRasterCheck
     /// size, so a small one proves the file while costing little.</summary>
     private const int TrialSide = 32;
 
+    /// <summary>The sprites that cannot be drawn, in the library's order; they are drawn side by
+    /// side (the rasteriser is safe on any thread).</summary>
     public static IReadOnlyList<ContentProblem> Problems(string contentRoot, SpriteLibrary sprites)
     {
-        var problems = new List<ContentProblem>();
-        foreach (var name in sprites.Names)
+        var names = sprites.Names;
+        var found = new ContentProblem?[names.Count];
+        Parallel.For(0, names.Count, i =>
         {
             // Files that do not load at all are already reported by the sprite library's own check.
-            if (!sprites.TryGet(name, out var sprite) || sprite is null)
-                continue;
-            if (Problem(sprite) is { } reason)
-                problems.Add(new ContentProblem(Path.GetRelativePath(contentRoot, sprite.SourcePath), "$", reason));
-        }
-        return problems;
+            if (sprites.TryGet(names[i], out var sprite) && sprite is not null && Problem(sprite) is { } reason)
+                found[i] = new ContentProblem(Path.GetRelativePath(contentRoot, sprite.SourcePath), "$", reason);
+        });
+        return [.. found.OfType<ContentProblem>()];
     }
 
     /// <summary>Why the sprite cannot be drawn, or null when it draws.</summary>

@@ -103,10 +103,6 @@ public sealed class GameAssets
         return Path.IsPathRooted(path) ? Path.GetRelativePath(root, path) : "sprites";
     }
 
-    /// <summary>Every problem of the content folder: its asset files, then its scenes, prefabs and levels.</summary>
-    public IReadOnlyList<ContentProblem> CheckAll(IReadOnlyList<Assembly> componentAssemblies) =>
-        [.. Problems, .. ContentLibrary.Check(ContentRoot, Types(componentAssemblies), Resolvers(), Values())];
-
     public AssetResolvers Resolvers()
     {
         var assets = new AssetResolvers();

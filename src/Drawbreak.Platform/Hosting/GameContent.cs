@@ -33,24 +33,30 @@ public sealed class GameContent
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         ArgumentNullException.ThrowIfNull(componentAssemblies);
-        var assets = GameAssets.Load(contentRoot, clipCache);
-        // The scenes, prefabs and levels load while the assets finish; broken assets are reported
-        // as before, with every problem of the folder.
+        return TryLoad(GameAssets.Load(contentRoot, clipCache), componentAssemblies, out var problems)
+            ?? throw new ContentException(problems);
+    }
+
+    /// <summary>The scenes, prefabs and levels of the folder <paramref name="assets"/> were loaded
+    /// from, over those assets: the content, or null with every problem of the folder (the asset
+    /// files' first, then the scenes', prefabs' and levels'), as <see cref="Load"/> lists them.
+    /// The library loads while the assets finish.</summary>
+    public static GameContent? TryLoad(GameAssets assets, IReadOnlyList<Assembly> componentAssemblies, out IReadOnlyList<ContentProblem> problems)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(componentAssemblies);
         ContentLibrary? library = null;
-        ContentException? broken = null;
+        IReadOnlyList<ContentProblem> libraryProblems = [];
         try
         {
-            library = ContentLibrary.Load(contentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values());
+            library = ContentLibrary.Load(assets.ContentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values());
         }
         catch (ContentException ex)
         {
-            broken = ex;
+            libraryProblems = ex.Problems;
         }
-        if (assets.Problems.Count > 0)
-            throw new ContentException(assets.CheckAll(componentAssemblies));
-        if (broken is not null)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(broken);
-        return new GameContent(assets, library);
+        problems = [.. assets.Problems, .. libraryProblems];
+        return problems.Count == 0 ? new GameContent(assets, library) : null;
     }
 
     /// <summary>The same assets with the scenes, prefabs and levels loaded again, the files of

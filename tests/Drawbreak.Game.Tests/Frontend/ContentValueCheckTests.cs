@@ -33,7 +33,7 @@ public sealed class ContentValueCheckTests
         Assert.Matches(pattern, text);
         File.WriteAllText(path, Regex.Replace(text, pattern, replacement));
 
-        var problems = GameAssets.Load(temp.Path).CheckAll([typeof(Component).Assembly, typeof(GameAssembly).Assembly]);
+        Assert.Null(GameContent.TryLoad(GameAssets.Load(temp.Path), [typeof(Component).Assembly, typeof(GameAssembly).Assembly], out var problems));
         var problem = Assert.Single(problems);
         Assert.Equal(file, problem.File);
         Assert.EndsWith(".fields." + field, problem.JsonPath, StringComparison.Ordinal);
