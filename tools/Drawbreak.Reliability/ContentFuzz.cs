@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Drawbreak.Desktop.Launch;
+using Drawbreak.Desktop.Rendering;
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
@@ -58,6 +59,8 @@ public static class ContentFuzz
             .Order(StringComparer.Ordinal).ToList();
         ThreadPool.GetMinThreads(out var poolThreads, out var ioThreads);
         ThreadPool.SetMinThreads(Math.Max(poolThreads, 3 * copies.Length), ioThreads);
+        // Most trials leave every sprite as it was: each distinct file is drawn once.
+        var rasterMemo = new SpriteRasterMemo();
         int refused = 0, played = 0, runtimeReported = 0, crashes = 0, slow = 0, componentFaults = 0;
         long early = 0, peak = 0;
         var clock = Stopwatch.StartNew();
@@ -76,7 +79,7 @@ public static class ContentFuzz
                 var threads = copies.Select(copy => new Thread(() =>
                 {
                     for (var k = Interlocked.Increment(ref next); k < batch.Count; k = Interlocked.Increment(ref next))
-                        results[k] = Trial(copy, batch[k]);
+                        results[k] = Trial(copy, batch[k], rasterMemo);
                 })).ToArray();
                 foreach (var thread in threads)
                     thread.Start();
@@ -87,7 +90,7 @@ public static class ContentFuzz
                 for (var k = 0; k < results.Length; k++)
                 {
                     if (results[k].Took > TrialBudget)
-                        results[k] = Trial(copies[0], batch[k]);
+                        results[k] = Trial(copies[0], batch[k], rasterMemo);
                 }
                 for (var k = 0; k < results.Length; k++)
                 {
@@ -148,7 +151,7 @@ public static class ContentFuzz
 
     /// <summary>One trial on the content copy <paramref name="copy"/>: the mutation written, the
     /// check run, accepted content played, the file put back.</summary>
-    private static TrialResult Trial(string copy, Mutation mutation)
+    private static TrialResult Trial(string copy, Mutation mutation, SpriteRasterMemo rasterMemo)
     {
         var path = Path.Combine(copy, mutation.File);
         File.WriteAllBytes(path, mutation.Bytes);
@@ -156,7 +159,7 @@ public static class ContentFuzz
         try
         {
             var clips = new ClipCache(copy + ".clips");
-            if (ContentCheck.Check(copy, clips, out var content).Count > 0 || content is null)
+            if (ContentCheck.Check(copy, clips, out var content, rasterMemo).Count > 0 || content is null)
                 return new TrialResult(Outcome.Refused, clock.Elapsed, null);
             var faults = Play(content);
             return faults > 0

@@ -55,13 +55,14 @@ public static class ContentCheck
     public static IReadOnlyList<ContentProblem> Problems(string root, ClipCache? clipCache = null) => Check(root, clipCache, out _);
 
     /// <summary>As <see cref="Problems"/>, and the content as checked when there is no problem
-    /// (null otherwise): what a tool plays after the check without loading the folder again.</summary>
-    public static IReadOnlyList<ContentProblem> Check(string root, ClipCache? clipCache, out GameContent? checkedContent)
+    /// (null otherwise): what a tool plays after the check without loading the folder again. With
+    /// <paramref name="rasterMemo"/>, sprite files drawn before in the memo's checks are not drawn again.</summary>
+    public static IReadOnlyList<ContentProblem> Check(string root, ClipCache? clipCache, out GameContent? checkedContent, SpriteRasterMemo? rasterMemo = null)
     {
         checkedContent = null;
         var assets = GameAssets.Load(root, clipCache);
         // Drawing every sprite shares nothing with the scenes, prefabs and levels, which load meanwhile.
-        var rasterProblems = Task.Run(() => SpriteRasterCheck.Problems(root, assets.Sprites));
+        var rasterProblems = Task.Run(() => SpriteRasterCheck.Problems(root, assets.Sprites, rasterMemo));
         var content = GameContent.TryLoad(assets, ComponentAssemblies.All, out var loadProblems);
         IReadOnlyList<ContentProblem> problems = [.. loadProblems, .. rasterProblems.Result];
         if (problems.Count > 0 || content is null)

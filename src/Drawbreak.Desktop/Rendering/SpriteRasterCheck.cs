@@ -14,14 +14,17 @@ internal static class SpriteRasterCheck
 
     /// <summary>The sprites that cannot be drawn, in the library's order; they are drawn side by
     /// side (the rasteriser is safe on any thread).</summary>
-    public static IReadOnlyList<ContentProblem> Problems(string contentRoot, SpriteLibrary sprites)
+    /// <remarks>With <paramref name="memo"/>, a file whose bytes were drawn before is judged as
+    /// it was then (a tool that checks many variants of one folder).</remarks>
+    public static IReadOnlyList<ContentProblem> Problems(string contentRoot, SpriteLibrary sprites, SpriteRasterMemo? memo = null)
     {
         var names = sprites.Names;
         var found = new ContentProblem?[names.Count];
         Parallel.For(0, names.Count, i =>
         {
             // Files that do not load at all are already reported by the sprite library's own check.
-            if (sprites.TryGet(names[i], out var sprite) && sprite is not null && Problem(sprite) is { } reason)
+            if (sprites.TryGet(names[i], out var sprite) && sprite is not null
+                && (memo is null ? Problem(sprite) : memo.Problem(sprite, Problem)) is { } reason)
                 found[i] = new ContentProblem(Path.GetRelativePath(contentRoot, sprite.SourcePath), "$", reason);
         });
         return [.. found.OfType<ContentProblem>()];
