@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# Builds everything, then runs side by side: every test project (window tests under virtual
-# screens when there is no display), the content check and the reliability suites; when the window
-# tests have ended, the level gate (verify-levels, which replays every level's reference solution). Each
-# step's output is printed whole when it has ended, with its time; any failing step fails the script.
+# Builds everything, runs the level gate (verify-levels, which replays every level's reference
+# solution) on every core, then runs side by side: every test project (window tests under virtual
+# screens when there is no display), the content check and the reliability suites; the tests that
+# need the gate's replays and table read them from its run. Each step's output is printed whole
+# when it has ended, with its time; any failing step fails the script. The last line gives the
+# time of the whole run and of the steps after the gate.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -33,6 +35,22 @@ step() {
   pids+=($!)
 }
 
+# The level gate takes every core, alone, and prints its own time. Its replays and its table are
+# kept for the tests that need them (the desktop tests' ReferenceReplays).
+gate_run="$logs/gate"
+gate() {
+  local rc=0
+  mkdir -p "$gate_run"
+  dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- verify-levels --replay-dir "$gate_run" \
+    >"$gate_run/verify-levels.out" 2>"$gate_run/verify-levels.err" || rc=$?
+  cat "$gate_run/verify-levels.out" "$gate_run/verify-levels.err"
+  echo "$rc" >"$gate_run/verify-levels.rc"
+  return "$rc"
+}
+step "verify-levels" gate
+export DRAWBREAK_TEST_GATE_RUN="$gate_run"
+after=(0)
+
 # Steps that only need throughput run at a lower priority than the window tests, whose checks
 # follow the wall clock (sound streams, pointer holds of a few frames).
 background=(nice -n 10)
@@ -50,17 +68,15 @@ own_screen=(
   "Sound.GameSoundTests.FiveSimultaneousSmashes Sound.GameSoundTests.ASmashInAReplayedLevel Window.WindowFpsTests.Text_at_the_full_design_size Window.BlastScreenshotTests"
   "Window.RewardedVideoWindowTests Window.WindowFpsTests.A_level_played_in_the_window Window.WindowShapeTests"
   "Window.SplineRibbonScreenshotTests Window.WindowMemoryTests Window.IdlePacingWindowTests Window.BackdropLayerTests"
+  "Window.EditorWindowTests"
 )
-# Runs at the end, when the other tests and the level gate have ended: the editor is clicked into
-# at once, with holds of a quarter second, and under a full machine its first frames take longer.
-last_screen="Window.EditorWindowTests"
 desktop=tests/Drawbreak.Desktop.Tests
 step "Platform tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Platform.Tests
 step "Game tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Game.Tests
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
   # Distinct first server numbers, so that screens started at once do not race for one number.
   screen() { xvfb-run -a -n "$((100 + ($$ % 200) * 10 + $1))" -s "-screen 0 1080x1920x24" "${@:2}"; }
-  rest="" k=0 window_steps=()
+  rest="" k=0
   for group in "${own_screen[@]}"; do
     only=""
     for name in $group; do
@@ -68,32 +84,18 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run
       rest+="${rest:+&}FullyQualifiedName!~Drawbreak.Desktop.Tests.$name"
     done
     k=$((k + 1))
-    window_steps+=("${#names[@]}")
     step "Desktop tests, screen $k ($group)" screen "$k" "${unit_tests[@]}" "$desktop" --filter "$only"
   done
-  rest+="&FullyQualifiedName!~Drawbreak.Desktop.Tests.$last_screen"
   step "Desktop tests, screen 0: the rest" screen 0 "${background[@]}" "${unit_tests[@]}" "$desktop" --filter "$rest"
 else
-  window_steps=("${#names[@]}")
   step "Desktop tests" "${unit_tests[@]}" "$desktop"
 fi
 
 step "check-content" "${background[@]}" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- check-content
-# The reliability suites, briefly (the long local run is in README), from the start: their longest
-# part is one thread's work. A quarter of the cores, so that the window tests keep their pace.
+# The reliability suites, briefly (the long local run is in README). A quarter of the cores, so
+# that the window tests keep their pace.
 step "reliability ci" "${background[@]}" dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1 \
   --workers "$(( $(nproc) / 4 > 1 ? $(nproc) / 4 : 1 ))"
-# The level gate takes every core: it starts when the window tests have ended (the steps still
-# running then have the lower priority), and prints its own time.
-after=("${window_steps[@]}")
-step "verify-levels" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- verify-levels
-if [ -n "${rest:-}" ]; then
-  after=($(seq 0 $((${#names[@]} - 1))))
-  # Not the reliability suites, which have the lower priority.
-  unset 'after[-2]'
-  step "Desktop tests, screen $((k + 1)) ($last_screen)" screen "$((k + 1))" "${unit_tests[@]}" "$desktop" \
-    --filter "FullyQualifiedName~Drawbreak.Desktop.Tests.$last_screen"
-fi
 after=()
 
 failed=()
@@ -110,10 +112,13 @@ for i in "${!names[@]}"; do
   fi
   cat "$logs/$i.out"
 done
-total=$(awk -v b="$started" -v e="$(date +%s.%N)" 'BEGIN { printf "%.1f", e - b }')
+now=$(date +%s.%N)
+total=$(awk -v b="$started" -v e="$now" 'BEGIN { printf "%.1f", e - b }')
+read -r _ gate_end <"$logs/0.time" || gate_end=$started
+after_gate=$(awk -v b="$gate_end" -v e="$now" 'BEGIN { printf "%.1f", e - b }')
 if [ "${#failed[@]}" -gt 0 ]; then
   echo "=== ${#failed[@]} step(s) failed after $total s:"
   printf '  %s\n' "${failed[@]}"
   exit 1
 fi
-echo "=== all ${#names[@]} steps passed in $total s after the build"
+echo "=== all ${#names[@]} steps passed in $total s after the build, $after_gate s of them after the level gate"

@@ -152,7 +152,11 @@ public static class GameLauncher
                     return true;
                 });
                 if (options.ScreenshotFile is { } shot && options.AtFrame is { } at)
+                {
+                    // The frames just before the saved one are drawn, so the window shows the picture as it is saved.
+                    window.DrawFromFrame = at - 2;
                     host.AddFrameObserver(frame => frame < at || !SaveScreenshot(window, shot, session));
+                }
             }
             session.LoadFirstScene();
             try

@@ -88,6 +88,11 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// a second would slow the game down against the clock rather than save drawing.</summary>
     public bool IdlePacing { get; set; } = true;
 
+    /// <summary>Frames before this one are shown blank instead of drawn. A screenshot run needs
+    /// only the frames it saves (the picture is drawn again from the state when saved), and under
+    /// software GL drawing is most of a frame's cost.</summary>
+    public int DrawFromFrame { get; set; }
+
     /// <summary>The level's frame rate: an upper bound of the pace; 0 or less sets none.</summary>
     public int TargetFrameRate
     {
@@ -156,8 +161,15 @@ public sealed class RaylibWindowBackend : IFrameBackend
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        renderer.Draw(engine, Frame);
-        frameOverlay.Draw(Frame.Window);
+        if (engine.Time.FrameCount >= DrawFromFrame)
+        {
+            renderer.Draw(engine, Frame);
+            frameOverlay.Draw(Frame.Window);
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
         Raylib.EndDrawing();
         Times.AddDraw(System.Diagnostics.Stopwatch.GetTimestamp() - start);
         frameOverlay.TraceToggle(engine.Trace);
