@@ -36,19 +36,22 @@ step() {
 }
 
 # The level gate takes every core, alone, and prints its own time. Its replays and its table are
-# kept for the tests that need them (the desktop tests' ReferenceReplays).
-gate_run="$logs/gate"
+# kept for the tests that need them (the desktop tests' ReferenceReplays); meanwhile one launch
+# renders the sounds that the tests' launches then find in their data folders.
+gate_run="$logs/gate" sounds="$logs/sounds"
 gate() {
   local rc=0
   mkdir -p "$gate_run"
+  dotnet src/Drawbreak.Desktop/bin/Release/net10.0/drawbreak.dll --headless --frames 1 --data-dir "$sounds" >/dev/null 2>&1 &
   dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- verify-levels --replay-dir "$gate_run" \
     >"$gate_run/verify-levels.out" 2>"$gate_run/verify-levels.err" || rc=$?
+  wait
   cat "$gate_run/verify-levels.out" "$gate_run/verify-levels.err"
   echo "$rc" >"$gate_run/verify-levels.rc"
   return "$rc"
 }
 step "verify-levels" gate
-export DRAWBREAK_TEST_GATE_RUN="$gate_run"
+export DRAWBREAK_TEST_GATE_RUN="$gate_run" DRAWBREAK_TEST_SOUNDS="$sounds"
 after=(0)
 
 # Steps that only need throughput run at a lower priority than the window tests, whose checks

@@ -35,6 +35,7 @@ internal static class Drawbreak
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"));
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        ShareRenderedSounds(start);
         if (environment is not null)
         {
             foreach (var (k, v) in environment)
@@ -52,6 +53,48 @@ internal static class Drawbreak
     }
 
     public static Result Run(params string[] args) => Run(null, args);
+
+    /// <summary>A data folder of a launch of the shipped content that test.sh makes once for all
+    /// its test processes (its sounds rendered into DATA/cache/clips).</summary>
+    public const string SharedSoundsVariable = "DRAWBREAK_TEST_SOUNDS";
+
+    /// <summary>The game's sounds rendered once for the test run, as the clip cache file a launch
+    /// writes (null when the launch wrote none): test.sh's, else one made on first use.</summary>
+    private static readonly Lazy<string?> RenderedSounds = new(() =>
+    {
+        if (Environment.GetEnvironmentVariable(SharedSoundsVariable) is { Length: > 0 } shared
+            && Directory.Exists(Path.Combine(shared, "cache", "clips"))
+            && Directory.GetFiles(Path.Combine(shared, "cache", "clips"), "clips-*.bin").SingleOrDefault() is { } made)
+            return made;
+        var data = Path.Combine(TempDir(), "sounds");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"), "--headless", "--frames", "1", "--data-dir", data })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        process.WaitForExit(120_000);
+        var clips = Path.Combine(data, "cache", "clips");
+        return Directory.Exists(clips) ? Directory.GetFiles(clips, "clips-*.bin").SingleOrDefault() : null;
+    });
+
+    /// <summary>A launch of the shipped content with <c>--data-dir DIR</c>, where DIR has no cache
+    /// yet, finds the sounds already rendered there (a link to <see cref="RenderedSounds"/>), as
+    /// on any launch after a player's first: each launch would otherwise synthesise every sound
+    /// again. The game checks the file's key and checksum before it uses it and replaces, never
+    /// writes into, a file it rejects. Tests of the cache itself give their own cache folder.</summary>
+    public static void ShareRenderedSounds(ProcessStartInfo start)
+    {
+        var args = start.ArgumentList;
+        var at = args.IndexOf("--data-dir");
+        if (at < 0 || at + 1 >= args.Count || args.Contains("--content"))
+            return;
+        var cache = Path.Combine(Path.GetFullPath(args[at + 1]), "cache", "clips");
+        if (Directory.Exists(cache) || RenderedSounds.Value is not { } file)
+            return;
+        Directory.CreateDirectory(cache);
+        File.CreateSymbolicLink(Path.Combine(cache, Path.GetFileName(file)), file);
+    }
 
     public static string TempDir()
     {

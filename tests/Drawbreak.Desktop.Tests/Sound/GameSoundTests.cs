@@ -105,6 +105,7 @@ public sealed class GameSoundTests(ITestOutputHelper output)
                 start.ArgumentList.Add(a);
             foreach (var (k, v) in pulse.Environment)
                 start.Environment[k] = v;
+            Launch.Drawbreak.ShareRenderedSounds(start);
             using var game = Process.Start(start)!;
             var err = game.StandardError.ReadToEndAsync();
             _ = game.StandardOutput.ReadToEndAsync();
@@ -141,6 +142,7 @@ public sealed class GameSoundTests(ITestOutputHelper output)
             start.ArgumentList.Add(a);
         foreach (var (k, v) in pulse.Environment)
             start.Environment[k] = v;
+        Launch.Drawbreak.ShareRenderedSounds(start);
 
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();

@@ -47,6 +47,7 @@ internal sealed class GameWindow : IDisposable
         start.ArgumentList.Add(traceFile);
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        Launch.Drawbreak.ShareRenderedSounds(start);
         return new GameWindow(Process.Start(start)!, traceFile);
     }
 
