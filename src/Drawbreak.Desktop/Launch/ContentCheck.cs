@@ -18,7 +18,7 @@ public static class ContentCheck
             Console.Error.WriteLine($"drawbreak: {problem}");
             return ExitCodes.BadUsage;
         }
-        var problems = Problems(root, UserClipCache());
+        var problems = Problems(root, UserClipCache.Open());
         if (problems.Count == 0)
         {
             Console.WriteLine($"content OK: {root}");
@@ -28,21 +28,6 @@ public static class ContentCheck
             Console.WriteLine(p.ToString());
         Console.WriteLine($"{problems.Count} problem(s) in {root}");
         return ExitCodes.CheckFailed;
-    }
-
-    /// <summary>The sounds as the game keeps them rendered between launches, which a check of the
-    /// same sound files reads as a launch does; none when the user's folders cannot be told (the
-    /// check then renders the sounds).</summary>
-    private static ClipCache? UserClipCache()
-    {
-        try
-        {
-            return new ClipCache(UserDirectories.FromProcess().ClipCacheDir);
-        }
-        catch (UserDirectoriesException)
-        {
-            return null;
-        }
     }
 
     /// <summary>Every problem of the content folder <paramref name="root"/>: what the game reads

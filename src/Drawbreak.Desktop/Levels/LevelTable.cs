@@ -48,7 +48,7 @@ public static class LevelTable
         string table;
         try
         {
-            table = Render(Rows(GameContent.Load(root, ComponentAssemblies.All)));
+            table = Render(Rows(GameContent.Load(root, ComponentAssemblies.All, UserClipCache.Open())));
         }
         catch (Exception ex) when (ex is ContentException or InvalidDataException or JsonFileException)
         {

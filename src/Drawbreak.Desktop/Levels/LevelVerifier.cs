@@ -48,7 +48,7 @@ public static class LevelVerifier
         LevelPlayer player;
         try
         {
-            var content = GameContent.Load(root, ComponentAssemblies.All);
+            var content = GameContent.Load(root, ComponentAssemblies.All, UserClipCache.Open());
             levels = ListLevels(content);
             player = LevelPlayer.For(content);
         }

@@ -44,7 +44,7 @@ public static class WindowFps
         LevelPlayer player;
         try
         {
-            content = GameContent.Load(root, ComponentAssemblies.All);
+            content = GameContent.Load(root, ComponentAssemblies.All, UserClipCache.Open());
             levels = LevelVerifier.ListLevels(content);
             player = LevelPlayer.For(content);
         }
