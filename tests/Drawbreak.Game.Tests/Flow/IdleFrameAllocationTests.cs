@@ -1,7 +1,6 @@
 using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
-using Drawbreak.Platform.Tests.Rendering;
 using Drawbreak.Platform.Tweening;
 using Drawbreak.Platform.UI;
 
@@ -29,7 +28,7 @@ public sealed class IdleFrameAllocationTests
     {
         using var session = GameSession.Create(new GameSessionOptions
         {
-            ContentRoot = ContentPaths.Root,
+            Content = RepoContent.Loaded,
             Directories = null,
             ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
         });

@@ -33,7 +33,7 @@ public sealed class KeyShortcutsTests
         {
             session = GameSession.Create(new GameSessionOptions
             {
-                ContentRoot = ShippedGame.RepoContent,
+                Content = RepoContent.Loaded,
                 Directories = null,
                 ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
                 TraceWriter = TextWriter.Null,

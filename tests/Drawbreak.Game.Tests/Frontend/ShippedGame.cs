@@ -18,7 +18,7 @@ internal sealed class ShippedGame : IDisposable
     {
         session = GameSession.Create(new GameSessionOptions
         {
-            ContentRoot = RepoContent,
+            Content = Tests.RepoContent.Loaded,
             Directories = UserDirectories.InDataDir(dataDir),
             ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
             TraceWriter = trace,
