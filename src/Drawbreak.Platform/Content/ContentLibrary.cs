@@ -57,6 +57,62 @@ public sealed class ContentLibrary : ISceneSource
         return new ContentLoader(contentRoot, model, texts).Run().Problems;
     }
 
+    /// <summary>
+    /// This library with the files of <paramref name="texts"/> (by path under the root,
+    /// "levels/level07.json") read from their text: what <see cref="Load"/> of the root would give
+    /// with these texts, given the same registries (<paramref name="types"/>; the asset resolvers and
+    /// value readers this library was loaded with). Throws <see cref="ContentException"/> listing
+    /// every problem, as <see cref="Load"/> does.
+    ///
+    /// When every file given is a level file and the levels load on their own, only they are built:
+    /// the prefabs, the scenes, the build list and the other levels are this library's, as they were
+    /// read when it was loaded, and nothing else is read from the folder again. Anything else (a
+    /// scene or prefab file given, other component types, a prefab or another level that refers to
+    /// a given level by "level:name", a problem found) loads the whole folder as it is now, so that
+    /// problems are reported exactly as a load reports them.
+    /// </summary>
+    public ContentLibrary WithFiles(IReadOnlyDictionary<string, string> texts, ComponentTypeRegistry types)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(types);
+        return WithLevels(texts, types) ?? Load(Root, types, model.Assets, model.Values, texts);
+    }
+
+    /// <summary>The library with the given levels built afresh over this one; null when the
+    /// whole folder must be loaded (see <see cref="WithFiles"/>).</summary>
+    private ContentLibrary? WithLevels(IReadOnlyDictionary<string, string> texts, ComponentTypeRegistry types)
+    {
+        if (texts.Count == 0 || !types.SameTypes(model.Types))
+            return null;
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in texts.Keys)
+        {
+            if (LevelName(file) is not { } name)
+                return null;
+            given.Add(name);
+        }
+        // A template built from another file that holds a given level's template would keep the old one.
+        foreach (var (file, referred) in model.LevelReferences)
+        {
+            if (!texts.ContainsKey(file) && referred.Any(given.Contains))
+                return null;
+        }
+        var levelModel = model.ForLevels(given);
+        var result = new ContentLoader(Root, levelModel, texts).RunLevels(new LoadResult([], BuildList, scenes, Levels));
+        return result is null ? null : new ContentLibrary(Root, levelModel, result);
+    }
+
+    /// <summary>The level a file under levels/ holds ("levels/world1/level3.json" → "world1/level3"),
+    /// when its path is written as a load of the folder names it; otherwise null.</summary>
+    private static string? LevelName(string file)
+    {
+        if (!file.StartsWith(ContentLoader.LevelFolder, StringComparison.Ordinal) || !file.EndsWith(".json", StringComparison.Ordinal))
+            return null;
+        var name = file[ContentLoader.LevelFolder.Length..^".json".Length];
+        return name.Length > 0 && !name.Contains('\\') && name.Split('/').All(s => s.Length > 0 && s is not ("." or ".."))
+            ? name : null;
+    }
+
     // Templates are never called, so their engine needs no log and must not become the running one.
     private static Engine TemplateEngine() => new(GameLog.Silent(), makeCurrent: false);
 
