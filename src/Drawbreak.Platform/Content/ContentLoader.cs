@@ -11,6 +11,7 @@ namespace Drawbreak.Platform.Content;
 /// physics.json belong to other loaders and are not looked at. <c>texts</c> gives files (by
 /// their path under the root, "levels/level07.json") whose text wins over the folder's, and
 /// files the folder does not have yet: an editor's unsaved level is checked exactly as saved.
+/// <see cref="RunLevels"/> instead builds only the levels of <c>texts</c> over a loaded library.
 /// </summary>
 internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDictionary<string, string>? texts = null)
 {

@@ -10,22 +10,26 @@ namespace Drawbreak.Platform.Content;
 internal sealed class ContentModel
 {
     public ContentModel(Engine templates, ComponentTypeRegistry types, AssetResolvers assets, ContentValueReaders values)
+        : this(templates, types, assets, values, new MemberFacts(assets))
+    {
+    }
+
+    private ContentModel(Engine templates, ComponentTypeRegistry types, AssetResolvers assets, ContentValueReaders values, MemberFacts facts)
     {
         Templates = templates;
         Types = types;
         Assets = assets;
         Values = values;
-        Facts = new MemberFacts(assets);
+        Facts = facts;
     }
 
     /// <summary>A model for building <paramref name="levels"/> afresh over a loaded one: the same
     /// template engine, registries, prefab sources and templates (only read), the other levels'
     /// templates, and a cache of assets of its own.</summary>
     private ContentModel(ContentModel loaded, IReadOnlySet<string> levels)
-        : this(loaded.Templates, loaded.Types, loaded.Assets, loaded.Values)
+        // Same registries, so the same reflection answers.
+        : this(loaded.Templates, loaded.Types, loaded.Assets, loaded.Values, loaded.Facts)
     {
-        // Same registries, so the same answers.
-        Facts = loaded.Facts;
         PrefabSources = loaded.PrefabSources;
         PrefabTemplates = loaded.PrefabTemplates;
         PrefabNames = loaded.PrefabNames;
