@@ -17,7 +17,8 @@ public sealed class EditorContent
 
     /// <summary>The folder as it was on disk when the editor loaded it. A level file saved since
     /// is the editor's own (<see cref="LevelDocument.Save"/> refuses to overwrite a file changed
-    /// on disk); other changes to the folder show after a restart.</summary>
+    /// on disk); other changes to the folder show after a restart, or in the problems of a refused edit,
+    /// which are found by loading the folder again.</summary>
     public GameContent Base { get; }
 
     public string Root => Base.Assets.ContentRoot;
