@@ -64,12 +64,13 @@ public sealed class ContentLibrary : ISceneSource
     /// value readers this library was loaded with). Throws <see cref="ContentException"/> listing
     /// every problem, as <see cref="Load"/> does.
     ///
-    /// When every file given is a level file and the levels load on their own, only they are built:
-    /// the prefabs, the scenes, the build list and the other levels are this library's, as they were
-    /// read when it was loaded, and nothing else is read from the folder again. Anything else (a
-    /// scene or prefab file given, other component types, a prefab or another level that refers to
-    /// a given level by "level:name", a problem found) loads the whole folder as it is now, so that
-    /// problems are reported exactly as a load reports them.
+    /// When every file given is a level file or one of this library's scenes, and they load on their
+    /// own, only the given levels are built and the scenes dry-run again: the prefabs, the build
+    /// list, the scenes and levels not given are this library's, as they were read when it was
+    /// loaded, and nothing else is read from the folder again. Anything else (another file given,
+    /// other component types, a prefab or another level that refers to a given level by
+    /// "level:name", a problem found) loads the whole folder as it is now, so that problems are
+    /// reported exactly as a load reports them.
     /// </summary>
     public ContentLibrary WithFiles(IReadOnlyDictionary<string, string> texts, ComponentTypeRegistry types)
     {
@@ -87,6 +88,9 @@ public sealed class ContentLibrary : ISceneSource
         var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in texts.Keys)
         {
+            // A scene of the library is only read again; any other file may change what is found.
+            if (ContentLoader.SceneFile(file) is { } scene && scenes.ContainsKey(scene))
+                continue;
             if (LevelName(file) is not { } name)
                 return null;
             given.Add(name);

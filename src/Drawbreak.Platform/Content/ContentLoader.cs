@@ -68,21 +68,24 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
     }
 
     /// <summary>
-    /// Builds the levels of <c>texts</c> (all level files) afresh over <paramref name="loaded"/>, a
-    /// library that loaded without problems and whose model this loader's was made from
-    /// (<see cref="ContentModel.ForLevels"/>), and dry-runs its scenes against them; every other
-    /// file is the loaded one. Null when anything finds a problem: only a load of the whole
-    /// folder reports problems as they are found there, and in that order.
+    /// Builds the levels of <c>texts</c> afresh over <paramref name="loaded"/>, a library that
+    /// loaded without problems and whose model this loader's was made from
+    /// (<see cref="ContentModel.ForLevels"/>), and dry-runs its scenes against them, those of
+    /// <c>texts</c> read from their text; every other file is the loaded one. <c>texts</c> holds
+    /// only level files and files of the library's scenes (<see cref="SceneFile"/>), so the build
+    /// list and what it checks stay as they were. Null when anything finds a problem: only a load
+    /// of the whole folder reports problems as they are found there, and in that order.
     /// </summary>
     public LoadResult? RunLevels(LoadResult loaded)
     {
         try
         {
             reader = new ValueReader(model, problems);
-            var files = texts!.Keys.Select(file => (Name: file[LevelFolder.Length..^".json".Length], File: file, Full: Path.Combine(root, file)))
-                .OrderBy(f => f.Name, StringComparer.Ordinal).ToList();
+            var files = texts!.Keys.Select(file => (Name: file[(file.IndexOf('/') + 1)..^".json".Length], File: file, Full: Path.Combine(root, file)))
+                .OrderBy(f => f.File, StringComparer.Ordinal).ToList();
             ParseAhead(files);
-            var levelSources = ReadLevels(files);
+            var levelFiles = files.Where(f => f.File.StartsWith(LevelFolder, StringComparison.Ordinal)).ToList();
+            var levelSources = ReadLevels(levelFiles);
             if (problems.Count > 0)
                 return null;
             BuildTemplates([], levelSources);
@@ -90,10 +93,12 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                 return null;
             foreach (var (name, scene) in loaded.Scenes)
                 scenes[name] = scene;
+            foreach (var (name, file, full) in files.Where(f => SceneFile(f.File) is not null))
+                ReadScene(name, file, full);
             DryRunScenes();
             if (problems.Count > 0)
                 return null;
-            var given = files.Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+            var given = levelFiles.Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
             levels.AddRange(loaded.Levels.Where(l => !given.Contains(l.Name)));
             levels.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
             return new LoadResult([], loaded.BuildList, scenes, levels);
@@ -102,6 +107,17 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
         {
             DisposeDocuments();
         }
+    }
+
+    /// <summary>The scene a file directly under scenes/ holds ("scenes/Game.json" → "Game"); null
+    /// for any other file and for the build list.</summary>
+    public static string? SceneFile(string file)
+    {
+        const string folder = "scenes/";
+        if (file == BuildListFile || !file.StartsWith(folder, StringComparison.Ordinal) || !file.EndsWith(".json", StringComparison.Ordinal))
+            return null;
+        var name = file[folder.Length..^".json".Length];
+        return name.Length > 0 && !name.Contains('/') && !name.Contains('\\') ? name : null;
     }
 
     /// <summary>Scenes are built for real only when loaded; here they are built as templates and
@@ -235,20 +251,7 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                 continue;
             }
             found.Add(name);
-            var scope = new FileScope(file);
-            if (Parse(file, full) is not { } json || !ExpectObject(json, scope, "a scene {\"name\": ..., \"objects\": [...]}"))
-                continue;
-            reader.CheckMembers(json, SceneMembers, "scene", scope, JsonPath.Root);
-            if (!json.TryGetProperty("name", out var nameJson))
-                problems.Add(file, JsonPath.Root, $"a scene needs \"name\": \"{name}\"");
-            else if (reader.ReadString(nameJson, scope, JsonPath.Member(JsonPath.Root, "name"), out var declared) && declared != name)
-                problems.Add(file, JsonPath.Member(JsonPath.Root, "name"), $"the scene is named '{declared}' but its file is {name}.json; scenes are loaded by file name");
-            if (!json.TryGetProperty("objects", out var objects))
-                problems.Add(file, JsonPath.Root, "a scene needs \"objects\": an array of nodes");
-            else if (objects.ValueKind != JsonValueKind.Array)
-                problems.Add(file, SceneSource.ObjectsPath, $"expected an array of nodes, found {StrictJson.Describe(objects)}");
-            else
-                scenes[name] = new SceneSource(file, objects.Clone());
+            ReadScene(name, file, full);
         }
         if (buildList is null)
             return;
@@ -264,6 +267,25 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                 problems.Add($"scenes/{name}.json", JsonPath.Root,
                     $"scene '{name}' is not in the build list; add it to {BuildListFile} or delete the file");
         }
+    }
+
+    /// <summary>Reads scene <paramref name="name"/> of scenes/; kept for building when it has no problem of its own.</summary>
+    private void ReadScene(string name, string file, string full)
+    {
+        var scope = new FileScope(file);
+        if (Parse(file, full) is not { } json || !ExpectObject(json, scope, "a scene {\"name\": ..., \"objects\": [...]}"))
+            return;
+        reader.CheckMembers(json, SceneMembers, "scene", scope, JsonPath.Root);
+        if (!json.TryGetProperty("name", out var nameJson))
+            problems.Add(file, JsonPath.Root, $"a scene needs \"name\": \"{name}\"");
+        else if (reader.ReadString(nameJson, scope, JsonPath.Member(JsonPath.Root, "name"), out var declared) && declared != name)
+            problems.Add(file, JsonPath.Member(JsonPath.Root, "name"), $"the scene is named '{declared}' but its file is {name}.json; scenes are loaded by file name");
+        if (!json.TryGetProperty("objects", out var objects))
+            problems.Add(file, JsonPath.Root, "a scene needs \"objects\": an array of nodes");
+        else if (objects.ValueKind != JsonValueKind.Array)
+            problems.Add(file, SceneSource.ObjectsPath, $"expected an array of nodes, found {StrictJson.Describe(objects)}");
+        else
+            scenes[name] = new SceneSource(file, objects.Clone());
     }
 
     private void ReadPrefabs()

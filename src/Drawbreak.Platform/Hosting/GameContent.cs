@@ -57,8 +57,8 @@ public sealed class GameContent
     /// <paramref name="texts"/> (by path under the content root, "levels/level07.json") read from
     /// their text instead of the folder: what the game would load were they saved. Throws
     /// <see cref="ContentException"/> listing every problem, as <see cref="Load"/> does. When only
-    /// level files are given, the other files are this content's as it was loaded and only the
-    /// given levels are built; should they not load, the folder is read again to report every
+    /// level files (and files of its scenes) are given, the other files are this content's as it
+    /// was loaded and only the given levels are built; should they not load, the folder is read again to report every
     /// problem as <see cref="Load"/> would now (<see cref="ContentLibrary.WithFiles"/>).</summary>
     public GameContent WithFiles(IReadOnlyDictionary<string, string> texts, IReadOnlyList<Assembly> componentAssemblies)
     {

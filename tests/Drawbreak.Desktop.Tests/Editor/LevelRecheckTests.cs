@@ -16,41 +16,54 @@ namespace Drawbreak.Desktop.Tests.Editor;
 /// the same texts gives.</summary>
 public sealed class LevelRecheckTests(EditorFixture fixture) : IClassFixture<EditorFixture>
 {
-    private static readonly IReadOnlyDictionary<string, Action<JsonObject>> Edits = new Dictionary<string, Action<JsonObject>>
+    private const string Level01 = "levels/level01.json";
+    private const string Level02 = "levels/level02.json";
+    private const string GameScene = "scenes/Game.json";
+
+    /// <summary>Edits by name: the file edited and the change.</summary>
+    private static readonly IReadOnlyDictionary<string, (string Source, Action<JsonObject> Change)> Edits = new Dictionary<string, (string, Action<JsonObject>)>
     {
-        ["none"] = _ => { },
-        ["move"] = level => Child(level, 4)["position"] = ContentJson.Vector(1.5, -3.05),
-        ["retitle"] = level => level["title"] = ContentJson.String("Renamed"),
-        ["bad value"] = level => Child(level, 3)["position"] = ContentJson.String("left"),
-        ["broken reference"] = level => level["root"]!["components"]![0]!["fields"]!["hint"] = ContentJson.String("#nobody"),
-        ["failed check"] = level => Child(level, 3)["components"]![1]!["fields"]!["Size"] = ContentJson.Vector(0, 1.8),
-        ["root not a node"] = level => level["root"] = ContentJson.Integer(5),
+        ["none"] = (Level01, _ => { }),
+        ["move"] = (Level01, level => Child(level, 4)["position"] = ContentJson.Vector(1.5, -3.05)),
+        ["retitle"] = (Level01, level => level["title"] = ContentJson.String("Renamed")),
+        ["bad value"] = (Level01, level => Child(level, 3)["position"] = ContentJson.String("left")),
+        ["broken reference"] = (Level01, level => level["root"]!["components"]![0]!["fields"]!["hint"] = ContentJson.String("#nobody")),
+        ["failed check"] = (Level01, level => Child(level, 3)["components"]![1]!["fields"]!["Size"] = ContentJson.Vector(0, 1.8)),
+        ["root not a node"] = (Level01, level => level["root"] = ContentJson.Integer(5)),
+        ["move level02"] = (Level02, level => Child(level, 4)["position"] = ContentJson.Vector(-1, 0)),
+        ["broken reference in level02"] = (Level02, level => level["root"]!["components"]![0]!["fields"]!["hint"] = ContentJson.String("#nobody")),
+        // What a play-test of a new level gives: the game scene lists it at its end.
+        ["list zz_new"] = (GameScene, scene => GameLevels(scene).Add(ContentJson.String("level:zz_new"))),
+        ["list nowhere"] = (GameScene, scene => GameLevels(scene).Add(ContentJson.String("level:nowhere"))),
     };
 
     public static TheoryData<string, string, string, string> Cases => new()
     {
-        // given file, edit of level01; a second given file ("" for none), edit of level02
-        { "levels/level01.json", "none", "", "" },
-        { "levels/level01.json", "move", "", "" },
+        // given file and its edit; a second one ("" for none)
+        { Level01, "none", "", "" },
+        { Level01, "move", "", "" },
         { "levels/zz_new.json", "retitle", "", "" },
         { "levels/world9/extra.json", "move", "", "" },
-        { "levels/level01.json", "bad value", "", "" },
-        { "levels/level01.json", "broken reference", "", "" },
-        { "levels/level01.json", "failed check", "", "" },
+        { Level01, "bad value", "", "" },
+        { Level01, "broken reference", "", "" },
+        { Level01, "failed check", "", "" },
         // The game scene lists level01 and cannot refer to it any more; the new level is listed nowhere.
-        { "levels/level01.json", "root not a node", "", "" },
+        { Level01, "root not a node", "", "" },
         { "levels/zz_new.json", "root not a node", "", "" },
-        { "levels/level01.json", "move", "levels/level02.json", "move" },
-        { "levels/level01.json", "move", "levels/level02.json", "broken reference" },
+        { Level01, "move", Level02, "move level02" },
+        { Level01, "move", Level02, "broken reference in level02" },
+        { "levels/zz_new.json", "move", GameScene, "list zz_new" },
+        { "levels/zz_new.json", "root not a node", GameScene, "list zz_new" },
+        { Level01, "move", GameScene, "list nowhere" },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Edited_levels_give_what_a_load_of_the_whole_folder_gives(string file, string edit, string secondFile, string secondEdit)
     {
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal) { [file] = Edited("level01", edit) };
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal) { [file] = Edited(edit) };
         if (secondFile.Length > 0)
-            texts[secondFile] = Edited("level02", secondEdit);
+            texts[secondFile] = Edited(secondEdit);
         var loaded = fixture.Content.Base;
 
         var (quick, quickText) = Outcome(() => loaded.WithFiles(texts, ComponentAssemblies.All).Library!);
@@ -68,15 +81,20 @@ public sealed class LevelRecheckTests(EditorFixture fixture) : IClassFixture<Edi
         Assert.All(quick.Levels.Where(l => texts.ContainsKey(l.File)), given => Assert.DoesNotContain(base_.Levels, l => l.Template == given.Template));
     }
 
-    private string Edited(string level, string edit)
+    private string Edited(string edit)
     {
-        var text = File.ReadAllText(Path.Combine(fixture.Root, LevelDocument.FileOf(level)), Encoding.UTF8);
+        var (source, change) = Edits[edit];
+        var text = File.ReadAllText(Path.Combine(fixture.Root, source), Encoding.UTF8);
         var tree = ContentJson.Parse(text);
-        Edits[edit](tree);
+        change(tree);
         return ContentJson.Write(tree, JsonLayout.Of(text));
     }
 
     private static JsonObject Child(JsonObject level, int index) => (JsonObject)level["root"]!["children"]![index]!;
+
+    private static JsonArray GameLevels(JsonObject scene) =>
+        (JsonArray)scene["objects"]!.AsArray().SelectMany(o => o!["components"]?.AsArray() ?? [])
+            .Single(c => ContentJson.AsString(c!["type"]) == "GameManager")!["fields"]!["Levels"]!;
 
     /// <summary>The library and a text of all it holds, or of the problems it was refused with.</summary>
     private static (ContentLibrary? Library, string Text) Outcome(Func<ContentLibrary> load)

@@ -83,6 +83,16 @@ public sealed class ContentWithFilesTests
         Assert.NotSame(library.LevelTemplate("a"), library.LevelTemplate("new"));
         Assert.Equal(loaded.Summary.Replace("2 levels", "3 levels"), library.Summary);
 
+        // A scene of the library given as well: read from its text, the rest as loaded.
+        var scene = "{'name': 'Main', 'objects': [{'name': 'Menu', 'components': [{'type': 'NeedsCounter', 'fields': {'target': 'level:new'}}]}]}";
+        var played = loaded.WithFiles(Texts("levels/new.json", EditedA, "scenes/Main.json", scene), ContentTestSetup.Types);
+        Assert.Same(loaded.LevelTemplate("z"), played.LevelTemplate("z"));
+        var engine = ContentTestSetup.NewEngine();
+        engine.Scenes.Source = played;
+        engine.Scenes.LoadImmediately("Main");
+        var menu = engine.Scenes.ActiveScene.RootObjects.Single().GetComponent<NeedsCounter>()!;
+        Assert.Same(played.LevelTemplate("new"), menu.target);
+
         // A level that does not load is reported with the rest of the folder as it is now.
         var broken = Texts("levels/a.json", "{'title': ''}");
         var refused = Assert.Throws<ContentException>(() => loaded.WithFiles(broken, ContentTestSetup.Types));
