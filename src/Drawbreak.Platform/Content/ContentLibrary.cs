@@ -89,9 +89,9 @@ public sealed class ContentLibrary : ISceneSource
         foreach (var file in texts.Keys)
         {
             // A scene of the library is only read again; any other file may change what is found.
-            if (ContentLoader.SceneFile(file) is { } scene && scenes.ContainsKey(scene))
+            if (ContentLoader.SceneOf(file) is { } scene && scenes.ContainsKey(scene))
                 continue;
-            if (LevelName(file) is not { } name)
+            if (ContentLoader.LevelOf(file) is not { } name)
                 return null;
             given.Add(name);
         }
@@ -104,17 +104,6 @@ public sealed class ContentLibrary : ISceneSource
         var levelModel = model.ForLevels(given);
         var result = new ContentLoader(Root, levelModel, texts).RunLevels(new LoadResult([], BuildList, scenes, Levels));
         return result is null ? null : new ContentLibrary(Root, levelModel, result);
-    }
-
-    /// <summary>The level a file under levels/ holds ("levels/world1/level3.json" → "world1/level3"),
-    /// when its path is written as a load of the folder names it; otherwise null.</summary>
-    private static string? LevelName(string file)
-    {
-        if (!file.StartsWith(ContentLoader.LevelFolder, StringComparison.Ordinal) || !file.EndsWith(".json", StringComparison.Ordinal))
-            return null;
-        var name = file[ContentLoader.LevelFolder.Length..^".json".Length];
-        return name.Length > 0 && !name.Contains('\\') && name.Split('/').All(s => s.Length > 0 && s is not ("." or ".."))
-            ? name : null;
     }
 
     // Templates are never called, so their engine needs no log and must not become the running one.

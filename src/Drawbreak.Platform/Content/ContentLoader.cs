@@ -72,7 +72,7 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
     /// loaded without problems and whose model this loader's was made from
     /// (<see cref="ContentModel.ForLevels"/>), and dry-runs its scenes against them, those of
     /// <c>texts</c> read from their text; every other file is the loaded one. <c>texts</c> holds
-    /// only level files and files of the library's scenes (<see cref="SceneFile"/>), so the build
+    /// only level files (<see cref="LevelOf"/>) and files of the library's scenes (<see cref="SceneOf"/>), so the build
     /// list and what it checks stay as they were. Null when anything finds a problem: only a load
     /// of the whole folder reports problems as they are found there, and in that order.
     /// </summary>
@@ -81,10 +81,10 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
         try
         {
             reader = new ValueReader(model, problems);
-            var files = texts!.Keys.Select(file => (Name: file[(file.IndexOf('/') + 1)..^".json".Length], File: file, Full: Path.Combine(root, file)))
+            var files = texts!.Keys.Select(file => (Name: LevelOf(file) ?? SceneOf(file)!, File: file, Full: Path.Combine(root, file)))
                 .OrderBy(f => f.File, StringComparer.Ordinal).ToList();
             ParseAhead(files);
-            var levelFiles = files.Where(f => f.File.StartsWith(LevelFolder, StringComparison.Ordinal)).ToList();
+            var levelFiles = files.Where(f => LevelOf(f.File) is not null).ToList();
             var levelSources = ReadLevels(levelFiles);
             if (problems.Count > 0)
                 return null;
@@ -93,7 +93,7 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                 return null;
             foreach (var (name, scene) in loaded.Scenes)
                 scenes[name] = scene;
-            foreach (var (name, file, full) in files.Where(f => SceneFile(f.File) is not null))
+            foreach (var (name, file, full) in files.Where(f => SceneOf(f.File) is not null))
                 ReadScene(name, file, full);
             DryRunScenes();
             if (problems.Count > 0)
@@ -109,9 +109,20 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
         }
     }
 
+    /// <summary>The level a file under levels/ holds ("levels/world1/level3.json" → "world1/level3"),
+    /// when its path is written as a load of the folder names it; otherwise null.</summary>
+    public static string? LevelOf(string file)
+    {
+        if (!file.StartsWith(LevelFolder, StringComparison.Ordinal) || !file.EndsWith(".json", StringComparison.Ordinal))
+            return null;
+        var name = file[LevelFolder.Length..^".json".Length];
+        return name.Length > 0 && !name.Contains('\\') && name.Split('/').All(s => s.Length > 0 && s is not ("." or ".."))
+            ? name : null;
+    }
+
     /// <summary>The scene a file directly under scenes/ holds ("scenes/Game.json" → "Game"); null
     /// for any other file and for the build list.</summary>
-    public static string? SceneFile(string file)
+    public static string? SceneOf(string file)
     {
         const string folder = "scenes/";
         if (file == BuildListFile || !file.StartsWith(folder, StringComparison.Ordinal) || !file.EndsWith(".json", StringComparison.Ordinal))
