@@ -5,15 +5,20 @@ using Drawbreak.Platform.Hosting;
 namespace Drawbreak.Desktop.Editor;
 
 /// <summary>
-/// The content folder the editor works on: its assets loaded once, and the strict loader run
-/// again over the folder with the edited level's text in place of its file, so that every edit
-/// is judged exactly as <c>check-content</c> and the game would judge the saved file.
+/// The content folder the editor works on: loaded once, and the strict loader run again with the
+/// edited level's text in place of its file, so that every edit is judged exactly as
+/// <c>check-content</c> and the game would judge the saved file. Only the edited level is built
+/// again: the other files are those read at the start (<see cref="Base"/>); when the level has a
+/// problem the folder is loaded again as it is now, to report it as <c>check-content</c> would.
 /// </summary>
 public sealed class EditorContent
 {
     private EditorContent(GameContent content) => Base = content;
 
-    /// <summary>The folder as it is on disk.</summary>
+    /// <summary>The folder as it was on disk when the editor loaded it. A level file saved since
+    /// is the editor's own (<see cref="LevelDocument.Save"/> refuses to overwrite a file changed
+    /// on disk); other changes to the folder show after a restart, or in the problems of a refused edit,
+    /// which are found by loading the folder again.</summary>
     public GameContent Base { get; }
 
     public string Root => Base.Assets.ContentRoot;

@@ -46,6 +46,11 @@ public sealed class ComponentTypeRegistry
 
     public IReadOnlyCollection<string> Names => byName.Keys;
 
+    /// <summary>Whether both registries name exactly the same types.</summary>
+    internal bool SameTypes(ComponentTypeRegistry other) =>
+        ReferenceEquals(this, other) || (byName.Count == other.byName.Count
+            && byName.All(entry => other.byName.TryGetValue(entry.Key, out var type) && type == entry.Value));
+
     public bool TryGet(string name, [NotNullWhen(true)] out Type? type) => byName.TryGetValue(name, out type);
 
     private static bool IsUsable(Type type) =>

@@ -57,6 +57,55 @@ public sealed class ContentLibrary : ISceneSource
         return new ContentLoader(contentRoot, model, texts).Run().Problems;
     }
 
+    /// <summary>
+    /// This library with the files of <paramref name="texts"/> (by path under the root,
+    /// "levels/level07.json") read from their text: what <see cref="Load"/> of the root would give
+    /// with these texts, given the same registries (<paramref name="types"/>; the asset resolvers and
+    /// value readers this library was loaded with). Throws <see cref="ContentException"/> listing
+    /// every problem, as <see cref="Load"/> does.
+    ///
+    /// When every file given is a level file or one of this library's scenes, and they load on their
+    /// own, only the given levels are built and the scenes dry-run again: the prefabs, the build
+    /// list, the scenes and levels not given are this library's, as they were read when it was
+    /// loaded, and nothing else is read from the folder again. Anything else (another file given,
+    /// other component types, a prefab or another level that refers to a given level by
+    /// "level:name", a problem found) loads the whole folder as it is now, so that problems are
+    /// reported exactly as a load reports them.
+    /// </summary>
+    public ContentLibrary WithFiles(IReadOnlyDictionary<string, string> texts, ComponentTypeRegistry types)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(types);
+        return WithLevels(texts, types) ?? Load(Root, types, model.Assets, model.Values, texts);
+    }
+
+    /// <summary>The library with the given levels built afresh over this one; null when the
+    /// whole folder must be loaded (see <see cref="WithFiles"/>).</summary>
+    private ContentLibrary? WithLevels(IReadOnlyDictionary<string, string> texts, ComponentTypeRegistry types)
+    {
+        if (texts.Count == 0 || !types.SameTypes(model.Types))
+            return null;
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in texts.Keys)
+        {
+            // A scene of the library is only read again; any other file may change what is found.
+            if (ContentLoader.SceneOf(file) is { } scene && scenes.ContainsKey(scene))
+                continue;
+            if (ContentLoader.LevelOf(file) is not { } name)
+                return null;
+            given.Add(name);
+        }
+        // A template built from another file that holds a given level's template would keep the old one.
+        foreach (var (file, referred) in model.LevelReferences)
+        {
+            if (!texts.ContainsKey(file) && referred.Any(given.Contains))
+                return null;
+        }
+        var levelModel = model.ForLevels(given);
+        var result = new ContentLoader(Root, levelModel, texts).RunLevels(new LoadResult([], BuildList, scenes, Levels));
+        return result is null ? null : new ContentLibrary(Root, levelModel, result);
+    }
+
     // Templates are never called, so their engine needs no log and must not become the running one.
     private static Engine TemplateEngine() => new(GameLog.Silent(), makeCurrent: false);
 

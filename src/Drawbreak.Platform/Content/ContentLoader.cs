@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Scenes;
@@ -10,10 +11,15 @@ namespace Drawbreak.Platform.Content;
 /// physics.json belong to other loaders and are not looked at. <c>texts</c> gives files (by
 /// their path under the root, "levels/level07.json") whose text wins over the folder's, and
 /// files the folder does not have yet: an editor's unsaved level is checked exactly as saved.
+/// <see cref="RunLevels"/> instead builds only the levels of <c>texts</c> over a loaded library.
 /// </summary>
 internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDictionary<string, string>? texts = null)
 {
     public const string BuildListFile = "scenes/build.json";
+
+    public const string LevelFolder = "levels/";
+
+    private const string LevelPrefix = "level:";
 
     // Trees nest two JSON levels per object level; the default depth of 64 is too shallow.
     private static readonly JsonReadOptions ParseOptions = new() { MaxDepth = 128 };
@@ -45,32 +51,105 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                     $"content folder '{Path.GetFullPath(root)}' does not exist; give the folder that holds scenes/, prefabs/ and levels/");
                 return Result([]);
             }
-            ParseAhead();
+            ParseAhead([.. JsonFiles("scenes"), .. JsonFiles("prefabs"), .. JsonFiles("levels")]);
             var buildList = ReadBuildList();
             ReadScenes(buildList);
             ReadPrefabs();
-            var levelSources = ReadLevels();
+            var levelSources = ReadLevels(JsonFiles("levels").ToList());
 
-            BuildTemplates(levelSources);
-
-            // Scenes are built for real only when loaded; here they are built as templates and
-            // thrown away, so that a scene that would fail is reported now.
-            var builder = new TreeBuilder(model, problems, live: null);
-            foreach (var (_, scene) in scenes.OrderBy(s => s.Key, StringComparer.Ordinal))
-            {
-                var scope = new FileScope(scene.File);
-                var i = 0;
-                foreach (var node in scene.Objects.EnumerateArray())
-                    builder.BuildNode(node, JsonPath.Index(SceneSource.ObjectsPath, i++), null, scope);
-                builder.ApplyFields();
-            }
+            BuildTemplates(model.PrefabSources.Keys.Order(StringComparer.Ordinal), levelSources);
+            DryRunScenes();
             return Result(buildList ?? []);
         }
         finally
         {
-            foreach (var document in documents.Concat(parsed.Values.Select(p => p.Document).OfType<JsonDocument>()))
-                document.Dispose();
+            DisposeDocuments();
         }
+    }
+
+    /// <summary>
+    /// Builds the levels of <c>texts</c> afresh over <paramref name="loaded"/>, a library that
+    /// loaded without problems and whose model this loader's was made from
+    /// (<see cref="ContentModel.ForLevels"/>), and dry-runs its scenes against them, those of
+    /// <c>texts</c> read from their text; every other file is the loaded one. <c>texts</c> holds
+    /// only level files (<see cref="LevelOf"/>) and files of the library's scenes (<see cref="SceneOf"/>), so the build
+    /// list and what it checks stay as they were. Null when anything finds a problem: only a load
+    /// of the whole folder reports problems as they are found there, and in that order.
+    /// </summary>
+    public LoadResult? RunLevels(LoadResult loaded)
+    {
+        try
+        {
+            reader = new ValueReader(model, problems);
+            var files = texts!.Keys.Select(file => (Name: LevelOf(file) ?? SceneOf(file)!, File: file, Full: Path.Combine(root, file)))
+                .OrderBy(f => f.File, StringComparer.Ordinal).ToList();
+            ParseAhead(files);
+            var levelFiles = files.Where(f => LevelOf(f.File) is not null).ToList();
+            var levelSources = ReadLevels(levelFiles);
+            if (problems.Count > 0)
+                return null;
+            BuildTemplates([], levelSources);
+            if (problems.Count > 0)
+                return null;
+            foreach (var (name, scene) in loaded.Scenes)
+                scenes[name] = scene;
+            foreach (var (name, file, full) in files.Where(f => SceneOf(f.File) is not null))
+                ReadScene(name, file, full);
+            DryRunScenes();
+            if (problems.Count > 0)
+                return null;
+            var given = levelFiles.Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+            levels.AddRange(loaded.Levels.Where(l => !given.Contains(l.Name)));
+            levels.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+            return new LoadResult([], loaded.BuildList, scenes, levels);
+        }
+        finally
+        {
+            DisposeDocuments();
+        }
+    }
+
+    /// <summary>The level a file under levels/ holds ("levels/world1/level3.json" → "world1/level3"),
+    /// when its path is written as a load of the folder names it; otherwise null.</summary>
+    public static string? LevelOf(string file)
+    {
+        if (!file.StartsWith(LevelFolder, StringComparison.Ordinal) || !file.EndsWith(".json", StringComparison.Ordinal))
+            return null;
+        var name = file[LevelFolder.Length..^".json".Length];
+        return name.Length > 0 && !name.Contains('\\') && name.Split('/').All(s => s.Length > 0 && s is not ("." or ".."))
+            ? name : null;
+    }
+
+    /// <summary>The scene a file directly under scenes/ holds ("scenes/Game.json" → "Game"); null
+    /// for any other file and for the build list.</summary>
+    public static string? SceneOf(string file)
+    {
+        const string folder = "scenes/";
+        if (file == BuildListFile || !file.StartsWith(folder, StringComparison.Ordinal) || !file.EndsWith(".json", StringComparison.Ordinal))
+            return null;
+        var name = file[folder.Length..^".json".Length];
+        return name.Length > 0 && !name.Contains('/') && !name.Contains('\\') ? name : null;
+    }
+
+    /// <summary>Scenes are built for real only when loaded; here they are built as templates and
+    /// thrown away, so that a scene that would fail is reported now.</summary>
+    private void DryRunScenes()
+    {
+        var builder = new TreeBuilder(model, problems, live: null);
+        foreach (var (_, scene) in scenes.OrderBy(s => s.Key, StringComparer.Ordinal))
+        {
+            var scope = new FileScope(scene.File);
+            var i = 0;
+            foreach (var node in scene.Objects.EnumerateArray())
+                builder.BuildNode(node, JsonPath.Index(SceneSource.ObjectsPath, i++), null, scope);
+            builder.ApplyFields();
+        }
+    }
+
+    private void DisposeDocuments()
+    {
+        foreach (var document in documents.Concat(parsed.Values.Select(p => p.Document).OfType<JsonDocument>()))
+            document.Dispose();
     }
 
     /// <summary>
@@ -81,9 +160,9 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
     /// the order one builder doing every prefab and then every level would have found them: every
     /// tree, then every template's values, then the checks from the last component queued to the first.
     /// </summary>
-    private void BuildTemplates(List<LevelSource> levelSources)
+    private void BuildTemplates(IEnumerable<string> prefabs, List<LevelSource> levelSources)
     {
-        var builds = model.PrefabSources.Keys.Order(StringComparer.Ordinal)
+        var builds = prefabs
             .Select(name => new TemplateBuild(model, builder => builder.BuildPrefabTemplate(name), template => model.PrefabTemplates[name] = template))
             .Concat(levelSources.Select(level => new TemplateBuild(model,
                 builder => builder.BuildNode(level.Root, JsonPath.Member(JsonPath.Root, "root"), null, new FileScope(level.File)),
@@ -183,20 +262,7 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                 continue;
             }
             found.Add(name);
-            var scope = new FileScope(file);
-            if (Parse(file, full) is not { } json || !ExpectObject(json, scope, "a scene {\"name\": ..., \"objects\": [...]}"))
-                continue;
-            reader.CheckMembers(json, SceneMembers, "scene", scope, JsonPath.Root);
-            if (!json.TryGetProperty("name", out var nameJson))
-                problems.Add(file, JsonPath.Root, $"a scene needs \"name\": \"{name}\"");
-            else if (reader.ReadString(nameJson, scope, JsonPath.Member(JsonPath.Root, "name"), out var declared) && declared != name)
-                problems.Add(file, JsonPath.Member(JsonPath.Root, "name"), $"the scene is named '{declared}' but its file is {name}.json; scenes are loaded by file name");
-            if (!json.TryGetProperty("objects", out var objects))
-                problems.Add(file, JsonPath.Root, "a scene needs \"objects\": an array of nodes");
-            else if (objects.ValueKind != JsonValueKind.Array)
-                problems.Add(file, SceneSource.ObjectsPath, $"expected an array of nodes, found {StrictJson.Describe(objects)}");
-            else
-                scenes[name] = new SceneSource(file, objects.Clone());
+            ReadScene(name, file, full);
         }
         if (buildList is null)
             return;
@@ -214,6 +280,25 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
         }
     }
 
+    /// <summary>Reads scene <paramref name="name"/> of scenes/; kept for building when it has no problem of its own.</summary>
+    private void ReadScene(string name, string file, string full)
+    {
+        var scope = new FileScope(file);
+        if (Parse(file, full) is not { } json || !ExpectObject(json, scope, "a scene {\"name\": ..., \"objects\": [...]}"))
+            return;
+        reader.CheckMembers(json, SceneMembers, "scene", scope, JsonPath.Root);
+        if (!json.TryGetProperty("name", out var nameJson))
+            problems.Add(file, JsonPath.Root, $"a scene needs \"name\": \"{name}\"");
+        else if (reader.ReadString(nameJson, scope, JsonPath.Member(JsonPath.Root, "name"), out var declared) && declared != name)
+            problems.Add(file, JsonPath.Member(JsonPath.Root, "name"), $"the scene is named '{declared}' but its file is {name}.json; scenes are loaded by file name");
+        if (!json.TryGetProperty("objects", out var objects))
+            problems.Add(file, JsonPath.Root, "a scene needs \"objects\": an array of nodes");
+        else if (objects.ValueKind != JsonValueKind.Array)
+            problems.Add(file, SceneSource.ObjectsPath, $"expected an array of nodes, found {StrictJson.Describe(objects)}");
+        else
+            scenes[name] = new SceneSource(file, objects.Clone());
+    }
+
     private void ReadPrefabs()
     {
         foreach (var (name, file, full) in JsonFiles("prefabs"))
@@ -224,16 +309,18 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                 continue;
             reader.CheckMembers(json, PrefabMembers, "prefab", scope, JsonPath.Root);
             if (json.TryGetProperty("root", out var rootNode))
-                model.PrefabSources[name] = (file, rootNode);
+            {
+                model.PrefabSources[name] = (file, rootNode.Clone());
+                NoteLevelReferences(file, rootNode);
+            }
             else
                 problems.Add(file, JsonPath.Root, "a prefab needs \"root\": the node its copies are made of");
         }
     }
 
-    private List<LevelSource> ReadLevels()
+    private List<LevelSource> ReadLevels(List<(string Name, string File, string Full)> files)
     {
         var sources = new List<LevelSource>();
-        var files = JsonFiles("levels").ToList();
         foreach (var (name, _, _) in files)
             model.LevelNames.Add(name);
         foreach (var (name, file, full) in files)
@@ -280,10 +367,48 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
                 }
             }
             if (ok)
+            {
                 sources.Add(new LevelSource(name, file, title, note, rootNode, members));
+                NoteLevelReferences(file, rootNode);
+            }
         }
         return sources;
     }
+
+    /// <summary>Notes the levels <paramref name="tree"/> names by "level:name", for a later build
+    /// of some levels alone to know which templates hold one of them.</summary>
+    private void NoteLevelReferences(string file, JsonElement tree)
+    {
+        var referred = new HashSet<string>(StringComparer.Ordinal);
+        Walk(tree);
+        if (referred.Count > 0)
+            model.LevelReferences[file] = referred;
+
+        void Walk(JsonElement json)
+        {
+            switch (json.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var property in json.EnumerateObject())
+                        Walk(property.Value);
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in json.EnumerateArray())
+                        Walk(item);
+                    break;
+                // Most strings are not references: the raw text is looked at before any string is made.
+                case JsonValueKind.String when MayNameLevel(JsonMarshal.GetRawUtf8Value(json))
+                    && json.GetString() is { } text && text.StartsWith(LevelPrefix, StringComparison.Ordinal):
+                    referred.Add(text[LevelPrefix.Length..]);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Whether a string's raw JSON text (quotes included) may read "level:…": it starts
+    /// so, or holds an escape.</summary>
+    private static bool MayNameLevel(ReadOnlySpan<byte> raw) =>
+        raw.Length > 1 && (raw[1..].StartsWith("level:"u8) || raw.Contains((byte)'\\'));
 
     /// <summary>The .json files under <paramref name="folder"/> (and its subfolders), by name
     /// relative to the folder without extension, in ordinal order.</summary>
@@ -313,12 +438,11 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
 
     /// <summary>Reads and parses the files of the scene, prefab and level folders at once, for
     /// <see cref="Parse"/> to take in its own order.</summary>
-    private void ParseAhead()
+    private void ParseAhead(IReadOnlyList<(string Name, string File, string Full)> files)
     {
-        var files = JsonFiles("scenes").Concat(JsonFiles("prefabs")).Concat(JsonFiles("levels")).ToArray();
-        var results = new ParsedFile[files.Length];
-        RunAll(files.Length, i => results[i] = ParseFile(files[i].File, files[i].Full));
-        for (var i = 0; i < files.Length; i++)
+        var results = new ParsedFile[files.Count];
+        RunAll(files.Count, i => results[i] = ParseFile(files[i].File, files[i].Full));
+        for (var i = 0; i < files.Count; i++)
             parsed[files[i].File] = results[i];
     }
 

@@ -62,12 +62,18 @@ public sealed class GameContent
     /// <summary>The same assets with the scenes, prefabs and levels loaded again, the files of
     /// <paramref name="texts"/> (by path under the content root, "levels/level07.json") read from
     /// their text instead of the folder: what the game would load were they saved. Throws
-    /// <see cref="ContentException"/> listing every problem, as <see cref="Load"/> does.</summary>
+    /// <see cref="ContentException"/> listing every problem, as <see cref="Load"/> does. When only
+    /// level files (and files of its scenes) are given, the other files are this content's as it
+    /// was loaded and only the given levels are built; should they not load, the folder is read again to report every
+    /// problem as <see cref="Load"/> would now (<see cref="ContentLibrary.WithFiles"/>).</summary>
     public GameContent WithFiles(IReadOnlyDictionary<string, string> texts, IReadOnlyList<Assembly> componentAssemblies)
     {
         ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(componentAssemblies);
-        var library = ContentLibrary.Load(Assets.ContentRoot, GameAssets.Types(componentAssemblies), Assets.Resolvers(), GameAssets.Values(), texts);
+        var types = GameAssets.Types(componentAssemblies);
+        var library = Library is not null
+            ? Library.WithFiles(texts, types)
+            : ContentLibrary.Load(Assets.ContentRoot, types, Assets.Resolvers(), GameAssets.Values(), texts);
         return new GameContent(Assets, library);
     }
 }

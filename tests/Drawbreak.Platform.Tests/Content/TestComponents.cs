@@ -118,3 +118,15 @@ internal sealed class MinMax : Component, IContentChecked
             yield return ("max", $"max {max} is below min {min}");
     }
 }
+
+/// <summary>Checks another object's values: a scene's check may refuse a level it names.</summary>
+internal sealed class NeedsCounter : Component, IContentChecked
+{
+    public GameObject? target;
+
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
+    {
+        if (target?.GetComponent<Counter>() is null)
+            yield return ("target", $"'{target?.Name}' has no Counter");
+    }
+}
