@@ -23,9 +23,10 @@ public sealed class EditorContent
 
     public string Root => Base.Assets.ContentRoot;
 
-    /// <summary>Loads <paramref name="root"/>; throws <see cref="ContentException"/> when the folder
-    /// itself is broken (the editor edits a level of healthy content).</summary>
-    public static EditorContent Load(string root) => new(GameContent.Load(root, ComponentAssemblies.All));
+    /// <summary>Loads <paramref name="root"/>, its sounds from the ones the game keeps rendered;
+    /// throws <see cref="ContentException"/> when the folder itself is broken (the editor edits a
+    /// level of healthy content).</summary>
+    public static EditorContent Load(string root) => new(GameContent.Load(root, ComponentAssemblies.All, UserClipCache.Open()));
 
     /// <summary>The content with <paramref name="file"/> ("levels/level07.json") read from
     /// <paramref name="text"/>; throws <see cref="ContentException"/> with the loader's problems.</summary>
