@@ -42,6 +42,7 @@ public sealed class EditorWindow : IDisposable
     private readonly LevelEditor editor;
     private readonly TextWriter log;
     private readonly SceneRenderer renderer;
+    private readonly FramePacer pacer;
     private readonly TextureCache icons = new();
     private readonly EditorViewport viewport;
     private readonly IReadOnlyList<(string Prefab, Sprite? Icon)> palette;
@@ -85,12 +86,15 @@ public sealed class EditorWindow : IDisposable
         if (DisplayCheck.Problem() is { } problem)
             throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // As the game's window by default: no multisampling, which software GL pays for on every pixel.
+        Raylib.SetConfigFlags(Settings.DefaultWindowMsaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no OpenGL?)");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // Paced as the game's window is, by sleeping: raylib's own frame cap spins out its waits.
+        Raylib.SetTargetFPS(0);
+        pacer = new FramePacer(paced: true, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         renderer = new SceneRenderer(editor.Content.Assets.Fonts);
         viewport = new EditorViewport(GameCamera.HalfHeight(editor.EditorContent.Base), HeadlessBackend.DefaultScreen);
         palette = EditorPalette.Entries(editor.EditorContent.Base.Library!);
@@ -119,6 +123,7 @@ public sealed class EditorWindow : IDisposable
 
     private void Frame()
     {
+        pacer.WaitForNextFrame();
         var layout = EditorLayout.Of(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         PollVerify();
         if (play is not null)
