@@ -95,10 +95,11 @@ else
 fi
 
 step "check-content" "${background[@]}" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- check-content
-# The reliability suites, briefly (the long local run is in README), on half the cores: content-fuzz
-# is the longest step after the gate, and its lower priority keeps the window tests' pace.
+# The reliability suites, briefly (the long local run is in README). A quarter of the cores, so
+# that the window tests keep their pace (content-fuzz's trials load the content on many threads
+# each, so more workers do not end it sooner on a busy machine).
 step "reliability ci" "${background[@]}" dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1 \
-  --workers "$(( $(nproc) / 2 > 1 ? $(nproc) / 2 : 1 ))"
+  --workers "$(( $(nproc) / 4 > 1 ? $(nproc) / 4 : 1 ))"
 after=()
 
 failed=()
