@@ -106,7 +106,9 @@ public sealed class EditorWindow : IDisposable
     /// <summary>Runs until the window is closed (a second close discards unsaved edits).</summary>
     public void Run()
     {
-        log.WriteLine($"editor: editing {editor.Document.File}");
+        // Said once the level is on the screen: the first frame draws every visible icon for the
+        // first time, which on a busy machine takes a while.
+        var shown = false;
         while (true)
         {
             if (Raylib.WindowShouldClose())
@@ -117,6 +119,11 @@ public sealed class EditorWindow : IDisposable
                 Say("unsaved edits: Save (Ctrl+S) first, or close again to leave them", error: true);
             }
             Frame();
+            if (!shown)
+            {
+                shown = true;
+                log.WriteLine($"editor: editing {editor.Document.File}");
+            }
         }
         log.WriteLine(editor.Dirty ? $"editor: closed with unsaved edits to {editor.Document.File}" : $"editor: closed {editor.Document.File}");
     }
