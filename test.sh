@@ -97,8 +97,10 @@ fi
 step "check-content" "${background[@]}" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- check-content
 # The reliability suites, briefly (the long local run is in README). A quarter of the cores, so
 # that the window tests keep their pace (content-fuzz's trials load the content on many threads
-# each, so more workers do not end it sooner on a busy machine).
-step "reliability ci" "${background[@]}" dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1 \
+# each, so more workers do not end it sooner on a busy machine). The trials allocate tens of MB
+# each: a gen0 budget of 256 MB lets that garbage die young (a fifth off content-fuzz's time here).
+step "reliability ci" "${background[@]}" env DOTNET_GCgen0size=0x10000000 \
+  dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1 \
   --workers "$(( $(nproc) / 4 > 1 ? $(nproc) / 4 : 1 ))"
 after=()
 
