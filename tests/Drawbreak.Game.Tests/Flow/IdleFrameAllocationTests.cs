@@ -1,6 +1,7 @@
 using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Tweening;
 using Drawbreak.Platform.UI;
 
@@ -39,6 +40,17 @@ public sealed class IdleFrameAllocationTests
         var host = session.CreateHost(backend, new HostOptions { FixedFrameSeconds = HostOptions.DefaultFixedFrameSeconds });
         for (var i = 0; i < WarmUpFrames; i++)
             host.StepFrame();
+        // The remote configuration comes from a background fetch, delivered on the first frame
+        // after it is done: on a busy machine that can be after the warm-up's frames. It is work
+        // of its own, once a launch, not the frame loop's.
+        var remote = (LocalRemoteConfigAnalytics)session.Engine.Services.Get<IRemoteConfigAnalytics>();
+        var fetch = System.Diagnostics.Stopwatch.StartNew();
+        while (remote.Fetching && fetch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(10);
+            host.StepFrame();
+        }
+        Assert.False(remote.Fetching, "the remote configuration's fetch did not end");
         Assert.Equal(0, session.Engine.ComponentErrorCount);
         Assert.NotNull(LevelManager.Live);
 
