@@ -24,7 +24,9 @@ internal static class Drawbreak
     /// <summary>A copy of the game's content whose first scene is the demo scene.</summary>
     public static string DemoContentDir => DemoContent.Value;
 
-    public static Result Run(IDictionary<string, string>? environment, params string[] args)
+    public static Result Run(IDictionary<string, string>? environment, params string[] args) => Launch(environment, shareSounds: true, args);
+
+    private static Result Launch(IDictionary<string, string>? environment, bool shareSounds, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -35,7 +37,8 @@ internal static class Drawbreak
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"));
         foreach (var a in args)
             start.ArgumentList.Add(a);
-        ShareRenderedSounds(start);
+        if (shareSounds)
+            ShareRenderedSounds(start);
         if (environment is not null)
         {
             foreach (var (k, v) in environment)
@@ -62,21 +65,19 @@ internal static class Drawbreak
     /// writes (null when the launch wrote none): test.sh's, else one made on first use.</summary>
     private static readonly Lazy<string?> RenderedSounds = new(() =>
     {
-        if (Environment.GetEnvironmentVariable(SharedSoundsVariable) is { Length: > 0 } shared
-            && Directory.Exists(Path.Combine(shared, "cache", "clips"))
-            && Directory.GetFiles(Path.Combine(shared, "cache", "clips"), "clips-*.bin").SingleOrDefault() is { } made)
+        if (Environment.GetEnvironmentVariable(SharedSoundsVariable) is { Length: > 0 } shared && ClipFile(shared) is { } made)
             return made;
         var data = Path.Combine(TempDir(), "sounds");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"), "--headless", "--frames", "1", "--data-dir", data })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        _ = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
-        process.WaitForExit(120_000);
-        var clips = Path.Combine(data, "cache", "clips");
-        return Directory.Exists(clips) ? Directory.GetFiles(clips, "clips-*.bin").SingleOrDefault() : null;
+        Launch(null, shareSounds: false, ["--headless", "--frames", "1", "--data-dir", data]);
+        return ClipFile(data);
     });
+
+    /// <summary>The clip cache file of a launch's data folder; null when there is none.</summary>
+    private static string? ClipFile(string dataDir)
+    {
+        var clips = Path.Combine(dataDir, "cache", "clips");
+        return Directory.Exists(clips) ? Directory.GetFiles(clips, "clips-*.bin").SingleOrDefault() : null;
+    }
 
     /// <summary>A launch of the shipped content with <c>--data-dir DIR</c>, where DIR has no cache
     /// yet, finds the sounds already rendered there (a link to <see cref="RenderedSounds"/>), as
