@@ -1,7 +1,6 @@
 using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
-using Drawbreak.Platform.Services;
 using Drawbreak.Platform.Tweening;
 using Drawbreak.Platform.UI;
 
@@ -12,8 +11,9 @@ namespace Drawbreak.Game.Tests.Flow;
 /// host a player runs: once warmed up, a frame allocates nothing at all (the engine's frame loop,
 /// timed sequences, tweens, physics steps, the pointer and the interface). Frames on which a
 /// decoration starts a new tween or timed sequence are new work, not steady state, and are left out. This counts
-/// bytes on the test's own thread; it measures no time.
+/// bytes on the test's own thread, with no other test running in the process; it measures no time.
 /// </summary>
+[Collection(AllocationCountingCollection.Name)]
 public sealed class IdleFrameAllocationTests
 {
     // Long enough for every level's pieces to settle without input (the busiest take about 9 s).
@@ -40,17 +40,6 @@ public sealed class IdleFrameAllocationTests
         var host = session.CreateHost(backend, new HostOptions { FixedFrameSeconds = HostOptions.DefaultFixedFrameSeconds });
         for (var i = 0; i < WarmUpFrames; i++)
             host.StepFrame();
-        // The remote configuration comes from a background fetch, delivered on the first frame
-        // after it is done: on a busy machine that can be after the warm-up's frames. It is work
-        // of its own, once a launch, not the frame loop's.
-        var remote = (LocalRemoteConfigAnalytics)session.Engine.Services.Get<IRemoteConfigAnalytics>();
-        var fetch = System.Diagnostics.Stopwatch.StartNew();
-        while (remote.Fetching && fetch.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Thread.Sleep(10);
-            host.StepFrame();
-        }
-        Assert.False(remote.Fetching, "the remote configuration's fetch did not end");
         Assert.Equal(0, session.Engine.ComponentErrorCount);
         Assert.NotNull(LevelManager.Live);
 
@@ -62,6 +51,7 @@ public sealed class IdleFrameAllocationTests
         var tweens = session.Engine.Services.Get<TweenEngine>();
         var allocated = 0L;
         var steadyFrames = 0;
+        var allocatingFrames = new List<string>();
         for (var i = 0; i < MeasuredFrames; i++)
         {
             var created = tweens.CreatedCount + session.Engine.StartedSequences;
@@ -72,9 +62,11 @@ public sealed class IdleFrameAllocationTests
                 continue;
             steadyFrames++;
             allocated += bytes;
+            if (bytes != 0)
+                allocatingFrames.Add($"frame {session.Engine.Time.FrameCount}: {bytes} B");
         }
 
-        Assert.Equal(0L, allocated);
+        Assert.True(allocated == 0, $"{allocated} B in steady frames ({string.Join(", ", allocatingFrames)})");
         Assert.True(steadyFrames >= MeasuredFrames * 9 / 10, $"only {steadyFrames} of {MeasuredFrames} frames started no new tween or sequence");
         // The pointer stayed still: the kept answer served every frame's callers, and only an
         // interface in motion (a result panel sliding in, a pulsing button) asked again, at
