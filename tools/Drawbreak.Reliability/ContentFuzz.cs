@@ -13,8 +13,9 @@ namespace Drawbreak.Reliability;
 /// into the first level. A crash is any exception other than a reported content error, from the
 /// check or from play; a trial over <see cref="TrialBudget"/> counts as unbounded work, and
 /// managed memory that grows over the run as a leak. Each worker keeps the sounds' rendering in a
-/// clip cache of its own, keyed by the sound files' bytes: a trial that leaves the sounds alone
-/// reads them from it, one that damages a sound file synthesises and checks them as before.
+/// clip cache of its own, keyed by the sound files' bytes and kept in memory: a trial that leaves
+/// the sounds alone takes them from it, one that damages a sound file synthesises and checks them
+/// as before.
 /// </summary>
 public static class ContentFuzz
 {
@@ -61,6 +62,7 @@ public static class ContentFuzz
         ThreadPool.SetMinThreads(Math.Max(poolThreads, 3 * copies.Length), ioThreads);
         // Most trials leave every sprite as it was: each distinct file is drawn once.
         var rasterMemo = new SpriteRasterMemo();
+        var clipCaches = copies.ToDictionary(copy => copy, copy => new ClipCache(copy + ".clips") { KeepsLastInMemory = true });
         int refused = 0, played = 0, runtimeReported = 0, crashes = 0, slow = 0, componentFaults = 0;
         long early = 0, peak = 0;
         var clock = Stopwatch.StartNew();
@@ -79,7 +81,7 @@ public static class ContentFuzz
                 var threads = copies.Select(copy => new Thread(() =>
                 {
                     for (var k = Interlocked.Increment(ref next); k < batch.Count; k = Interlocked.Increment(ref next))
-                        results[k] = Trial(copy, batch[k], rasterMemo);
+                        results[k] = Trial(copy, batch[k], clipCaches[copy], rasterMemo);
                 })).ToArray();
                 foreach (var thread in threads)
                     thread.Start();
@@ -90,7 +92,7 @@ public static class ContentFuzz
                 for (var k = 0; k < results.Length; k++)
                 {
                     if (results[k].Took > TrialBudget)
-                        results[k] = Trial(copies[0], batch[k], rasterMemo);
+                        results[k] = Trial(copies[0], batch[k], clipCaches[copies[0]], rasterMemo);
                 }
                 for (var k = 0; k < results.Length; k++)
                 {
@@ -151,14 +153,13 @@ public static class ContentFuzz
 
     /// <summary>One trial on the content copy <paramref name="copy"/>: the mutation written, the
     /// check run, accepted content played, the file put back.</summary>
-    private static TrialResult Trial(string copy, Mutation mutation, SpriteRasterMemo rasterMemo)
+    private static TrialResult Trial(string copy, Mutation mutation, ClipCache clips, SpriteRasterMemo rasterMemo)
     {
         var path = Path.Combine(copy, mutation.File);
         File.WriteAllBytes(path, mutation.Bytes);
         var clock = Stopwatch.StartNew();
         try
         {
-            var clips = new ClipCache(copy + ".clips");
             if (ContentCheck.Check(copy, clips, out var content, rasterMemo).Count > 0 || content is null)
                 return new TrialResult(Outcome.Refused, clock.Elapsed, null);
             var faults = Play(content);

@@ -14,7 +14,9 @@ namespace Drawbreak.Platform.Audio;
 /// only when its header, key, length, clip names and checksum all match; anything else (a stale,
 /// truncated, corrupt or foreign file) is ignored, rendered again and replaced. Writing is
 /// best-effort (a cache that cannot be written only costs the next launch its time) and atomic:
-/// a temporary file renamed over the old one.
+/// a temporary file renamed over the old one. With <see cref="KeepsLastInMemory"/>, the clips read
+/// or written last stay in memory with their key, for a tool that loads the same content again and
+/// again in one process.
 /// </summary>
 /// <remarks>
 /// File layout, little-endian: magic "DBCLIPS\n"; int32 format version; 32-byte key; int32 clip
@@ -29,6 +31,9 @@ public sealed class ClipCache
 
     private static ReadOnlySpan<byte> Magic => "DBCLIPS\n"u8;
 
+    private readonly Lock gate = new();
+    private (byte[] Key, AudioClip[] Clips)? last;
+
     public ClipCache(string directory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
@@ -36,6 +41,11 @@ public sealed class ClipCache
     }
 
     public string Directory { get; }
+
+    /// <summary>Whether the clips read or written last are kept with their key and handed out
+    /// again for that key without reading the file: the file is read once a process, not once a
+    /// load. Clips are never changed after they are made, so every load may share them.</summary>
+    public bool KeepsLastInMemory { get; init; }
 
     /// <summary>The key of a set of parameter files (names and bytes, in the order loaded).</summary>
     public static byte[] Key(IReadOnlyList<(string File, byte[] Bytes)> files)
@@ -64,6 +74,27 @@ public sealed class ClipCache
     /// <paramref name="names"/> in that order; null when there is no such file or it fails any check.</summary>
     public AudioClip[]? TryRead(byte[] key, IReadOnlyList<string> names)
     {
+        lock (gate)
+        {
+            if (last is { } kept && kept.Key.AsSpan().SequenceEqual(key) && kept.Clips.Select(c => c.Name).SequenceEqual(names))
+                return [.. kept.Clips];
+        }
+        var clips = ReadFile(key, names);
+        if (clips is not null)
+            Remember(key, clips);
+        return clips;
+    }
+
+    private void Remember(byte[] key, IReadOnlyList<AudioClip> clips)
+    {
+        if (!KeepsLastInMemory)
+            return;
+        lock (gate)
+            last = ([.. key], [.. clips]);
+    }
+
+    private AudioClip[]? ReadFile(byte[] key, IReadOnlyList<string> names)
+    {
         byte[] data;
         try
         {
@@ -90,6 +121,7 @@ public sealed class ClipCache
     /// of other keys; false when the folder cannot be written (nothing else happens then).</summary>
     public bool Write(byte[] key, IReadOnlyList<AudioClip> clips)
     {
+        Remember(key, clips);
         var path = FileFor(key);
         var temporary = path + $".{Environment.ProcessId}.tmp";
         try

@@ -63,6 +63,27 @@ public sealed class ClipCacheTests
     }
 
     [Fact]
+    public void A_cache_kept_in_memory_reads_its_file_once_and_still_follows_the_content()
+    {
+        using var temp = new TempDirectory();
+        var (audio, onDisk) = Setup(temp.Path, Sounds);
+        var cache = new ClipCache(onDisk.Directory) { KeepsLastInMemory = true };
+        var first = AudioClipLibrary.LoadDirectory(audio, cache);
+        var file = Assert.Single(Directory.GetFiles(cache.Directory));
+
+        // The file is no longer read: the same clips come back though it is damaged.
+        File.WriteAllBytes(file, []);
+        var again = AudioClipLibrary.LoadDirectory(audio, cache);
+        Assert.All(first.Names, name => Assert.Same(first.Get(name), again.Get(name)));
+
+        // Other sound content is another key: rendered afresh, never the kept clips.
+        File.WriteAllText(Path.Combine(audio, "sfx.json"), Sounds.Replace("\"seed\": 21", "\"seed\": 22", StringComparison.Ordinal));
+        var changed = AudioClipLibrary.LoadDirectory(audio, cache);
+        AssertSameClips(AudioClipLibrary.LoadDirectory(audio), changed);
+        Assert.Contains(first.Names, name => !first.Get(name).Samples.SequenceEqual(changed.Get(name).Samples));
+    }
+
+    [Fact]
     public void A_cache_folder_that_cannot_be_written_costs_only_the_rendering()
     {
         using var temp = new TempDirectory();
