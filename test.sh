@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Builds everything, runs the level gate (verify-levels, which replays every level's reference
-# solution) on every core, then runs side by side: every test project (window tests under virtual
-# screens when there is no display), the content check and the reliability suites; the tests that
-# need the gate's replays and table read them from its run. Each step's output is printed whole
+# solution) on every core, with the reliability suites beside it at a lower priority, then runs
+# side by side: every test project (window tests under virtual screens when there is no display)
+# and the content check; the tests that need the gate's replays and table read them from its run. Each step's output is printed whole
 # when it has ended, with its time; any failing step fails the script. The last line gives the
 # time of the whole run and of the steps after the gate.
 set -euo pipefail
@@ -35,7 +35,7 @@ step() {
   pids+=($!)
 }
 
-# The level gate takes every core, alone, and prints its own time. Its replays and its table are
+# The level gate takes every core it can use and prints its own time. Its replays and its table are
 # kept for the tests that need them (the desktop tests' ReferenceReplays); meanwhile one launch
 # renders the sounds that the tests' launches then find in their data folders.
 gate_run="$logs/gate" sounds="$logs/sounds"
@@ -51,12 +51,23 @@ gate() {
   return "$rc"
 }
 step "verify-levels" gate
+
+# Steps that only need throughput run at a lower priority than the gate and the window tests,
+# whose checks follow the wall clock (sound streams, pointer holds of a few frames).
+background=(nice -n 10)
+
+# The reliability suites, briefly (the long local run is in README). They need nothing of the
+# gate, which leaves about half of the cores idle while its last levels play: they start with it,
+# below its priority. A quarter of the cores, so that the window tests keep their pace
+# (content-fuzz's trials load the content on many threads each, so more workers do not end it
+# sooner on a busy machine). The trials allocate tens of MB each: a gen0 budget of 256 MB lets
+# that garbage die young (a fifth off content-fuzz's time here).
+step "reliability ci" "${background[@]}" env DOTNET_GCgen0size=0x10000000 \
+  dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1 \
+  --workers "$(( $(nproc) / 4 > 1 ? $(nproc) / 4 : 1 ))"
+
 export DRAWBREAK_TEST_GATE_RUN="$gate_run" DRAWBREAK_TEST_SOUNDS="$sounds"
 after=(0)
-
-# Steps that only need throughput run at a lower priority than the window tests, whose checks
-# follow the wall clock (sound streams, pointer holds of a few frames).
-background=(nice -n 10)
 unit_tests=(dotnet test -c Release --no-build -nologo -v q --logger "console;verbosity=minimal")
 
 # Window tests take turns on one screen: the X pointer is one for the whole display. Without a
@@ -95,13 +106,6 @@ else
 fi
 
 step "check-content" "${background[@]}" dotnet run --project src/Drawbreak.Desktop -c Release --no-build -- check-content
-# The reliability suites, briefly (the long local run is in README). A quarter of the cores, so
-# that the window tests keep their pace (content-fuzz's trials load the content on many threads
-# each, so more workers do not end it sooner on a busy machine). The trials allocate tens of MB
-# each: a gen0 budget of 256 MB lets that garbage die young (a fifth off content-fuzz's time here).
-step "reliability ci" "${background[@]}" env DOTNET_GCgen0size=0x10000000 \
-  dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1 \
-  --workers "$(( $(nproc) / 4 > 1 ? $(nproc) / 4 : 1 ))"
 after=()
 
 failed=()
