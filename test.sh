@@ -58,11 +58,12 @@ background=(nice -n 10)
 
 # The reliability suites, briefly (the long local run is in README). They need nothing of the
 # gate, which leaves about half of the cores idle while its last levels play: they start with it,
-# below its priority. A quarter of the cores, so that the window tests keep their pace
+# below the priority of every other step (they end well before the desktop tests after the gate,
+# which then take the cores first). A quarter of the cores, so that the window tests keep their pace
 # (content-fuzz's trials load the content on many threads each, so more workers do not end it
 # sooner on a busy machine). The trials allocate tens of MB each: a gen0 budget of 256 MB lets
 # that garbage die young (a fifth off content-fuzz's time here).
-step "reliability ci" "${background[@]}" env DOTNET_GCgen0size=0x10000000 \
+step "reliability ci" nice -n 15 env DOTNET_GCgen0size=0x10000000 \
   dotnet run --project tools/Drawbreak.Reliability -c Release --no-build -- ci --seed 1 \
   --workers "$(( $(nproc) / 4 > 1 ? $(nproc) / 4 : 1 ))"
 
