@@ -2,9 +2,9 @@
 # Builds everything, runs the level gate (verify-levels, which replays every level's reference
 # solution) on every core, with the reliability suites beside it at a lower priority, then runs
 # side by side: every test project (window tests under virtual screens when there is no display)
-# and the content check; the tests that need the gate's replays and table read them from its run. Each step's output is printed whole
-# when it has ended, with its time; any failing step fails the script. The last line gives the
-# time of the whole run and of the steps after the gate.
+# and the content check; the tests that need the gate's replays and table read them from its run.
+# Each step's output is printed whole when it has ended, with its time; any failing step fails the
+# script. The last line gives the time of the whole run and of the steps after the gate.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -59,8 +59,8 @@ background=(nice -n 10)
 # The reliability suites, briefly (the long local run is in README). They need nothing of the
 # gate, which leaves about half of the cores idle while its last levels play: they start with it,
 # below the priority of every other step (they end well before the desktop tests after the gate,
-# which then take the cores first). A quarter of the cores, so that the window tests keep their pace
-# (content-fuzz's trials load the content on many threads each, so more workers do not end it
+# which then take the cores first). A quarter of the cores, so that the window tests keep their
+# pace (content-fuzz's trials load the content on many threads each, so more workers do not end it
 # sooner on a busy machine). The trials allocate tens of MB each: a gen0 budget of 256 MB lets
 # that garbage die young (a fifth off content-fuzz's time here).
 step "reliability ci" nice -n 15 env DOTNET_GCgen0size=0x10000000 \
