@@ -84,7 +84,7 @@ public sealed class LineCreator : Component, IContentChecked
             Log.Diagnostic(overUI ? "Pointer Over UI : True" : "Pointer Over UI : False");
         }
 
-        if (pointer.Held && !IsPointerOverUIObject() && enable_to_drawing && !callOnce)
+        if (pointer.Held && !IsPointerOverUIObject() && enable_to_drawing && !callOnce && !Engine.Interruptions.Any)
         {
             Draw();
             callOnce = true;

@@ -89,7 +89,8 @@ public sealed class SplineDrawer : Component, IContentChecked
     {
         if (!allowDrawing || pointer is null || mainCam is null)
             return;
-        if (GameManager.Live is { IsSettingsOrShopOpen: true })
+        // Nothing under an ad, a dialog or a panel reaches the level.
+        if (Engine.Interruptions.Any)
             return;
         var world2 = mainCam.ScreenToWorldPoint(pointer.Position);
         currentPos = new Vector3(world2, 0f);

@@ -38,6 +38,11 @@ public sealed class GameManager : Component
     public int levelIndex;
     [NotContent] public int levelNumber;
     public int[] levelsWithHint = [];
+
+    /// <summary>Seconds of game time the fail panel and its reason stay in sight before the
+    /// interstitial that the loss asked for covers them (a button of the game pressed sooner
+    /// shows it then).</summary>
+    public float failPanelSeconds = 1.5f;
     [NotContent] public LevelManager[] sortedObjects = [];
     public GameObject? uiPanel;
     public GameObject? completePanel;
@@ -259,8 +264,14 @@ public sealed class GameManager : Component
             sound!.PlayClick();
     }
 
+    /// <summary>Reloads the game scene (retry, next, skip); an interstitial that still waits to
+    /// cover the fail panel shows now, over the new level, which stands still under it.</summary>
     [Action]
-    public void LoadCurrentScene() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+    public void LoadCurrentScene()
+    {
+        AdCaller.Live?.ShowWaitingInterstitial();
+        Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+    }
 
     [Action]
     public void LoadMenuScene() { }
@@ -296,7 +307,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Asks the interstitial pacing controller for an interstitial; skipped without one.</summary>
-    public void CallInterstitial() => AdCaller.Live?.callads();
+    public void CallInterstitial() => AdCaller.Live?.callads(failPanelSeconds);
 
     /// <summary>Shows the big banner; skipped without a big-banner controller.</summary>
     [Action]

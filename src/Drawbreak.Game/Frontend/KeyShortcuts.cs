@@ -12,6 +12,9 @@ namespace Drawbreak.Game.Frontend;
 /// sound together; F1 shows or hides the keys. A key clicks the first of its buttons that is
 /// showing, so a key does exactly what its button does, and nothing while no button is showing.
 /// Each action writes a "shortcut" trace line (the host writes a "key" line for every press).
+/// Keys reach only what is on top: under a full-screen ad or the consent dialog no key does
+/// anything; under the settings or the shop only Esc, F1 and M act; R, N and H never reach a
+/// level that an interruption stops (R under the pause menu is the menu's retry).
 /// </summary>
 public sealed class KeyShortcuts : Component
 {
@@ -46,7 +49,10 @@ public sealed class KeyShortcuts : Component
 
     private void Handle(Key key)
     {
-        var paused = pauseMenu.Exists() && (pauseMenu!.IsPaused || pauseMenu.AreKeysShown);
+        var interruptions = Engine.Interruptions;
+        if (interruptions.ScreenTaken)
+            return;
+        var panelOnTop = interruptions.IsUp(Interruption.Settings) || interruptions.IsUp(Interruption.Shop);
         switch (key)
         {
             case Key.Escape or Key.P:
@@ -63,6 +69,8 @@ public sealed class KeyShortcuts : Component
                 }
                 break;
             case Key.R:
+                if (panelOnTop)
+                    break;
                 if (pauseMenu.Exists() && pauseMenu!.AreKeysShown)
                     pauseMenu.HideKeys();
                 if (pauseMenu.Exists() && pauseMenu!.IsPaused)
@@ -70,17 +78,17 @@ public sealed class KeyShortcuts : Component
                     pauseMenu.Retry();
                     Done("retry");
                 }
-                else if (ClickFirst(retryButtons))
+                else if (!interruptions.Any && ClickFirst(retryButtons))
                 {
                     Done("retry");
                 }
                 break;
             case Key.N or Key.Enter:
-                if (!paused && ClickFirst(nextButtons))
+                if (!interruptions.Any && ClickFirst(nextButtons))
                     Done("next");
                 break;
             case Key.H:
-                if (!paused && ClickFirst(hintButtons))
+                if (!interruptions.Any && ClickFirst(hintButtons))
                     Done("hint");
                 break;
             case Key.M:

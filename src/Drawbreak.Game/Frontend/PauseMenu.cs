@@ -5,10 +5,10 @@ using Drawbreak.Platform.Scenes;
 namespace Drawbreak.Game.Frontend;
 
 /// <summary>
-/// The pause menu and the keys overlay: while either panel is open, game time stands still (time
-/// scale 0: no physics steps, no level timer, no timed waits), and it runs again at its former
-/// scale once both are closed, by their buttons, a key or a scene load. The menu offers resume,
-/// retry, settings and quit.
+/// The pause menu and the keys overlay. Each panel is an interruption of the level (an
+/// <see cref="InterruptingPanel"/> on it): while either is open, game time stands still, and it
+/// runs again once both are closed, by their buttons, a key or a scene load, whatever the game's
+/// time scale was set to meanwhile. The menu offers resume, retry, settings and quit.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -17,9 +17,6 @@ public sealed class PauseMenu : Component
 
     /// <summary>The overlay that lists the keys.</summary>
     public GameObject? keysPanel;
-
-    private bool frozen;
-    private float scaleBefore = 1f;
 
     public bool IsPaused => pausePanel.Exists() && pausePanel!.ActiveInHierarchy;
 
@@ -59,10 +56,6 @@ public sealed class PauseMenu : Component
             backend.RequestClose();
     }
 
-    protected override void LateUpdate() => ApplyFreeze();
-
-    protected override void OnDisable() => Thaw();
-
     private void Show(GameObject? panel, bool open, string traceEvent)
     {
         if (!panel.Exists() || panel!.ActiveSelf == open)
@@ -70,30 +63,5 @@ public sealed class PauseMenu : Component
         panel.SetActive(open);
         Audio.Live?.PlayClick();
         Engine.Trace.Write("pause", ("event", traceEvent));
-        ApplyFreeze();
-    }
-
-    /// <summary>Freezes game time while a panel is open (however it was opened or closed).</summary>
-    private void ApplyFreeze()
-    {
-        var open = IsPaused || AreKeysShown;
-        if (open && !frozen)
-        {
-            scaleBefore = Engine.Time.TimeScale;
-            Engine.Time.TimeScale = 0f;
-            frozen = true;
-        }
-        else if (!open)
-        {
-            Thaw();
-        }
-    }
-
-    private void Thaw()
-    {
-        if (!frozen)
-            return;
-        Engine.Time.TimeScale = scaleBefore;
-        frozen = false;
     }
 }

@@ -42,7 +42,8 @@ public class ClickTrigger : Component, IContentChecked
         var world = mainCam.ScreenToWorldPoint(pointer.Position);
         if (!area.OverlapPoint(world))
             return;
-        if (GameManager.Live is { IsSettingsOrShopOpen: true })
+        // Nothing under an ad, a dialog or a panel reaches the level.
+        if (Engine.Interruptions.Any)
             return;
         isClicked = true;
         Log.Info($"Tap trigger tapped: {Name}");

@@ -67,6 +67,7 @@ public sealed class Engine : IFrameClock
         DelayedCalls = new DelayedCallScheduler(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
+        Interruptions = new Interruptions(log.Trace);
         if (makeCurrent)
             current.Value = this;
     }
@@ -87,6 +88,10 @@ public sealed class Engine : IFrameClock
     public Trace Trace => Log.Trace;
 
     public SceneManager Scenes { get; }
+
+    /// <summary>What stands over the level (ads, the consent dialog, panels); while any is up,
+    /// game time stands still.</summary>
+    public Interruptions Interruptions { get; }
 
     public ServiceRegistry Services { get; } = new();
 
@@ -631,7 +636,8 @@ public sealed class Engine : IFrameClock
         Time.FrameCount++;
         Time.UnscaledDeltaTime = unscaled;
         Time.UnscaledTime += unscaled;
-        var delta = unscaled * Time.TimeScale;
+        Time.UninterruptedTime += unscaled * Time.TimeScale;
+        var delta = unscaled * Time.TimeScale * Interruptions.TimeFactor;
         Time.FrameDelta = delta;
         Time.FrameTime += delta;
 

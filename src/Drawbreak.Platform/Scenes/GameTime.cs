@@ -32,6 +32,11 @@ public sealed class GameTime
 
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>Game time as it would read without interruptions: scaled by
+    /// <see cref="TimeScale"/>, but running on while an ad, a dialog or a panel stops the level.
+    /// For the work around the level that interruptions must not stretch (ad pacing).</summary>
+    public double UninterruptedTime { get; internal set; }
+
     public double UnscaledTime { get; internal set; }
 
     public float FixedTime => (float)FixedTimeValue;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Drawbreak.Game.Drawing;
+using Drawbreak.Game.Frontend;
 using Drawbreak.Platform.Physics;
+using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.Shapes;
 
 namespace Drawbreak.Game.Tests.Drawing;
@@ -229,7 +231,7 @@ public sealed class SplineDrawerTests
         var scene = new SplineScene();
         var settings = scene.Engine.CreateObject("Settings");
         settings.SetActive(false);
-        scene.Play.Flow.settingsPanel = settings;
+        settings.AddComponent<InterruptingPanel>().interruption = Interruption.Settings;
         var row = SplineScene.Row(6);
         scene.Frame(row[0], down: true);
         foreach (var p in row.Take(4))

@@ -81,7 +81,7 @@ public sealed class KeyShortcutsTests
         using var rig = new Rig();
         rig.Press(Key.Escape);
         Assert.True(rig.Panel("PausePanel").ActiveSelf);
-        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        Assert.True(rig.Engine.Interruptions.IsUp(Interruption.PauseMenu));
         var time = rig.Engine.Time.TimeAsDouble;
         rig.Frames(300);
         Assert.Equal(time, rig.Engine.Time.TimeAsDouble);
@@ -92,11 +92,12 @@ public sealed class KeyShortcutsTests
         rig.Press(Key.Escape);
         Assert.False(rig.Panel("KeysPanel").ActiveSelf);
         Assert.True(rig.Panel("PausePanel").ActiveSelf);
-        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        Assert.True(rig.Engine.Interruptions.IsUp(Interruption.PauseMenu));
+        Assert.False(rig.Engine.Interruptions.IsUp(Interruption.KeysList));
         rig.Press(Key.Escape);
 
         Assert.False(rig.Panel("PausePanel").ActiveSelf);
-        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(rig.Engine.Interruptions.Any);
         rig.Frames(10);
         Assert.True(rig.Engine.Time.TimeAsDouble > time);
     }
@@ -110,7 +111,7 @@ public sealed class KeyShortcutsTests
 
         Assert.False(rig.Panel("SettingsPanel").ActiveSelf);
         Assert.False(rig.Panel("PausePanel").ActiveSelf);
-        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(rig.Engine.Interruptions.Any);
     }
 
     [Fact]
@@ -123,7 +124,7 @@ public sealed class KeyShortcutsTests
 
         Assert.NotSame(first, GameManager.Live);
         Assert.False(rig.Panel("PausePanel").ActiveSelf);
-        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        Assert.False(rig.Engine.Interruptions.Any);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Drawbreak.Game.Frontend;
 using Drawbreak.Game.Pieces;
 using Drawbreak.Game.Tests.Drawing;
 using Drawbreak.Platform.Physics;
@@ -55,7 +56,9 @@ public sealed class TriggerTests
         var rig = new TapRig();
         rig.Tap(new Vector2(2f, 1f));
         var settings = rig.Play.Engine.CreateObject("Settings");
-        rig.Play.Flow.settingsPanel = settings;
+        settings.SetActive(false);
+        settings.AddComponent<InterruptingPanel>().interruption = Interruption.Settings;
+        settings.SetActive(true);
         rig.Tap(new Vector2(1f, 1f));
         Assert.False(rig.Trigger.isClicked);
         Assert.Equal(0, rig.Raised);

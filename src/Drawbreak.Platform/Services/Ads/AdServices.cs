@@ -9,7 +9,9 @@ namespace Drawbreak.Platform.Services.Ads;
 /// The stand-in ad and consent SDKs of one run and the screen they draw on. <see cref="Register"/>
 /// puts them in the engine's services (under their interfaces, the screen also as the pointer
 /// overlay), makes the game lose and regain focus around full-screen ads, and has the engine
-/// advance their clock once a frame, on its unscaled time.
+/// advance their clock once a frame, on its unscaled time. A full-screen ad (from the accepted
+/// show until it closed) and the consent dialog are interruptions of the engine: the level
+/// stands still under them.
 /// </summary>
 public sealed class AdServices
 {
@@ -70,5 +72,14 @@ public sealed class AdServices
         }
 
         scheduler.Advance(engine.Time.UnscaledTime, fail);
+        ShowInterruptions(engine.Interruptions);
+    }
+
+    /// <summary>Puts what the overlays cover into <paramref name="interruptions"/>.</summary>
+    public void ShowInterruptions(Interruptions interruptions)
+    {
+        ArgumentNullException.ThrowIfNull(interruptions);
+        interruptions.Set(Interruption.FullScreenAd, Screen.IsShowingFullScreen);
+        interruptions.Set(Interruption.Consent, Screen.Consent is not null);
     }
 }
