@@ -70,8 +70,17 @@ public sealed class AdmobIntilization : Component
             Engine.Context.SetInstance<AdmobIntilization>(null);
     }
 
-    protected override void Start()
+    /// <summary>Starts the SDK once the consent flow allows ads (<see cref="ConsentGate"/>).</summary>
+    protected override void Start() => Engine.Context.Get<ConsentGate>().WhenOpen(() =>
     {
+        if (IsAlive)
+            StartSdk();
+    });
+
+    private void StartSdk()
+    {
+        if (Engine.Context.Get<ConsentGate>().Personalized is { } personalized)
+            Sdk.SetPersonalizedAds(personalized);
         Sdk.SetAppPauseOnBackground(true);
         Sdk.Initialize(() =>
         {

@@ -96,8 +96,17 @@ public sealed class AdsManager : Component
             Engine.Context.SetInstance<AdsManager>(null);
     }
 
-    public void LoadAds()
+    /// <summary>Starts the SDK once the consent flow allows ads (<see cref="ConsentGate"/>).</summary>
+    public void LoadAds() => Engine.Context.Get<ConsentGate>().WhenOpen(() =>
     {
+        if (IsAlive)
+            StartSdk();
+    });
+
+    private void StartSdk()
+    {
+        if (Engine.Context.Get<ConsentGate>().Personalized is { } consent)
+            Sdk.SetHasUserConsent(consent);
         InterstitialAdUnitId = InterstitialAdUnitId_Android;
         RewardedAdUnitId = RewardedAdUnitId_Android;
         Sdk.Initialized += OnSdkInitialized;

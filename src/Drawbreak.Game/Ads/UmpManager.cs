@@ -6,7 +6,10 @@ namespace Drawbreak.Game.Ads;
 /// <summary>
 /// Asks the consent SDK whether this user must consent to personalised ads and, while consent
 /// is required, loads and shows its form until the user has answered. Every error ends the flow
-/// after its error lines, until the component starts again.
+/// after its error lines, until the component starts again. The ad SDKs wait for it: from its
+/// creation the <see cref="ConsentGate"/> is closed, and it opens once consent is known not to
+/// be required, the user answered (a refusal keeps personalised ads off), or the flow ended
+/// without an answer.
 /// </summary>
 public sealed class UmpManager : Component
 {
@@ -20,7 +23,17 @@ public sealed class UmpManager : Component
 
     private IConsentSdk? sdk;
 
-    protected override void Awake() => sdk = Engine.Services.Get<IConsentSdk>();
+    protected override void Awake()
+    {
+        sdk = Engine.Services.Get<IConsentSdk>();
+        Gate.Close(Engine.Trace);
+    }
+
+    private ConsentGate Gate => Engine.Context.Get<ConsentGate>();
+
+    /// <summary>Lets the ads start, with what the consent information says of personalised ads;
+    /// without it (an error, the flow gone) they stay off.</summary>
+    private void AllowAds(bool known) => Gate.Open(Engine.Trace, known && sdk!.CanShowPersonalizedAds);
 
     protected override void Start() => StartConsent();
 
@@ -45,11 +58,16 @@ public sealed class UmpManager : Component
             Log.Error("Consent Error >> " + error);
             Log.Error("Consent Error Message >> " + error.Message);
             Log.Error("Consent Error Code >> " + error.ErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            AllowAds(known: false);
             return;
         }
 
-        if (sdk!.IsConsentFormAvailable())
+        if (sdk!.ConsentStatus != ConsentStatus.Required)
+            AllowAds(known: true);
+        if (sdk.IsConsentFormAvailable())
             LoadForm();
+        else
+            AllowAds(known: true);
     }
 
     private void LoadForm() => sdk!.LoadForm(OnLoadConsentForm);
@@ -61,12 +79,15 @@ public sealed class UmpManager : Component
         if (error is not null || form is null)
         {
             Log.Error(error?.ToString() ?? "no consent form");
+            AllowAds(known: true);
             return;
         }
 
         _consentForm = form;
         if (sdk!.ConsentStatus == ConsentStatus.Required)
             form.Show(OnShowForm);
+        else
+            AllowAds(known: true);
     }
 
     private void OnShowForm(FormError? error)
@@ -76,11 +97,17 @@ public sealed class UmpManager : Component
         if (error is not null)
         {
             Log.Error(error.ToString());
+            AllowAds(known: true);
             return;
         }
 
+        if (sdk!.ConsentStatus != ConsentStatus.Required)
+            AllowAds(known: true);
         LoadForm();
     }
+
+    /// <summary>A flow that ends with its object (a scene load) lets the ads start rather than hold them for ever.</summary>
+    protected override void OnDestroy() => AllowAds(known: false);
 
     private bool Alive(string notification) => LateNotifications.Reaches(this, "consent SDK", notification);
 }

@@ -28,6 +28,10 @@ public interface IMediationAdSdk
 
     void InitializeSdk();
 
+    /// <summary>The user's consent to personalised ads; false keeps them off. Set before
+    /// <see cref="InitializeSdk"/> when the user was asked.</summary>
+    void SetHasUserConsent(bool consent);
+
     void SetMuted(bool muted);
 
     void LoadInterstitial(string adUnitId);

@@ -14,6 +14,10 @@ public interface INetworkAdSdk
     /// option of one phone system; the stand-in records it).</summary>
     void SetAppPauseOnBackground(bool pause);
 
+    /// <summary>Whether ads may be personalised; false keeps them off. Set before
+    /// <see cref="Initialize"/> when the user was asked.</summary>
+    void SetPersonalizedAds(bool personalized);
+
     /// <summary>Starts the SDK; <paramref name="completed"/> runs once it is ready.</summary>
     void Initialize(Action completed);
 

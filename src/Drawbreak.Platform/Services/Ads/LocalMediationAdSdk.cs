@@ -82,6 +82,15 @@ public sealed class LocalMediationAdSdk : IMediationAdSdk
         });
     }
 
+    /// <summary>The user's consent as last set; null while never set.</summary>
+    public bool? HasUserConsent { get; private set; }
+
+    public void SetHasUserConsent(bool consent)
+    {
+        HasUserConsent = consent;
+        trace.Write("", "setHasUserConsent", ("consent", consent));
+    }
+
     public void SetMuted(bool muted)
     {
         IsMuted = muted;

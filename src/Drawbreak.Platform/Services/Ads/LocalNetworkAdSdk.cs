@@ -44,6 +44,15 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
         trace.Write("", "setAppPauseOnBackground", ("pause", pause));
     }
 
+    /// <summary>Whether ads may be personalised, as last set; null while never set.</summary>
+    public bool? PersonalizedAds { get; private set; }
+
+    public void SetPersonalizedAds(bool personalized)
+    {
+        PersonalizedAds = personalized;
+        trace.Write("", "setPersonalizedAds", ("personalized", personalized));
+    }
+
     public void Initialize(Action completed)
     {
         ArgumentNullException.ThrowIfNull(completed);

@@ -9,6 +9,9 @@ public interface IConsentSdk
 {
     ConsentStatus ConsentStatus { get; }
 
+    /// <summary>True when ads may be personalised: consent is not required, or the user consented.</summary>
+    bool CanShowPersonalizedAds { get; }
+
     /// <summary>Asks for the consent information; <paramref name="completed"/> gets null, or the error.</summary>
     void RequestConsentInfoUpdate(ConsentRequestParameters request, Action<FormError?> completed);
 

@@ -47,6 +47,8 @@ public sealed class LocalConsentSdk : IConsentSdk
         : answer is null ? ConsentStatus.Required
         : ConsentStatus.Obtained;
 
+    public bool CanShowPersonalizedAds => ConsentStatus == ConsentStatus.NotRequired || answer == true;
+
     /// <summary>The user's answer: true consented, false declined, null not asked yet.</summary>
     public bool? Answer => answer;
 
