@@ -27,6 +27,7 @@ public sealed class AppOpen_Code : Component
     public ScreenOrientation screenOrientation = ScreenOrientation.Portrait;
 
     private DateTime _expireTime;
+    private bool loadFailed;
     private INetworkAdSdk? sdk;
     private TimeProvider clock = TimeProvider.System;
     private IAttributionSdk? attribution;
@@ -44,11 +45,41 @@ public sealed class AppOpen_Code : Component
         eventLog = services.Get<IEventLogAnalytics>();
     }
 
-    /// <summary>The start-up sequence: load, wait 3 s, show unless this is the first launch.</summary>
+    /// <summary>Seconds from the network SDK's start to the launch's app-open ad.</summary>
+    public const float LaunchAdSeconds = 3f;
+
+    /// <summary>The start-up sequence: load, wait <see cref="LaunchAdSeconds"/>, show unless this
+    /// is the first launch. From the second launch on, a level that appears during the wait
+    /// stands still (<see cref="Interruption.AppOpenDue"/>) until the ad is up or is known not to
+    /// come, so the ad never covers a running level. The wait is on unscaled time: the hold it
+    /// raises stops game time.</summary>
     public IEnumerator LoadAndCallFirstAd()
     {
         LoadOpenApp();
-        yield return new WaitForSeconds(3f);
+        var adMayCome = Preferences.AppOpenFirstTime != 0;
+        var showAt = Time.UnscaledTime + LaunchAdSeconds;
+        while (Time.UnscaledTime < showAt - 1e-6)
+        {
+            if (adMayCome && !loadFailed && GameManager.Live is not null)
+                Engine.Interruptions.Set(Interruption.AppOpenDue, true);
+            else if (loadFailed)
+                Engine.Interruptions.Set(Interruption.AppOpenDue, false);
+            yield return null;
+        }
+
+        try
+        {
+            ShowLaunchAd();
+        }
+        finally
+        {
+            // A shown ad is an interruption of its own from its show on.
+            Engine.Interruptions.Set(Interruption.AppOpenDue, false);
+        }
+    }
+
+    private void ShowLaunchAd()
+    {
         var first = Preferences.AppOpenFirstTime;
         Log.Info(first.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (first != 0)
@@ -68,6 +99,7 @@ public sealed class AppOpen_Code : Component
             _ad = null;
         }
 
+        loadFailed = false;
         Log.Info("Loading the app open ad.");
         sdk!.LoadAppOpen(AppOpenId, screenOrientation, new AdRequest(), (ad, error) =>
         {
@@ -76,6 +108,7 @@ public sealed class AppOpen_Code : Component
             if (ad is null || error is not null)
             {
                 Log.Error("app open ad failed to load an ad with error : " + (error?.Message ?? "no ad"));
+                loadFailed = true;
                 return;
             }
 
@@ -136,6 +169,8 @@ public sealed class AppOpen_Code : Component
             Log.Info("Ad Openere");
         }
     }
+
+    protected override void OnDestroy() => Engine.Interruptions.Set(Interruption.AppOpenDue, false);
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
