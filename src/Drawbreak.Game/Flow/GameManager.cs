@@ -58,10 +58,6 @@ public sealed class GameManager : Component
 
     public static GameManager? Live => instance.Exists() ? instance : null;
 
-    /// <summary>The settings or the shop panel is open: a tap on the world belongs to the panel then.</summary>
-    public bool IsSettingsOrShopOpen =>
-        (settingsPanel.Exists() && settingsPanel!.ActiveInHierarchy) || (shopPanel.Exists() && shopPanel!.ActiveInHierarchy);
-
     protected override void Awake()
     {
         if (Engine.Context.Instance<GameManager>() is { IsAlive: true } first && first != this)

@@ -86,6 +86,7 @@ public sealed class GameSession : IDisposable
             services.Register<INetworkAdSdk>(ads.Network);
             services.Register<IConsentSdk>(ads.Consent);
             ads.Screen.FocusChanged += engine.RaiseApplicationFocus;
+            ads.Screen.CoverChanged += () => ads.ShowInterruptions(engine.Interruptions);
             Action<Exception> reportAdFailure = e => engine.ReportFailure("an ad SDK notification", e);
             engine.AddFrameDriver(_ => ads.Advance(engine, reportAdFailure));
 

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Drawbreak.Game.Ads;
 using Drawbreak.Game.Flow;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Scenes;
+using Drawbreak.Platform.Services.Ads;
 
 namespace Drawbreak.Game.Tests.Flow;
 
@@ -20,6 +22,7 @@ public sealed class InterruptionTests
         NetworkInterstitial,
         Rewarded,
         AppOpen,
+        BigBannerPage,
     }
 
     private static void Show(LaunchRig rig, AdKind kind)
@@ -39,6 +42,16 @@ public sealed class InterruptionTests
                 // The player comes back to the window.
                 rig.Engine.RaiseApplicationFocus(true);
                 break;
+            case AdKind.BigBannerPage:
+                // A tap on the big banner opens its page over the whole screen.
+                BigBanner.Live!.bannerBigBannerShow();
+                var screen = rig.Engine.Services.Get<AdScreen>();
+                var size = new Vector2(1080f, 1920f);
+                var r = AdScreen.BannerRect(screen.Banners.Single(b => b.Format == AdFormat.BigBanner), size);
+                var at = new Vector2(r.X + r.Z / 2f, r.Y + r.W / 2f);
+                screen.Capture(new PointerSample(at, true), size);
+                screen.Capture(new PointerSample(at, false), size);
+                break;
         }
     }
 
@@ -51,6 +64,8 @@ public sealed class InterruptionTests
     [InlineData(AdKind.Rewarded, true)]
     [InlineData(AdKind.AppOpen, false)]
     [InlineData(AdKind.AppOpen, true)]
+    [InlineData(AdKind.BigBannerPage, false)]
+    [InlineData(AdKind.BigBannerPage, true)]
     public void The_level_timer_stands_still_under_each_full_screen_ad_and_the_pause_menu(AdKind kind, bool paused)
     {
         using var rig = new LaunchRig();

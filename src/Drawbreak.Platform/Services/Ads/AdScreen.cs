@@ -35,6 +35,10 @@ public sealed class AdScreen : IPointerOverlay
     /// <summary>Raised when the game loses (false) or regains (true) focus to an overlay.</summary>
     internal event Action<bool>? FocusChanged;
 
+    /// <summary>Raised whenever a full-screen ad or the consent dialog comes or goes (a show
+    /// accepted, an ad presented or closed, the dialog shown or answered).</summary>
+    internal event Action? CoverChanged;
+
     public bool AutoClose { get; set; } = true;
 
     public FullScreenAdView? FullScreen { get; private set; }
@@ -131,6 +135,7 @@ public sealed class AdScreen : IPointerOverlay
         if (IsShowingFullScreen)
             return false;
         reserved = true;
+        CoverChanged?.Invoke();
         return true;
     }
 
@@ -142,14 +147,20 @@ public sealed class AdScreen : IPointerOverlay
         tracedSecondsLeft = -1;
         tracedCloseButton = false;
         FocusChanged?.Invoke(false);
+        CoverChanged?.Invoke();
     }
 
-    internal void Release() => reserved = false;
+    internal void Release()
+    {
+        reserved = false;
+        CoverChanged?.Invoke();
+    }
 
     internal void PresentConsent(ConsentPrompt prompt)
     {
         Consent = prompt;
         pressedChoice = -1;
+        CoverChanged?.Invoke();
     }
 
     /// <summary>Advances the overlays by <paramref name="seconds"/> of unscaled time and closes
@@ -166,6 +177,7 @@ public sealed class AdScreen : IPointerOverlay
             {
                 FullScreen = null;
                 FocusChanged?.Invoke(true);
+                CoverChanged?.Invoke();
                 ad.Close();
             }
         }
@@ -178,6 +190,7 @@ public sealed class AdScreen : IPointerOverlay
             if (prompt.Answer is { } answer)
             {
                 Consent = null;
+                CoverChanged?.Invoke();
                 prompt.Finish(answer);
             }
         }

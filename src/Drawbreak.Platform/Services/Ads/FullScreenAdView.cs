@@ -1,8 +1,8 @@
 namespace Drawbreak.Platform.Services.Ads;
 
 /// <summary>
-/// A full-screen ad on the screen: a sample ad card with a countdown and a close button that
-/// appears after <see cref="CloseButtonSeconds"/>. A rewarded video pays out once it has run
+/// A full-screen ad on the screen (or the page a banner opened): a sample ad card with a
+/// countdown and a close button that appears after <see cref="CloseButtonSeconds"/>. A rewarded video pays out once it has run
 /// <see cref="Seconds"/>; closed earlier it pays nothing.
 /// </summary>
 public sealed class FullScreenAdView
@@ -49,6 +49,7 @@ public sealed class FullScreenAdView
     {
         AdFormat.Rewarded => "Sample rewarded video",
         AdFormat.AppOpen => "Sample app-open ad",
+        AdFormat.Banner or AdFormat.MediumRectangle or AdFormat.BigBanner => "Sample ad page",
         _ => "Sample interstitial ad",
     };
 

@@ -291,11 +291,19 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
             sdk.screen.RemoveBanner(slot);
         }
 
-        // A tap on the banner opens its landing page.
+        // A tap on the banner opens its landing page over the whole screen, until the player
+        // closes it (or it closes itself, as full-screen ads do without a window). Nothing
+        // opens while another full-screen ad is up.
         private void Open()
         {
+            if (!sdk.screen.Reserve())
+                return;
             Write("opened");
             FullScreenContentOpened?.Invoke();
+            var unit = slot.Unit;
+            var format = slot.Format;
+            sdk.screen.Present(new FullScreenAdView(ServiceName, unit, format, sdk.outcomes.Settings.Of(format),
+                _ => sdk.trace.Write(unit, "closed", ("format", format))));
         }
 
         private void PayIfShown()
