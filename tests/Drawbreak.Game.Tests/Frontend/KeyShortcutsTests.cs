@@ -114,6 +114,26 @@ public sealed class KeyShortcutsTests
         Assert.False(rig.Engine.Interruptions.Any);
     }
 
+    [Theory]
+    [InlineData("SettingsPanel")]
+    [InlineData("ShopPanel")]
+    public void R_and_H_do_not_reach_the_level_under_the_settings_or_the_shop(string panel)
+    {
+        using var rig = new Rig();
+        var first = GameManager.Live;
+        rig.Panel(panel).SetActive(true);
+        var time = rig.Engine.Time.TimeAsDouble;
+        rig.Press(Key.R);
+        rig.Press(Key.H);
+
+        Assert.Same(first, GameManager.Live);
+        Assert.True(rig.Panel(panel).ActiveSelf);
+        Assert.Equal(time, rig.Engine.Time.TimeAsDouble);
+        rig.Press(Key.Escape);
+        Assert.False(rig.Panel(panel).ActiveSelf);
+        Assert.False(rig.Engine.Interruptions.Any);
+    }
+
     [Fact]
     public void R_retries_from_the_pause_menu_and_the_new_level_runs()
     {
