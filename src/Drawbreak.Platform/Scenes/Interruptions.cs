@@ -25,9 +25,6 @@ public sealed class Interruptions
 
     public bool IsUp(Interruption what) => (up & Bit(what)) != 0;
 
-    /// <summary>True while something other than <paramref name="except"/> is up.</summary>
-    public bool AnyBut(Interruption except) => (up & ~Bit(except)) != 0;
-
     /// <summary>True while a full-screen ad or the consent dialog has the screen: then the game
     /// takes no key and no pointer at all.</summary>
     public bool ScreenTaken => IsUp(Interruption.FullScreenAd) || IsUp(Interruption.Consent);
