@@ -109,6 +109,22 @@ public sealed class InterruptionTests
     }
 
     [Fact]
+    public void A_hint_asked_in_a_timed_level_arrives_on_a_level_still_in_play()
+    {
+        using var rig = new LaunchRig();
+        rig.UntilLevel();
+        rig.Seconds(1.5f);
+        rig.Press(Key.H);
+        rig.Until(() => rig.FullScreenAdUp, 1f);
+        var left = rig.Level.totalLevelTime;
+        rig.Until(() => !rig.FullScreenAdUp, 20f);
+
+        Assert.Equal(left, rig.Level.totalLevelTime);
+        Assert.True(rig.Level.hint!.ActiveSelf);
+        Assert.Empty(rig.Trace("panel"));
+    }
+
+    [Fact]
     public void A_pause_survives_a_failed_interstitial_load()
     {
         using var rig = new LaunchRig("{'ads': {'mediation': {'interstitial': {'fill': 0}}}}");
