@@ -25,6 +25,10 @@ public sealed class HeldAtStart : Component, IContentChecked
     public bool releaseOnFirstPress;
 
     private Rigidbody2D[] held = [];
+
+    /// <summary>The bodies have not been let go yet.</summary>
+    public bool IsHolding => !released && held.Length > 0;
+
     private float elapsed;
     private bool released;
     private Pointer? pointer;
