@@ -15,7 +15,11 @@ namespace Drawbreak.Desktop.Levels;
 /// wins at least <see cref="NudgeWinsNeeded"/> times;</item>
 /// <item>naive: no stroke of the naive battery (<see cref="NaiveStrokes"/>) wins, unless the
 /// level file marks the level as teaching (<c>"teaching": true</c>);</item>
-/// <item>idle: the level is not won without input.</item>
+/// <item>speeds: the reference solution drawn at each pace of <see cref="DrawingSpeeds"/> still
+/// wins;</item>
+/// <item>idle: the level is not won without input;</item>
+/// <item>lost@: without input, the level is not lost within <see cref="TimeToActSeconds"/> of the
+/// moment the player can first act on it.</item>
 /// </list>
 /// A component fault in any run fails the level too.
 /// </summary>
@@ -38,6 +42,14 @@ public static class LevelGate
 
     /// <summary>Frames the no-input run waits for a win that must not come (20 s).</summary>
     public const int FramesWithoutInput = 1200;
+
+    /// <summary>Drawing paces the reference solution must also win at, as multiples of the
+    /// scripted finger's own (a slower and a quicker hand).</summary>
+    public static readonly float[] DrawingSpeeds = [0.8f, 1.25f];
+
+    /// <summary>Seconds of game time a player has, from the moment the level is playable, before
+    /// anything may lose it without input.</summary>
+    public const double TimeToActSeconds = 2.5;
 
     /// <summary>The member of a level file that marks a teaching level.</summary>
     public const string TeachingMember = LevelDefinition.TeachingMember;
@@ -93,6 +105,10 @@ public static class LevelGate
         var nudged = new GateCheck(nudgeWins >= NudgeWinsNeeded, $"{nudgeWins}/{Nudges.Length}",
             nudgeWins >= NudgeWinsNeeded ? null : $"moved {NudgeDistance.ToString(CultureInfo.InvariantCulture)} units the solution wins only {nudgeWins} of {Nudges.Length} times (needs {NudgeWinsNeeded}; loses moved {string.Join(", ", nudgeLosses.Select(k => NudgeNames[k]))}); the level asks for pixel precision");
 
+        var speedLosses = DrawingSpeeds.Where(f => !Play(solution.AtSpeed(f), 0, FramesAfterSolution).Won).ToList();
+        var speeds = new GateCheck(speedLosses.Count == 0, $"{DrawingSpeeds.Length - speedLosses.Count}/{DrawingSpeeds.Length}",
+            speedLosses.Count == 0 ? null : $"the solution loses drawn at {string.Join(", ", speedLosses.Select(f => f.ToString("0.##", CultureInfo.InvariantCulture) + "×"))} its pace; it must not hang on how fast the line is drawn");
+
         GateCheck naive;
         if (teaching)
         {
@@ -110,15 +126,29 @@ public static class LevelGate
         var idle = new GateCheck(!idleRun.Won, idleRun.Won ? "WON" : idleRun.Panel ?? "none",
             idleRun.Won ? $"won without input at frame {idleRun.PanelFrame}" : null);
 
+        var timeToAct = TimeToAct(idleRun.LossSeconds);
+
         if (faults > 0)
             problems.Add($"{faults} component fault(s); see the trace (--trace-dir)");
-        foreach (var check in new[] { phases, nudged, naive, idle })
+        foreach (var check in new[] { phases, nudged, speeds, naive, idle, timeToAct })
         {
             if (check.Problem is { } problem)
                 problems.Add(problem);
         }
         var winFrame = first.Won ? first.PanelFrame.ToString(CultureInfo.InvariantCulture) : "-";
-        return new LevelGateResult(winFrame, phases, nudged, naive, idle, problems, first.Input);
+        return new LevelGateResult(winFrame, phases, nudged, speeds, naive, idle, timeToAct, problems, first.Input);
+    }
+
+    /// <summary>The earliest loss without input, <paramref name="lossSeconds"/> after the level
+    /// became playable (null: never lost), against <see cref="TimeToActSeconds"/>.</summary>
+    public static GateCheck TimeToAct(double? lossSeconds)
+    {
+        if (lossSeconds is not { } seconds)
+            return new GateCheck(true, "-");
+        var cell = seconds.ToString("0.00", CultureInfo.InvariantCulture);
+        return seconds >= TimeToActSeconds - 1e-9
+            ? new GateCheck(true, cell)
+            : new GateCheck(false, cell, $"lost without input {cell} s after it becomes playable; the player needs {TimeToActSeconds.ToString(CultureInfo.InvariantCulture)} s to act");
     }
 
     private static string Ending(LevelRun run) => run.Panel switch

@@ -8,8 +8,10 @@ public sealed record LevelGateResult(
     string WinFrame,
     GateCheck Phases,
     GateCheck Nudged,
+    GateCheck Speeds,
     GateCheck Naive,
     GateCheck Idle,
+    GateCheck TimeToAct,
     IReadOnlyList<string> Problems,
     IReadOnlyList<PointerKeyframe> Input)
 {
@@ -17,5 +19,5 @@ public sealed record LevelGateResult(
 
     /// <summary>A level that could not be played at all (no solution, a broken hint).</summary>
     public static LevelGateResult Broken(string problem) =>
-        new("-", GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, [problem], []);
+        new("-", GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, GateCheck.Skipped, [problem], []);
 }

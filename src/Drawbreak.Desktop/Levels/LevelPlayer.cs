@@ -128,7 +128,8 @@ public sealed class LevelPlayer
             throw new InvalidDataException($"a launch reached the game scene on frame {watcher.GameSceneFrame}, not on frame {GameSceneFrame} as before; the splash must not depend on the level");
         if (watcher.LevelTemplate != expectedTemplate)
             throw new InvalidDataException($"the launch created level '{watcher.LevelTemplate}', not '{expectedTemplate}' at position {index + 1}; the level order must leave the list as it is");
-        return new LevelRun(watcher.Panel, watcher.Panel is null ? -1 : watcher.PanelFrame - GameSceneFrame, errors, input, settled);
+        return new LevelRun(watcher.Panel, watcher.Panel is null ? -1 : watcher.PanelFrame - GameSceneFrame, errors, input, settled,
+            watcher.LossAfterPlayable);
     }
 
     /// <summary>World units to pixels of the headless screen.</summary>

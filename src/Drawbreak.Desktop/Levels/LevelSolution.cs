@@ -10,16 +10,24 @@ namespace Drawbreak.Desktop.Levels;
 /// <c>"solution": {"strokes": [{"frame": 30, "points": [[x, y], ...]}]}</c>, points in world
 /// units, frames counted from the game scene's first frame. Turned into pointer input the way a
 /// finger would draw it: down on the stroke's frame at its first point, then along the stroke
-/// at most <see cref="StepWorldUnits"/> a frame, up one frame after the last point.
+/// at most <see cref="StepWorldUnits"/> × <see cref="Speed"/> a frame, up one frame after the
+/// last point.
 /// </summary>
 public sealed class LevelSolution
 {
     /// <summary>The farthest the scripted finger moves in one frame, in world units.</summary>
     public const float StepWorldUnits = 0.1f;
 
-    private LevelSolution(IReadOnlyList<SolutionStroke> strokes) => Strokes = strokes;
+    private LevelSolution(IReadOnlyList<SolutionStroke> strokes, float speed = 1f)
+    {
+        Strokes = strokes;
+        Speed = speed;
+    }
 
     public IReadOnlyList<SolutionStroke> Strokes { get; }
+
+    /// <summary>The drawing speed as a multiple of <see cref="StepWorldUnits"/> a frame.</summary>
+    public float Speed { get; }
 
     /// <summary>Strokes made by a tool (the naive battery): one after the other, none empty.</summary>
     public static LevelSolution Of(IReadOnlyList<SolutionStroke> strokes)
@@ -62,10 +70,26 @@ public sealed class LevelSolution
 
     /// <summary>The same strokes on the same frames, every point moved by <paramref name="by"/>.</summary>
     public LevelSolution Moved(Vector2 by) =>
-        new([.. Strokes.Select(s => s with { Points = [.. s.Points.Select(p => p + by)] })]);
+        new([.. Strokes.Select(s => s with { Points = [.. s.Points.Select(p => p + by)] })], Speed);
+
+    /// <summary>The same strokes drawn <paramref name="speed"/> times as fast (a finger of another
+    /// pace), each pressed on its own frame, or one frame after the previous stroke ends when a
+    /// slower previous stroke would still be drawing then.</summary>
+    public LevelSolution AtSpeed(float speed)
+    {
+        if (!(speed > 0f) || !float.IsFinite(speed))
+            throw new ArgumentOutOfRangeException(nameof(speed), speed, "a drawing speed is a positive multiple");
+        var list = new List<SolutionStroke>();
+        foreach (var stroke in Strokes)
+        {
+            var frame = list.Count == 0 ? stroke.Frame : Math.Max(stroke.Frame, EndFrame(list[^1], speed) + 1);
+            list.Add(stroke with { Frame = frame });
+        }
+        return new LevelSolution(list, speed);
+    }
 
     /// <summary>The frame on which the last stroke's pointer goes up.</summary>
-    public int LastFrame => EndFrame(Strokes[^1]);
+    public int LastFrame => EndFrame(Strokes[^1], Speed);
 
     /// <summary>The pointer entries of every stroke, moved by <paramref name="nudge"/> (world units)
     /// and <paramref name="frameOffset"/> frames; <paramref name="toScreen"/> maps world to pixels.</summary>
@@ -74,7 +98,7 @@ public sealed class LevelSolution
         var entries = new List<PointerKeyframe>();
         foreach (var stroke in Strokes)
         {
-            var path = Path(stroke);
+            var path = Path(stroke, Speed);
             var frame = stroke.Frame + frameOffset;
             foreach (var p in path)
                 entries.Add(new PointerKeyframe(frame++, toScreen(p + nudge), true));
@@ -83,16 +107,17 @@ public sealed class LevelSolution
         return entries;
     }
 
-    private static int EndFrame(SolutionStroke stroke) => stroke.Frame + Path(stroke).Count;
+    private static int EndFrame(SolutionStroke stroke, float speed = 1f) => stroke.Frame + Path(stroke, speed).Count;
 
-    private static List<Vector2> Path(SolutionStroke stroke)
+    private static List<Vector2> Path(SolutionStroke stroke, float speed)
     {
+        var step = StepWorldUnits * speed;
         var path = new List<Vector2> { stroke.Points[0] };
         for (var i = 1; i < stroke.Points.Count; i++)
         {
             var a = stroke.Points[i - 1];
             var b = stroke.Points[i];
-            var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / StepWorldUnits));
+            var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
             for (var s = 1; s <= steps; s++)
                 path.Add(Vector2.Lerp(a, b, s / (float)steps));
         }

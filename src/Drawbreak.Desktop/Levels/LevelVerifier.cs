@@ -132,12 +132,12 @@ public static class LevelVerifier
 
     /// <summary>The table's header line.</summary>
     public static string Header =>
-        $"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5}  problems";
+        $"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"speeds",-6} {"naive",-8} {"idle",-5} {"lost@",-5}  problems";
 
     /// <summary>The table's line of level <paramref name="index"/> of the game's list.</summary>
     public static string Row(int index, LevelDefinition level, LevelGateResult result) =>
         $"{index + 1,-3} {level.Name,-9} {Clip(level.Title, 20),-20} {(result.Passed ? "pass" : "FAIL"),-6} {result.WinFrame,5}  "
-        + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5}  {string.Join("; ", result.Problems)}";
+        + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Speeds.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5} {result.TimeToAct.Cell,-5}  {string.Join("; ", result.Problems)}";
 
     /// <summary>The gate of one level, its hint checked first: level <paramref name="index"/> of
     /// the game scene's list.</summary>

@@ -10,6 +10,9 @@ namespace Drawbreak.Game.Flow;
 /// The judge of one level, on the root of its template: counts the smashed targets, runs the
 /// optional level timer and ends the level through the failure or the completion sequence.
 /// One live judge; a second one destroys its own object at the end of the frame.
+/// The level becomes playable at the end of its first frame on which nothing holds its start
+/// (<see cref="HoldStart"/>: a tip on screen), with a "playable" trace line; the level timer
+/// counts only from then on, so the player's time starts when the player can act.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -41,7 +44,11 @@ public sealed class LevelManager : Component
     /// <summary>The level has a timer: it runs from the start, or from the first finished line.</summary>
     public bool IsTimed => startTotalLevelTime || useAfterLineDrawn || timerRan;
 
+    /// <summary>The player can act: the start is no longer held (see <see cref="HoldStart"/>).</summary>
+    public bool IsPlayable { get; private set; }
+
     private bool timerRan;
+    private int startHolds;
 
     public static LevelManager? Live => instance.Exists() ? instance : null;
 
@@ -61,9 +68,34 @@ public sealed class LevelManager : Component
             Engine.Context.SetInstance<LevelManager>(null);
     }
 
+    /// <summary>Keeps the level from becoming playable (its timer from counting) until the same
+    /// holder calls <see cref="ReleaseStart"/>; a hold taken once the level is playable changes
+    /// nothing.</summary>
+    public void HoldStart()
+    {
+        if (!IsPlayable)
+            startHolds++;
+    }
+
+    /// <summary>Gives back a hold of <see cref="HoldStart"/>.</summary>
+    public void ReleaseStart()
+    {
+        if (startHolds > 0)
+            startHolds--;
+    }
+
+    protected override void LateUpdate()
+    {
+        // After every per-frame call: whatever holds the start has decided by now.
+        if (IsPlayable || startHolds > 0 || Engine.Context.Instance<LevelManager>() != this)
+            return;
+        IsPlayable = true;
+        Engine.Trace.Write("playable", ("level", Name));
+    }
+
     protected override void Update()
     {
-        if (!startTotalLevelTime)
+        if (!startTotalLevelTime || !IsPlayable)
             return;
         if (checkClickTriggers && !CheckAllClickTriggers())
             return;

@@ -9,7 +9,8 @@ namespace Drawbreak.Game.Flow;
 
 /// <summary>
 /// Tells the player that a level can no longer be won by waiting: when the level has no running
-/// timer, no bomb's fuse burns, targets are left, the line has been drawn and released, and every
+/// timer, no bomb's fuse burns, no threat is still held at the start (<see cref="HeldAtStart"/>),
+/// targets are left, the line has been drawn and released, and every
 /// body has been at rest for <see cref="restSeconds"/>, the <see cref="retryButton"/> pulses until the level changes
 /// again (something moves, the timer starts, the last target breaks) or the scene reloads. The
 /// level is not failed: the judge's rules stay as they are. Traces "stuck" when the pulse starts
@@ -43,6 +44,7 @@ public sealed class StuckWatch : Component
     private Vector3 buttonScale = Vector3.One;
     private LineDraw? drawnLine;
     private readonly List<Bomb> bombs = [];
+    private readonly List<HeldAtStart> holds = [];
 
     /// <summary>Whether the Retry button is pulsing because the level is stuck.</summary>
     public bool IsStuck => pulse is { IsActive: true };
@@ -97,7 +99,18 @@ public sealed class StuckWatch : Component
                 return false;
             }
         }
-        return world.AllBodiesAtRest(restSpeed, restDegreesPerSecond) && !AnyFuseBurning();
+        return world.AllBodiesAtRest(restSpeed, restDegreesPerSecond) && !AnyFuseBurning() && !AnyThreatHeld();
+    }
+
+    /// <summary>A threat still held at the start will move: the level is not stuck until it has.</summary>
+    private bool AnyThreatHeld()
+    {
+        Engine.FindObjectsOfType(holds);
+        var holding = false;
+        foreach (var hold in holds)
+            holding |= hold.IsHolding;
+        holds.Clear();
+        return holding;
     }
 
     /// <summary>A lit bomb resting on a ledge still blows up: the level is not stuck until it has.</summary>

@@ -46,4 +46,7 @@ public static class PieceTuning
 
     /// <summary>Two points closer than this squared distance are the same (world units²).</summary>
     public const float SamePointSquaredDistance = 1e-10f;
+
+    /// <summary>Largest turn between two drawn points of a path follower's arc route, in degrees.</summary>
+    public const float PathRouteArcStepDegrees = 6f;
 }

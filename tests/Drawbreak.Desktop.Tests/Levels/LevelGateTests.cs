@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Drawbreak.Desktop.Levels;
 using Drawbreak.Desktop.Tests.Launch;
 
 namespace Drawbreak.Desktop.Tests.Levels;
@@ -52,7 +54,7 @@ public class LevelGateTests
             level.Remove("teaching");
             var judge = level["root"]!["components"]!.AsArray().Single(c => (string?)c!["type"] == "LevelManager")!["fields"]!;
             judge["startTotalLevelTime"] = true;
-            judge["totalLevelTime"] = 0.875;
+            judge["totalLevelTime"] = 0.86;
             var points = new JsonArray(new JsonArray(-0.5, -3.0), new JsonArray(0.5, -3.0));
             var stroke = level["solution"]!["strokes"]![0]!;
             stroke["frame"] = 100;
@@ -66,6 +68,59 @@ public class LevelGateTests
         var row = Row(result);
         Assert.Contains(" 1/6 ", row);
         Assert.Contains("the solution loses when pressed +1, +2, +3, +4, +5 frame(s) later", row);
+    }
+
+    [Fact]
+    public void A_level_lost_without_input_too_soon_after_it_is_playable_fails_the_time_to_act_check()
+    {
+        // A 2 s clock: the solution smashes the melon in time, but a player who waits loses
+        // 2 s after the level can first be played.
+        var content = ContentWithLevel(level =>
+        {
+            var judge = level["root"]!["components"]!.AsArray().Single(c => (string?)c!["type"] == "LevelManager")!["fields"]!;
+            judge["startTotalLevelTime"] = true;
+            judge["totalLevelTime"] = 2.0;
+        });
+        var result = Launch.Drawbreak.Run("verify-levels", "--content", content, "level01");
+
+        Assert.True(result.ExitCode == 1, result.Out + result.Err);
+        var row = Row(result);
+        Assert.Contains(" 6/6 ", row);
+        Assert.Contains(" 2/2 ", row); // both drawing paces win
+        Assert.Matches(@" 2\.0\d +lost without input 2\.0\d s after it becomes playable; the player needs 2\.5 s to act", row);
+    }
+
+    [Theory]
+    // seconds from playable to the first loss (null: never lost) → passes, cell
+    [InlineData(null, true, "-")]
+    [InlineData(12.0, true, "12.00")]
+    [InlineData(2.5, true, "2.50")]
+    [InlineData(2.49, false, "2.49")]
+    [InlineData(-0.2, false, "-0.20")]
+    public void The_time_to_act_is_at_least_two_and_a_half_seconds(double? seconds, bool passes, string cell)
+    {
+        var check = LevelGate.TimeToAct(seconds);
+        Assert.Equal((passes, cell), (check.Passed, check.Cell));
+        Assert.Equal(passes, check.Problem is null);
+    }
+
+    [Fact]
+    public void A_solution_drawn_at_another_pace_keeps_its_path_and_its_strokes_in_order()
+    {
+        var strokes = LevelSolution.Of([
+            new SolutionStroke(10, [new(0f, 0f), new(2f, 0f)]),
+            new SolutionStroke(33, [new(1f, 1f)]),
+        ]);
+
+        var slow = strokes.AtSpeed(0.8f);
+        var fast = strokes.AtSpeed(1.25f);
+        // 2 units at 0.1, 0.08 and 0.125 a frame: 20, 25 and 16 moves after the press.
+        Assert.Equal([31, 36, 27], new[] { strokes, slow, fast }.Select(s => s.Keyframes(p => p).First(k => !k.Down).Frame));
+        Assert.All(new[] { strokes, slow, fast }, s => Assert.Equal(new Vector2(2f, 0f), s.Keyframes(p => p).First(k => !k.Down).Position));
+        // The slow first stroke still draws on frame 35: the second waits until it is up.
+        Assert.Equal(33, fast.Strokes[1].Frame);
+        Assert.Equal(37, slow.Strokes[1].Frame);
+        Assert.Throws<ArgumentOutOfRangeException>(() => strokes.AtSpeed(0f));
     }
 
     [Fact]

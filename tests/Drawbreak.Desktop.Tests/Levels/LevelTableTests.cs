@@ -14,7 +14,7 @@ public class LevelTableTests
         Assert.True(result.ExitCode == 0, result.Out + result.Err);
         Assert.StartsWith("| 1 | level01 | First Drop |", Row(result.Out, "level01"));
         Assert.EndsWith("| freehand | meadow | — | yes |", Row(result.Out, "level01"));
-        Assert.Contains("| buddy, spikeball | freehand | snow | 4 s, survive |  |", Row(result.Out, "level14"));
+        Assert.Contains("| buddy, HeldAtStart, spikeball | freehand | snow | 4 s, survive |  |", Row(result.Out, "level14"));
         Assert.Contains("| spline |", Row(result.Out, "level21"));
         // A piece's prefab and its component are one piece.
         Assert.Contains("| bomb, buddy, smash_item |", Row(result.Out, "level33"));

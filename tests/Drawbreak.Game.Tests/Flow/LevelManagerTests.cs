@@ -75,6 +75,50 @@ public class LevelManagerTests
         Assert.DoesNotContain(t.Trace("panel"), p => p.GetProperty("panel").GetString() == "complete");
     }
 
+    /// <summary>Holds its level's start from creation until told to let go, as a tip on screen does.</summary>
+    private sealed class StartHolder : Component
+    {
+        public bool letGo;
+        private bool held = true;
+
+        protected override void Awake() => GetComponent<LevelManager>()!.HoldStart();
+
+        protected override void Update()
+        {
+            if (letGo && held)
+            {
+                held = false;
+                GetComponent<LevelManager>()!.ReleaseStart();
+            }
+        }
+    }
+
+    [Fact]
+    public void TheTimerCountsFromTheMomentTheLevelIsPlayableNotFromItsCreation()
+    {
+        var (t, _, judge) = Level(1, j =>
+        {
+            j.startTotalLevelTime = true;
+            j.totalLevelTime = 1f;
+            j.GameObject.AddComponent<StartHolder>();
+        });
+        t.Seconds(3f);
+        Assert.False(judge.IsPlayable);
+        Assert.Equal(1f, judge.totalLevelTime);
+        Assert.Empty(t.Trace("playable"));
+
+        judge.GetComponent<StartHolder>()!.letGo = true;
+        t.Seconds(4f);
+        var playable = Assert.Single(t.Trace("playable")).GetProperty("time").GetDouble();
+        var fail = TimeOf(t, "fail", _ => true);
+        Assert.InRange(fail!.Value - playable, 1f - 0.02f, 1f + 0.02f);
+
+        // Without a holder the level is playable at the end of its first frame.
+        var (t2, _, free) = Level(1);
+        Assert.True(free.IsPlayable);
+        Assert.Single(t2.Trace("playable"));
+    }
+
     [Fact]
     public void TappedTriggersHoldTheTimerUntilEveryOneIsTapped()
     {

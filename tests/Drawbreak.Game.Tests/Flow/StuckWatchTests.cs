@@ -101,4 +101,25 @@ public sealed class StuckWatchTests
         Assert.False(bomb.fuseBurning);
         Assert.True(scene.Watch.IsStuck);
     }
+
+    [Fact]
+    public void A_threat_still_held_at_the_start_keeps_the_level_from_counting_as_stuck()
+    {
+        var scene = new StuckScene();
+        // A ball resting on the ground far from everything, held for 5 s after the level is playable.
+        var ball = scene.Play.Engine.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(-3.5f, -2.7f, 0f);
+        ball.AddComponent<Rigidbody2D>();
+        ball.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        var hold = ball.AddComponent<Drawbreak.Game.Pieces.HeldAtStart>();
+        hold.seconds = 5f;
+        scene.Miss();
+        scene.Play.Game.Seconds(4.5f);
+        Assert.True(hold.IsHolding);
+        Assert.False(scene.Watch.IsStuck); // the line has rested for well over two seconds
+
+        scene.Play.Game.Seconds(4f);
+        Assert.False(hold.IsHolding);
+        Assert.True(scene.Watch.IsStuck);
+    }
 }

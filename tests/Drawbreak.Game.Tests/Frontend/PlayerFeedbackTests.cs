@@ -103,8 +103,18 @@ public sealed class PlayerFeedbackTests
         Assert.Equal(message, TextOf(game, "FailPanel/Card/Message").Content);
     }
 
+    private static bool TipSeen(TempFolder data) => Prefs(data).ContainsKey("TipSeen_level01");
+
+    /// <summary>A press on the level itself (the lower middle of the screen, clear of every button).</summary>
+    private static void PressOnLevel(ShippedGame game)
+    {
+        var at = new Vector2(540f, 1150f);
+        Assert.False(game.Engine.Services.Get<UIHitTest>().IsPointerOverUI(at));
+        game.Frame(new PointerSample(at, true));
+    }
+
     [Fact]
-    public void A_teaching_level_shows_its_note_the_first_time_only()
+    public void A_teaching_tip_stays_until_the_first_stroke_and_only_then_counts_as_seen()
     {
         var note = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedGame.RepoContent, "levels", "level01.json")))
             .RootElement.GetProperty("note").GetString();
@@ -116,16 +126,29 @@ public sealed class PlayerFeedbackTests
             Assert.True(card.ActiveInHierarchy);
             Assert.Equal(note, TextOf(game, "Tip/Card/Text").Content);
             Assert.Equal("level01", game.Trace("tip").Single().GetProperty("level").GetString());
-            Assert.Equal(1, Prefs(data)["TipSeen_level01"].GetInt32());
-            game.Frames(7 * 60 + 5);
+            // Shown is not seen: quitting now would show it again.
+            game.Frames(5 * 60);
+            Assert.True(card.ActiveSelf);
+            Assert.False(TipSeen(data));
+            Assert.False(LevelManager.Live!.IsPlayable);
+            Assert.Empty(game.Trace("playable"));
+
+            PressOnLevel(game);
             Assert.False(card.ActiveSelf);
+            Assert.True(TipSeen(data));
+            Assert.Equal("stroke", game.Trace("tip").Last().GetProperty("why").GetString());
+            game.Frame(new PointerSample(new Vector2(540f, 1150f), false));
+            Assert.True(LevelManager.Live!.IsPlayable);
+            Assert.Single(game.Trace("playable"));
         }
-        // A restart (or a retry) plays the level without it; a level that teaches nothing has none.
+        // A restart (or a retry) plays the level without it, playable at once; a level that
+        // teaches nothing has none.
         using (var game = new ShippedGame(data.Path))
         {
             game.Frames(5);
             Assert.Empty(game.Trace("tip"));
             Assert.False(game.ObjectNamed("Tip").Transform.GetChild(0).GameObject.ActiveSelf);
+            Assert.Single(game.Trace("playable"));
         }
         using (var other = new TempFolder())
         using (var game = Start(other, MeetBuddy))
@@ -133,6 +156,34 @@ public sealed class PlayerFeedbackTests
             game.Frames(5);
             Assert.Empty(game.Trace("tip"));
         }
+    }
+
+    [Fact]
+    public void A_tip_behind_the_consent_dialog_waits_and_goes_after_seven_seconds_on_screen()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), $$"""{"关卡": {{FirstDrop}}}""");
+        var settings = Platform.Hosting.Settings.Parse("""{"consent": {"required": true, "answerSeconds": 14}}""", "settings.json");
+        using var game = new ShippedGame(data.Path, settings);
+        var screen = game.Engine.Services.Get<Platform.Services.Ads.AdScreen>();
+        game.Frame();
+        var card = game.ObjectNamed("Tip").Transform.GetChild(0).GameObject;
+        Assert.True(card.ActiveSelf);
+        var covered = 0;
+        for (; screen.OwnsScreen && covered < 60 * 30; covered++)
+            game.Frame();
+        Assert.InRange(covered, 8 * 60, 60 * 30 - 1); // longer than the tip's own time
+        Assert.True(card.ActiveSelf);
+        Assert.False(TipSeen(data));
+
+        game.Frames(7 * 60 - 10);
+        Assert.True(card.ActiveSelf);
+        game.Frames(15);
+        Assert.False(card.ActiveSelf);
+        Assert.True(TipSeen(data));
+        var hidden = game.Trace("tip").Last();
+        Assert.Equal("time", hidden.GetProperty("why").GetString());
+        Assert.Equal(7.0, hidden.GetProperty("seen").GetDouble(), 1);
     }
 
     [Theory]

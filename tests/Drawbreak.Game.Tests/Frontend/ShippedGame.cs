@@ -8,16 +8,18 @@ namespace Drawbreak.Game.Tests.Frontend;
 /// <summary>The shipped content played headless from the splash into the game scene, with a
 /// pointer the test moves; saved state in the given folder (a <c>prefs.json</c> written there
 /// first chooses the level). Disposing ends the session (as quitting does); a new one over the
-/// same folder is a restart. The trace is kept in memory.</summary>
+/// same folder is a restart. The trace is kept in memory; <c>settings</c> script the stand-in
+/// services (consent, ads) as a settings file would.</summary>
 internal sealed class ShippedGame : IDisposable
 {
     private readonly GameSession session;
     private readonly StringWriter trace = new();
 
-    public ShippedGame(string dataDir)
+    public ShippedGame(string dataDir, Settings? settings = null)
     {
         session = GameSession.Create(new GameSessionOptions
         {
+            Settings = settings ?? new Settings(),
             Content = Tests.RepoContent.Loaded,
             Directories = UserDirectories.InDataDir(dataDir),
             ComponentAssemblies = [typeof(Component).Assembly, typeof(GameAssembly).Assembly],
@@ -61,6 +63,9 @@ internal sealed class ShippedGame : IDisposable
         for (var i = 0; i < count; i++)
             Frame();
     }
+
+    /// <summary>Frames of 1/60 s, without input, until <paramref name="seconds"/> have passed.</summary>
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds * 60f - 1e-3f));
 
     /// <summary>Presses and releases the pointer at the centre of <paramref name="rect"/>, a few
     /// frames apart, as a finger tap.</summary>

@@ -156,10 +156,17 @@ public sealed class BombTests
         bomb.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
         scene.Game.Frames(2);
 
+        // The fuse gauge is hidden until the bomb is lit, then shrinks with the time left.
+        var gauge = bomb.Transform.Find("Gauge")!;
+        Assert.Equal(0f, gauge.GameObject.GetComponent<SpriteRenderer>()!.Color.A);
         bomb.CallStartTimer();
         Assert.Equal(1f / bomb.timer, bomb.animator!.Speed, 5);
         Assert.Equal("bomb_lit", bomb.GetComponent<SpriteRenderer>()!.Sprite?.Name);
-        scene.Game.Seconds(bomb.timer - 0.05f);
+        scene.Game.Seconds(bomb.timer / 2f);
+        Assert.InRange(gauge.LocalScale.X, 0.45f, 0.55f);
+        Assert.Equal(1f, gauge.GameObject.GetComponent<SpriteRenderer>()!.Color.A);
+        scene.Game.Seconds(bomb.timer / 2f - 0.05f);
+        Assert.InRange(gauge.LocalScale.X, 0f, 0.1f);
         Assert.False(target.isDestroyed);
         scene.Game.Seconds(0.1f);
         Assert.True(target.isDestroyed);

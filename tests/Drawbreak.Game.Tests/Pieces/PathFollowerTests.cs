@@ -138,4 +138,46 @@ public sealed class PathFollowerTests
         Assert.Equal(P2, mover.Position);
         Assert.Equal((2, 0), (getter.currentIndex, getter.nextIndex));
     }
+
+    [Theory]
+    [InlineData(PathMoveLoop.MovementType.MoveTowards)]
+    [InlineData(PathMoveLoop.MovementType.Slerp)]
+    public void The_route_is_drawn_where_the_object_will_travel_closed_back_to_the_start(PathMoveLoop.MovementType movement)
+    {
+        var play = new PlayScene(freehand: false);
+        var mover = play.Engine.CreateObject("Mover").Transform;
+        var go = play.Engine.CreateObject("Path");
+        go.SetActive(false);
+        var loop = go.AddComponent<PathMoveLoop>();
+        loop.usePointsDirectly = true;
+        loop.points = [new(1f, 0f, 0f), new(0f, 2f, 0f), new(-1f, 0f, 0f)];
+        loop.objectToMove = mover;
+        loop.speed = 1f;
+        loop.movement = movement;
+        loop.route = go.AddComponent<Platform.Rendering.LineRenderer>();
+        go.SetActive(true);
+
+        var route = loop.route.Points;
+        Assert.Equal(new Vector2(1f, 0f), route[0]);
+        Assert.Equal(route[0], route[^1]);
+        // Every travelled position lies on the drawn route (within the arc sampling).
+        for (var frame = 0; frame < 60; frame++)
+        {
+            play.Game.Frames(1, Dt);
+            var p = new Vector2(mover.Position.X, mover.Position.Y);
+            var nearest = Enumerable.Range(0, route.Count - 1).Min(k => DistanceToSegment(p, route[k], route[k + 1]));
+            Assert.True(nearest < 0.02f, $"frame {frame}: {p} is {nearest} from the route");
+        }
+        if (movement == PathMoveLoop.MovementType.MoveTowards)
+            Assert.Equal(4, route.Count);
+        else
+            Assert.True(route.Count > 10, "arcs are drawn as arcs");
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        var t = d.LengthSquared() == 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, d) / d.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + d * t);
+    }
 }
