@@ -11,7 +11,7 @@ namespace Drawbreak.Game.Flow;
 /// optional level timer and ends the level through the failure or the completion sequence.
 /// One live judge; a second one destroys its own object at the end of the frame.
 /// The level becomes playable at the end of its first frame on which nothing holds its start
-/// (<see cref="HoldStart"/>: a tip on screen), with a "playable" trace line; the level timer
+/// (<see cref="HoldStart"/>: a tip on screen) and no interruption is up, with a "playable" trace line; the level timer
 /// counts only from then on, so the player's time starts when the player can act.
 /// </summary>
 public sealed class LevelManager : Component
@@ -86,8 +86,11 @@ public sealed class LevelManager : Component
 
     protected override void LateUpdate()
     {
-        // After every per-frame call: whatever holds the start has decided by now.
-        if (IsPlayable || startHolds > 0 || Engine.Context.Instance<LevelManager>() != this)
+        // After every per-frame call: whatever holds the start has decided by now. A level that
+        // appears under an interruption (the launch's app-open ad, the consent dialog) becomes
+        // playable once it is down, so the "playable" line marks when the player can first act.
+        if (IsPlayable || startHolds > 0 || Engine.Interruptions.Any
+            || Engine.Context.Instance<LevelManager>() != this)
             return;
         IsPlayable = true;
         Engine.Trace.Write("playable", ("level", Name));

@@ -218,7 +218,10 @@ public sealed class InterruptionTests
         {
             rig.Until(() => rig.FullScreenAdUp, 6f);
             Assert.Contains(rig.AdLines(), l => l.Line == "NetworkAdSdk opened");
+            // The player cannot act under the ad, so the level is not yet playable.
+            Assert.False(rig.Level.IsPlayable);
             rig.Until(() => !rig.FullScreenAdUp, 10f);
+            rig.Until(() => rig.Level.IsPlayable, 0.1f);
             // Not a moment of the level ran before the ad had closed.
             Assert.InRange(rig.Level.totalLevelTime, 2.98f, 3f);
             rig.Seconds(1f);
