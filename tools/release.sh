@@ -70,10 +70,10 @@ publish() {
   cp "$repo/content/fonts/OFL.txt" "$dir/FONT-LICENSE.txt"
 }
 
-# natives_only DIR SYSTEM ARCH: every native file in DIR is SYSTEM's (ELF, PE or Mach-O) and
+# natives_only RID DIR SYSTEM ARCH: every native file in DIR is SYSTEM's (ELF, PE or Mach-O) and
 # holds ARCH (as `file` names it); managed assemblies are PE files of any system.
 natives_only() {
-  local dir="$1" system="$2" arch="$3" count=0 path desc
+  local rid="$1" dir="$2" system="$3" arch="$4" count=0 path desc
   while IFS= read -r -d '' path; do
     desc="$(file -b "$path")"
     case "$desc" in
@@ -82,10 +82,10 @@ natives_only() {
       *) continue ;;
     esac
     [[ "$desc" == "$system"* && "$desc" == *"$arch"* ]] \
-      || fail "${dir#"$out/"} holds a native file not for $system $arch: ${path#"$dir/"} ($desc)"
+      || fail "$rid: the build holds a native file not for $system $arch: ${path#"$dir/"} ($desc)"
     count=$((count + 1))
   done < <(find "$dir" -type f -print0)
-  echo "${dir#"$out/"}: $count native files, all $system $arch"
+  echo "$rid: $count native files, all $system $arch"
 }
 
 # unpack ARCHIVE: a fresh folder under the clean one with the archive unpacked in it.
@@ -122,7 +122,7 @@ release_linux() {
   chmod +x "$dir/install.sh" "$dir/drawbreak"
   cp "$repo/content/icon/drawbreak.png" "$dir/drawbreak.png"
   tar -C "$out" -czf "$out/$name.tar.gz" "$name"
-  natives_only "$dir" ELF x86-64
+  natives_only linux-x64 "$dir" ELF x86-64
   record "$dir" "$out/$name.tar.gz"
   $skip_check && return
 
@@ -161,7 +161,7 @@ release_windows() {
   publish win-x64 "$dir" -p:ApplicationIcon="$icons/drawbreak.ico"
   mv "$dir/drawbreak.exe" "$dir/Drawbreak.exe"
   (cd "$out" && zip -qrX "$name.zip" "$name")
-  natives_only "$dir" PE32+ x86-64
+  natives_only win-x64 "$dir" PE32+ x86-64
   [[ "$(file -b "$dir/Drawbreak.exe")" == "PE32+ executable"*x86-64* ]] || fail "win-x64: Drawbreak.exe is $(file -b "$dir/Drawbreak.exe")"
   "${inspect[@]}" windows "$dir/Drawbreak.exe" "$repo/content/icon/drawbreak.png" "$version" "$product"
   record "$dir" "$out/$name.zip"
@@ -196,6 +196,9 @@ release_windows() {
   echo "  check-content: $(tail -n 1 "$here/check.txt")"
   run verify-levels --workers 2 "${levels[@]}" > "$here/gate.txt" 2>&1 || { cat "$here/gate.txt"; fail "win-x64: the level gate failed under Wine"; }
   sed 's/^/  /' "$here/gate.txt"
+  # The runs above started Wine's server and desktop without a display; a window can only be made
+  # by a desktop that has one, so the window run waits for them to end and starts its own.
+  env -i WINEPREFIX="$here/prefix" "$(dirname "$wine")/wineserver" -w
   if (cd "$here" && on_screen "${bare[@]}" --data-dir "$(winpath "$here/window")" --dt 0.0166667 \
       --screenshot "$(winpath "$here/window.png")" --at-frame 260) > "$here/window.txt" 2>&1 || [ -e "$here/window.png" ]; then
     [ -s "$here/window.png" ] || { cat "$here/window.txt"; fail "win-x64: the build did not draw a window under Wine"; }
@@ -228,7 +231,7 @@ release_macos() {
   # The bundle as a player unpacks it: modes and all.
   local here
   here="$(unpack "$out/$name.zip")"
-  natives_only "$here/Drawbreak.app" Mach-O "$arch"
+  natives_only "$rid" "$here/Drawbreak.app" Mach-O "$arch"
   local exe="$here/Drawbreak.app/Contents/MacOS/drawbreak"
   [[ "$(file -b "$exe")" == "Mach-O 64-bit $arch executable"* ]] || fail "$rid: the executable is $(file -b "$exe")"
   [ -f "$here/Drawbreak.app/Contents/MacOS/content/scenes/build.json" ] || fail "$rid: the bundle has no content"

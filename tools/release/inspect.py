@@ -7,13 +7,11 @@ exits 1 with the reason when the check fails.
                                    the Windows executable carries the icon and its version information
   inspect.py macos APP ARCH VERSION
                                    the bundle's Info.plist keys, and every Mach-O file in it built for
-                                   ARCH (arm64, x86_64) and signed, as macOS requires on arm64
-  inspect.py zipmode ZIP PATH      PATH in the archive is executable once unpacked
+                                   ARCH (arm64, x86_64), and signed when ARCH is arm64, as macOS requires
 """
 import plistlib
 import struct
 import sys
-import zipfile
 import zlib
 from pathlib import Path
 
@@ -163,22 +161,18 @@ def macos(app_name: str, arch: str, version: str) -> None:
         archs = dict(slices(path.read_bytes()))
         if CPU[arch] not in archs:
             fail(f"{path}: not built for {arch}")
-        if not signed(archs[CPU[arch]]):
+        # macOS loads no unsigned arm64 code at all (an ad-hoc signature will do); x86_64 code
+        # may be unsigned.
+        if arch == "arm64" and not signed(archs[CPU[arch]]):
             fail(f"{path}: its {arch} code is not signed; macOS will not load it")
         count += 1
-    print(f"{app.name}: Info.plist with {len(plist)} keys, {count} Mach-O files for {arch}, all signed")
-
-
-def zipmode(archive: str, member: str) -> None:
-    with zipfile.ZipFile(archive) as z:
-        info = z.getinfo(member)
-    if not (info.external_attr >> 16) & 0o111:
-        fail(f"{archive}: {member} is not executable in the archive")
+    signatures = ", all signed" if arch == "arm64" else ""
+    print(f"{app.name}: Info.plist with {len(plist)} keys, {count} Mach-O files for {arch}{signatures}")
 
 
 def main() -> None:
     args = sys.argv[1:]
-    commands = {"drawn": (drawn, 1), "windows": (windows, 4), "macos": (macos, 3), "zipmode": (zipmode, 2)}
+    commands = {"drawn": (drawn, 1), "windows": (windows, 4), "macos": (macos, 3)}
     if not args or args[0] not in commands or len(args) != commands[args[0]][1] + 1:
         fail(__doc__.strip())
     commands[args[0]][0](*args[1:])
