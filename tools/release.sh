@@ -198,7 +198,10 @@ release_windows() {
   sed 's/^/  /' "$here/gate.txt"
   # The runs above started Wine's server and desktop without a display; a window can only be made
   # by a desktop that has one, so the window run waits for them to end and starts its own.
-  env -i WINEPREFIX="$here/prefix" "$(dirname "$wine")/wineserver" -w
+  local server
+  server="$(dirname "$wine")/wineserver"
+  [ -x "$server" ] || server="$(command -v wineserver)" || fail "win-x64: Wine's wineserver is not beside $wine nor on PATH"
+  env -i WINEPREFIX="$here/prefix" "$server" -w
   if (cd "$here" && on_screen "${bare[@]}" --data-dir "$(winpath "$here/window")" --dt 0.0166667 \
       --screenshot "$(winpath "$here/window.png")" --at-frame 260) > "$here/window.txt" 2>&1 || [ -e "$here/window.png" ]; then
     [ -s "$here/window.png" ] || { cat "$here/window.txt"; fail "win-x64: the build did not draw a window under Wine"; }
