@@ -8,9 +8,9 @@ namespace Drawbreak.Desktop.Launch;
 /// <c>verify-levels</c>, …) print into the command prompt they are started from. Started from
 /// Explorer or a shortcut it gets a console window of its own, which would stand behind the game
 /// and close with it, unread. So a process that is alone on its console lets go of it at once:
-/// the console window closes, and from then on standard output and error go nowhere (the log
-/// file keeps every line; writing into a console that is gone would throw). Started from a
-/// prompt, or with its output redirected, nothing changes.
+/// the console window closes, and from then on standard output and error are discarded, since
+/// their handles led to that console (the log file keeps every line). Started from a prompt, or
+/// with its output redirected, nothing changes.
 /// </summary>
 [SupportedOSPlatform("windows")]
 public static partial class WindowsConsole
