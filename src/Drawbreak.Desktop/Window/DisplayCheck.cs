@@ -12,9 +12,12 @@ public static class DisplayCheck
     public const string NoDisplayMessage = "no display found; run with --headless or under a virtual screen";
 
     /// <summary>Null when a display is reachable, else the message to print. With only X11
-    /// (<c>DISPLAY</c>), the server is actually contacted: a stale variable is no display.</summary>
+    /// (<c>DISPLAY</c>), the server is actually contacted: a stale variable is no display. Windows
+    /// and macOS have no such variable: a program started in a user's session has their desktop.</summary>
     public static string? Problem()
     {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return null;
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(wayland))

@@ -1,3 +1,5 @@
+using System.Xml.Linq;
+using Drawbreak.Desktop.Launch;
 using Drawbreak.Desktop.Rendering;
 using SkiaSharp;
 
@@ -31,6 +33,28 @@ public sealed class ReleaseFilesTests
         Assert.Equal("drawbreak", entry["Exec"]);
         Assert.Equal("drawbreak", entry["Icon"]);
         Assert.Contains("Game", entry["Categories"].Split(';'));
+    }
+
+    /// <summary>The macOS bundle's plist, as tools/release.sh fills it in: a well-formed plist
+    /// whose executable is the game's own (the bundle does not start when they differ).</summary>
+    [Fact]
+    public void The_bundle_plist_names_the_games_executable_and_icon()
+    {
+        var template = File.ReadAllText(Path.Combine(Repo, "tools", "release", "macos", "Info.plist"));
+        var filled = template.Replace("@PRODUCT@", "Drawbreak").Replace("@VERSION@", "1.2.3").Replace("@COPYRIGHT@", "© x");
+        Assert.DoesNotContain("@", filled.Split("-->")[^1]);
+        // A plist dict is <key> elements, each followed by its value.
+        var dict = XDocument.Parse(filled).Root!.Element("dict")!.Elements().ToList();
+        var keys = dict.Where((_, i) => i % 2 == 0).ToList();
+        Assert.All(keys, k => Assert.Equal("key", k.Name.LocalName));
+        var plist = keys.Zip(dict.Where((_, i) => i % 2 == 1)).ToDictionary(p => p.First.Value, p => p.Second);
+        Assert.Equal(typeof(CommandLine).Assembly.GetName().Name, plist["CFBundleExecutable"].Value);
+        Assert.Equal("drawbreak.icns", plist["CFBundleIconFile"].Value);
+        Assert.Equal("APPL", plist["CFBundlePackageType"].Value);
+        Assert.Equal("1.2.3", plist["CFBundleShortVersionString"].Value);
+        Assert.Equal("1.2.3", plist["CFBundleVersion"].Value);
+        Assert.Equal("Drawbreak", plist["CFBundleName"].Value);
+        Assert.Equal("true", plist["NSHighResolutionCapable"].Name.LocalName);
     }
 
     /// <summary>The PNG (the window icon and the menu's) is the SVG drawn at 256 px.</summary>

@@ -1,0 +1,9 @@
+namespace Drawbreak.Platform.Hosting;
+
+/// <summary>The desktop system whose conventions decide where the game keeps its files.</summary>
+public enum HostSystem
+{
+    Linux,
+    Windows,
+    MacOS,
+}
