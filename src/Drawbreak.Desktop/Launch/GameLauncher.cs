@@ -86,7 +86,7 @@ public static class GameLauncher
                 Console = Console.Out,
                 ConsoleErrors = Console.Error,
                 AudioOutput = options.Headless ? null : log => new RaylibAudioOutput(log),
-                WebPageOpener = options.Headless ? null : log => new XdgWebPageOpener(log, log.Trace),
+                WebPageOpener = options.Headless ? null : log => new DesktopWebPageOpener(log, log.Trace),
                 AdsCloseThemselves = selfClosingAds,
             });
         }

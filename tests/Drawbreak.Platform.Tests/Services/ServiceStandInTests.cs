@@ -1,4 +1,5 @@
 using Drawbreak.Platform.Diagnostics;
+using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Services;
 
 namespace Drawbreak.Platform.Tests.Services;
@@ -67,10 +68,22 @@ public sealed class ServiceStandInTests
     [InlineData("https://example.com/$(reboot)`id`|cat&x=\"1\"", "https://example.com/$(reboot)%60id%60%7Ccat&x=%221%22")]
     public void The_opener_gets_the_address_as_one_argument_and_no_shell(string address, string argument)
     {
-        var info = WebPageCommand.For(new Uri(address));
+        var info = WebPageCommand.For(new Uri(address), HostSystem.Linux);
         Assert.Equal("xdg-open", info.FileName);
         Assert.False(info.UseShellExecute);
         Assert.Equal(string.Empty, info.Arguments);
         Assert.Equal([argument], info.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData(HostSystem.Linux, "xdg-open", new[] { "https://example.com/p" })]
+    [InlineData(HostSystem.MacOS, "/usr/bin/open", new[] { "https://example.com/p" })]
+    [InlineData(HostSystem.Windows, "rundll32.exe", new[] { "url.dll,FileProtocolHandler", "https://example.com/p" })]
+    public void Each_system_opens_the_address_with_its_own_opener(HostSystem system, string program, string[] arguments)
+    {
+        var info = WebPageCommand.For(new Uri("https://example.com/p"), system);
+        Assert.Equal(program, info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(arguments, info.ArgumentList);
     }
 }
