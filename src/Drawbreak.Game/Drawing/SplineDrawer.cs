@@ -18,8 +18,10 @@ namespace Drawbreak.Game.Drawing;
 /// from the last point, so the shape does not depend on how often the pointer was sampled. A point
 /// is kept only inside a draw area. From four points on, a frame goes ahead only while the
 /// straight line from the last point to the pointer crosses nothing on <see cref="contactFilter"/>'s
-/// layers, and each point only while the line from the last point to it is clear. A release with four points or more makes the shape a dynamic body on the drawn-shape
-/// layer and ends drawing for the level; a shorter one is destroyed and the player may draw again.
+/// layers, and each point only while the line from the last point to it is clear. A release with
+/// four points or more makes the shape a dynamic body on the drawn-shape layer and ends drawing
+/// for the level; a shorter one is destroyed (<see cref="StrokeRefusal"/>) and the player may
+/// draw again.
 /// </summary>
 public sealed class SplineDrawer : Component, IContentChecked
 {
@@ -150,8 +152,9 @@ public sealed class SplineDrawer : Component, IContentChecked
         }
         else if (distance > PointSpacing)
         {
+            // At the point limit drawing stops, and the points of this frame still reach the collider below.
             pointAdded = false;
-            var stopped = AddPointsAlongPath(shape, world2);
+            AddPointsAlongPath(shape, world2);
             pathFrom = world2;
             if (pointAdded)
             {
@@ -159,8 +162,6 @@ public sealed class SplineDrawer : Component, IContentChecked
                 Audio.Live?.PlayPop();
                 GameManager.Live?.PlayVibration(PointVibrationMilliseconds);
             }
-            if (stopped)
-                return;
         }
         else
         {
@@ -179,8 +180,8 @@ public sealed class SplineDrawer : Component, IContentChecked
     /// <summary>Puts points along the pointer's path from <see cref="pathFrom"/> to
     /// <paramref name="to"/>, each <see cref="PointSpacing"/> from the one before, until the pointer
     /// is no farther than that from the last point or a point is refused (outside every draw area,
-    /// or out of sight of the last point). True when the point limit stopped drawing.</summary>
-    private bool AddPointsAlongPath(SplineShape shape, Vector2 to)
+    /// or out of sight of the last point), or the point limit stops drawing.</summary>
+    private void AddPointsAlongPath(SplineShape shape, Vector2 to)
     {
         var from = pathFrom;
         var last = Flat(lastPos);
@@ -191,13 +192,13 @@ public sealed class SplineDrawer : Component, IContentChecked
             {
                 allowDrawing = false;
                 Log.Info($"Spline point limit of {maxPointsLimit} reached; drawing stops");
-                return true;
+                return;
             }
             var candidate = NextPointOnPath(last, from, to);
             if (FirstAreaContaining(candidate) is null || !InSightOfLastPoint(shape, candidate))
             {
                 heldBack = true;
-                return false;
+                return;
             }
             var at = shape.Transform.Position;
             lastPoint = new Vector3(candidate.X - at.X, candidate.Y - at.Y, 0f);
@@ -211,7 +212,6 @@ public sealed class SplineDrawer : Component, IContentChecked
             last = candidate;
             from = candidate;
         }
-        return false;
     }
 
     /// <summary>Where the straight path from <paramref name="from"/> to <paramref name="to"/>

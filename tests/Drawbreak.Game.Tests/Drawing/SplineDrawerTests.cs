@@ -176,6 +176,8 @@ public sealed class SplineDrawerTests
         scene.Frame(a, down: false);
         Assert.Equal(RigidbodyType2D.Dynamic, shape.GetComponent<Rigidbody2D>()!.BodyType);
         Assert.Equal(8, shape.GameObject.Layer);
+        // The points of the frame that reached the limit are in the collider too.
+        Assert.Equal(100, shape.GetComponent<EdgeCollider2D>()!.Points.Count);
     }
 
     [Theory]
