@@ -17,7 +17,9 @@ namespace Drawbreak.Desktop.Window;
 /// the game sees its 9:16 design frame (<see cref="Letterbox.Design"/>): the frame is drawn
 /// scaled into the largest centred rectangle that fits, the backdrop extended into the margins,
 /// and the pointer is mapped into the frame's pixels. The pointer is the left mouse button or the
-/// first touch. Call <see cref="DisplayCheck.Problem"/> before constructing: the constructor
+/// first touch; every press and release of the button between two frames reaches the game in
+/// order, one edge a frame (<see cref="PointerEdgeQueue"/>), so a click shorter than a frame is a
+/// press on one frame and a release on the next, and a recording keeps it so. Call <see cref="DisplayCheck.Problem"/> before constructing: the constructor
 /// refuses to open a window without a display rather than crash.
 /// </summary>
 public sealed class RaylibWindowBackend : IFrameBackend
@@ -31,6 +33,7 @@ public sealed class RaylibWindowBackend : IFrameBackend
     private readonly WindowPlacement placement;
     private readonly List<Key> keys = [];
     private readonly IdleDetector idle = new();
+    private readonly PointerEdgeQueue edges = new();
     private PointerSample lastPointer;
     private bool input;
     private Engine? idleEngine;
@@ -57,6 +60,8 @@ public sealed class RaylibWindowBackend : IFrameBackend
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no OpenGL?); run with --headless");
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (MouseButtonHook.Install(edges) is { } why)
+            setup?.Log?.Info($"Window: clicks are read once a frame ({why}); a click shorter than a frame may be missed");
         WindowIcon.Apply(setup?.ContentRoot, setup?.Log);
         placement.Restore(memory);
         focused = Raylib.IsWindowFocused();
@@ -122,7 +127,7 @@ public sealed class RaylibWindowBackend : IFrameBackend
         var frame = Frame;
         var sample = Raylib.GetTouchPointCount() > 0
             ? new PointerSample(frame.ToGame(Raylib.GetTouchPosition(0)), true)
-            : new PointerSample(frame.ToGame(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+            : new PointerSample(frame.ToGame(Raylib.GetMousePosition()), edges.Next(Raylib.IsMouseButtonDown(MouseButton.Left)));
         if (sample != lastPointer)
             input = true;
         lastPointer = sample;
@@ -223,6 +228,7 @@ public sealed class RaylibWindowBackend : IFrameBackend
             return;
         disposed = true;
         placement.Remember();
+        MouseButtonHook.Remove(edges);
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -116,7 +116,7 @@ public sealed class AdmobIntilization : Component
             if (!Alive("banner paid"))
                 return;
             Log.Info(Paid("Banner view paid {0} {1}.", value));
-            paidEvent(value);
+            paidEvent(value, AdFormat.Banner);
         };
         Log.Info("Loading banner ad.");
         banner.Load(new AdRequest());
@@ -180,7 +180,7 @@ public sealed class AdmobIntilization : Component
             if (!Alive(ad.Format + " paid"))
                 return;
             Log.Info(Paid(paidLine, value));
-            paidEvent(value);
+            paidEvent(value, ad.Format);
         };
         ad.FullScreenContentClosed += () =>
         {
@@ -275,24 +275,26 @@ public sealed class AdmobIntilization : Component
         return true;
     }
 
-    /// <summary>The revenue report of a paid network impression, labelled with the format of the
-    /// last network show and named by that format's production unit id.</summary>
-    public void paidEvent(AdValue adValue)
+    /// <summary>The revenue report of a paid network impression of <paramref name="format"/> (the
+    /// impression's own, whatever the last show was), named by that format's production unit id.</summary>
+    public void paidEvent(AdValue adValue, AdFormat format)
     {
-        var revenue = AdRevenueReports.Network(attribution!, eventLog!, adValue);
-        var unit = adType switch
+        var revenue = AdRevenueReports.Network(attribution!, eventLog!, adValue, format);
+        if (AdRevenueReports.NetworkType(format) is not { } type)
+            return;
+        var unit = type switch
         {
             AdRevenueType.Interstitial => interstitialID,
             AdRevenueType.Rewarded => rewardID,
-            AdRevenueType.Banner => bannerID,
-            _ => null,
+            _ => bannerID,
         };
-        if (unit is not null)
-            remoteConfig!.AdEvent(adType, "Admob", unit, revenue);
+        remoteConfig!.AdEvent(type, "Admob", unit, revenue);
     }
 
+    /// <summary>A paid line of the log: the value stays in micros and says so ("Interstitial ad
+    /// paid 2000 micros USD." is 0.002 dollars), so no line reads as whole dollars.</summary>
     internal static string Paid(string format, AdValue value) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value.ValueMicros, value.CurrencyCode);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value.ValueMicros + " micros", value.CurrencyCode);
 
     private bool Alive(string notification) => LateNotifications.Reaches(this, "network SDK", notification);
 }

@@ -414,9 +414,10 @@ public sealed class AdsManager : Component
     /// <summary>Mutes the SDK exactly when the stored "Audio" is 0 (nothing stores it, so ads play with sound).</summary>
     public void MuteAudio() => Sdk.SetMuted(Preferences.Audio == 0);
 
-    /// <summary>The revenue report of a paid mediation impression (any format).</summary>
+    /// <summary>The revenue report of a paid mediation impression (any format), typed by the
+    /// impression's own format; <see cref="adType"/> only says what was last asked for.</summary>
     public void AdRevenuePaidEvent(string adUnitId, MediationAdInfo impressionData) =>
-        AdRevenueReports.Mediation(eventLog!, attribution!, remoteConfig!, impressionData with { AdUnitIdentifier = adUnitId }, adType);
+        AdRevenueReports.Mediation(eventLog!, attribution!, remoteConfig!, impressionData with { AdUnitIdentifier = adUnitId });
 
     private bool Alive(string notification) => LateNotifications.Reaches(this, "mediation SDK", notification);
 }

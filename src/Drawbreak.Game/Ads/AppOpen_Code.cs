@@ -179,7 +179,7 @@ public sealed class AppOpen_Code : Component
     }
 
     /// <summary>The revenue report of a paid app-open impression (no remote-config event).</summary>
-    public void paidEvent(AdValue adValue) => AdRevenueReports.Network(attribution!, eventLog!, adValue);
+    public void paidEvent(AdValue adValue) => AdRevenueReports.Network(attribution!, eventLog!, adValue, AdFormat.AppOpen);
 
     private bool Alive(string notification) => LateNotifications.Reaches(this, "network SDK", notification);
 }

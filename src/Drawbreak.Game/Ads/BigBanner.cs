@@ -82,7 +82,7 @@ public sealed class BigBanner : Component
     public void toSenRquest() => RequestBanner();
 
     /// <summary>The revenue report of a paid big-banner impression (no remote-config event).</summary>
-    public void paidEvent(AdValue adValue) => AdRevenueReports.Network(attribution!, eventLog!, adValue);
+    public void paidEvent(AdValue adValue) => AdRevenueReports.Network(attribution!, eventLog!, adValue, AdFormat.BigBanner);
 
     private bool Alive(string notification) => LateNotifications.Reaches(this, "network SDK", notification);
 }

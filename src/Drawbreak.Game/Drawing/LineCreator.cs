@@ -28,6 +28,9 @@ public sealed class LineCreator : Component, IContentChecked
     }
 
     public GameObject? lineTemplate;
+
+    /// <summary>Copied where a line that is thrown away ended (<see cref="StrokeRefusal"/>); optional.</summary>
+    public GameObject? refusedMark;
     [NotContent] public Line? activeLine;
     public bool is_drawing;
     public bool enable_to_drawing = true;
@@ -101,6 +104,9 @@ public sealed class LineCreator : Component, IContentChecked
             }
             else
             {
+                var points = activeLine.Exists() && activeLine!.mpoints is { } drawn ? drawn.Count : 0;
+                StrokeRefusal.Show(this, "freehand", points <= 1 ? StrokeRefusal.Tap : StrokeRefusal.Short, points,
+                    PointerWorldPosition(pointer), refusedMark);
                 if (activeLine.Exists())
                     Engine.DestroyImmediate(activeLine!.GameObject);
                 activeLine = null;

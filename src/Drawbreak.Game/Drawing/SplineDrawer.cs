@@ -13,15 +13,20 @@ namespace Drawbreak.Game.Drawing;
 /// <summary>
 /// The spline drawer of a level: a press inside one of <see cref="drawAreaColliders"/> starts a
 /// copy of <see cref="shapeTemplate"/>; the shape is anchored at the pointer on the next frame and
-/// gains a linear point each time the pointer has moved more than <see cref="PointSpacing"/> from
-/// the last one while inside a draw area. From four points on, a frame goes ahead only while the
+/// gains linear points along the pointer's path, <see cref="PointSpacing"/> apart: the path between
+/// two pointer samples is taken as straight and a point is put wherever it comes to that distance
+/// from the last point, so the shape does not depend on how often the pointer was sampled. A point
+/// is kept only inside a draw area. From four points on, a frame goes ahead only while the
 /// straight line from the last point to the pointer crosses nothing on <see cref="contactFilter"/>'s
-/// layers. A release with four points or more makes the shape a dynamic body on the drawn-shape
-/// layer and ends drawing for the level; a shorter one is destroyed and the player may draw again.
+/// layers, and each point only while the line from the last point to it is clear. A release with
+/// four points or more makes the shape a dynamic body on the drawn-shape layer and ends drawing
+/// for the level; a shorter one is destroyed (<see cref="StrokeRefusal"/>) and the player may
+/// draw again.
 /// </summary>
 public sealed class SplineDrawer : Component, IContentChecked
 {
-    /// <summary>A point is added only when the pointer is farther than this from the last one, in world units.</summary>
+    /// <summary>Points are this far apart along the pointer's path, in world units; a point is
+    /// due only once the pointer is farther than this from the last one.</summary>
     public const float PointSpacing = 0.5f;
 
     /// <summary>Where a new shape waits, out of sight, until it is anchored at the pointer.</summary>
@@ -49,6 +54,9 @@ public sealed class SplineDrawer : Component, IContentChecked
     /// cannot reach there); optional.</summary>
     public GameObject? blockedTip;
 
+    /// <summary>Copied where a stroke that is thrown away ended (<see cref="StrokeRefusal"/>); optional.</summary>
+    public GameObject? refusedMark;
+
     [NotContent] public Vector3 lastPos;
     [NotContent] public Vector3 currentPos;
     [NotContent] public Vector3 lastPoint;
@@ -64,6 +72,11 @@ public sealed class SplineDrawer : Component, IContentChecked
     private Pointer? pointer;
     private PhysicsWorld? world;
     private int appliedColliderPoints = -1;
+    // Where the pointer's path of this frame starts: the last sample the stroke went through.
+    private Vector2 pathFrom;
+    private bool pointAdded;
+    // The stroke's last frame was held back: the gate refused it, or its next point was refused.
+    private bool heldBack;
 
     /// <summary>True on a frame whose line of sight from the last point to the pointer was blocked.</summary>
     public bool IsSightBlocked { get; private set; }
@@ -96,7 +109,11 @@ public sealed class SplineDrawer : Component, IContentChecked
         currentPos = new Vector3(world2, 0f);
         distance = Vector2.Distance(Flat(lastPos), world2);
         if (!CheckDrawAreaColliders())
+        {
+            heldBack = true;
             return;
+        }
+        heldBack = false;
 
         if (pointer.PressedThisFrame)
         {
@@ -132,38 +149,24 @@ public sealed class SplineDrawer : Component, IContentChecked
             shape.Refresh();
             firstTime = false;
             lastPos = currentPos;
+            pathFrom = world2;
         }
         else if (distance > PointSpacing)
         {
-            var i = shape.GetPointCount();
-            if (i >= maxPointsLimit)
+            // At the point limit drawing stops, and the points of this frame still reach the collider below.
+            pointAdded = false;
+            AddPointsAlongPath(shape, world2);
+            pathFrom = world2;
+            if (pointAdded)
             {
-                allowDrawing = false;
-                Log.Info($"Spline point limit of {maxPointsLimit} reached; drawing stops");
-                return;
-            }
-            lastPoint = currentPos - shape.Transform.Position;
-            if (FirstAreaContaining(world2) is not null)
-            {
-                shape.InsertPointAt(i, lastPoint);
-                colPoints.Add(Flat(lastPoint));
-                shape.SetTangentMode(i, ShapeTangentMode.Linear);
-                shape.Refresh();
+                // One pop and one buzz for the frame's points: several in one frame would only stack.
                 Audio.Live?.PlayPop();
                 GameManager.Live?.PlayVibration(PointVibrationMilliseconds);
-                lastPos = currentPos;
             }
         }
-
-        if (!secondPointCorrection && shape.GetPointCount() >= 3)
+        else
         {
-            // The first drawn point takes the place of the template's placeholder point 1.
-            secondPointCorrection = true;
-            var p0 = shape.GetPosition(0);
-            var p2 = shape.GetPosition(2);
-            shape.RemovePointAt(2);
-            shape.SetPosition(1, new Vector3(p0.X + (p2.X - p0.X), p0.Y + (p2.Y - p0.Y), 0f));
-            shape.Refresh();
+            pathFrom = world2;
         }
 
         // The collider gets the list each frame it changed; giving it an equal list again would
@@ -173,6 +176,82 @@ public sealed class SplineDrawer : Component, IContentChecked
             collider.SetPoints(colPoints);
             appliedColliderPoints = colPoints.Count;
         }
+    }
+
+    /// <summary>Puts points along the pointer's path from <see cref="pathFrom"/> to
+    /// <paramref name="to"/>, each <see cref="PointSpacing"/> from the one before, until the pointer
+    /// is no farther than that from the last point or a point is refused (outside every draw area,
+    /// or out of sight of the last point), or the point limit stops drawing.</summary>
+    private void AddPointsAlongPath(SplineShape shape, Vector2 to)
+    {
+        var from = pathFrom;
+        var last = Flat(lastPos);
+        while (Vector2.Distance(last, to) > PointSpacing)
+        {
+            var i = shape.GetPointCount();
+            if (i >= maxPointsLimit)
+            {
+                allowDrawing = false;
+                Log.Info($"Spline point limit of {maxPointsLimit} reached; drawing stops");
+                return;
+            }
+            var candidate = NextPointOnPath(last, from, to);
+            if (FirstAreaContaining(candidate) is null || !InSightOfLastPoint(shape, candidate))
+            {
+                heldBack = true;
+                return;
+            }
+            var at = shape.Transform.Position;
+            lastPoint = new Vector3(candidate.X - at.X, candidate.Y - at.Y, 0f);
+            shape.InsertPointAt(i, lastPoint);
+            colPoints.Add(Flat(lastPoint));
+            shape.SetTangentMode(i, ShapeTangentMode.Linear);
+            CorrectPlaceholder(shape);
+            shape.Refresh();
+            pointAdded = true;
+            lastPos = new Vector3(candidate, 0f);
+            last = candidate;
+            from = candidate;
+        }
+    }
+
+    /// <summary>Where the straight path from <paramref name="from"/> to <paramref name="to"/>
+    /// leaves the circle of <see cref="PointSpacing"/> around <paramref name="last"/>; when the
+    /// path starts outside that circle already (the pointer jumped, or points were refused), the
+    /// pointer itself.</summary>
+    internal static Vector2 NextPointOnPath(Vector2 last, Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        var f = from - last;
+        var a = Vector2.Dot(d, d);
+        var c = Vector2.Dot(f, f) - PointSpacing * PointSpacing;
+        if (a <= 1e-12f || c > 0f)
+            return to;
+        var b = 2f * Vector2.Dot(f, d);
+        var t = (-b + MathF.Sqrt(MathF.Max(0f, b * b - 4f * a * c))) / (2f * a);
+        return from + Math.Clamp(t, 0f, 1f) * d;
+    }
+
+    private bool InSightOfLastPoint(SplineShape shape, Vector2 point)
+    {
+        if (world is null || shape.GetPointCount() < SightLinePoints)
+            return true;
+        var lastOnShape = shape.GetPosition(shape.GetPointCount() - 1);
+        var at = shape.Transform.Position;
+        var from = new Vector2(at.X + lastOnShape.X, at.Y + lastOnShape.Y);
+        return world.Linecast(from, point, contactFilter.LayerMask.Value).Collider is null;
+    }
+
+    /// <summary>The first drawn point takes the place of the template's placeholder point 1.</summary>
+    private void CorrectPlaceholder(SplineShape shape)
+    {
+        if (secondPointCorrection || shape.GetPointCount() < 3)
+            return;
+        secondPointCorrection = true;
+        var p0 = shape.GetPosition(0);
+        var p2 = shape.GetPosition(2);
+        shape.RemovePointAt(2);
+        shape.SetPosition(1, new Vector3(p0.X + (p2.X - p0.X), p0.Y + (p2.Y - p0.Y), 0f));
     }
 
     protected override void LateUpdate()
@@ -188,8 +267,13 @@ public sealed class SplineDrawer : Component, IContentChecked
         if (shape.GetPointCount() < MinimumPoints)
         {
             Log.Info($"Spline stroke of {shape.GetPointCount()} points discarded");
+            var drawn = Math.Max(0, colPoints.Count - 1);
+            var reason = drawn == 0 ? StrokeRefusal.Tap : heldBack ? StrokeRefusal.Blocked : StrokeRefusal.Short;
+            var at = mainCam is null ? Flat(currentPos) : mainCam.ScreenToWorldPoint(pointer.Position);
+            StrokeRefusal.Show(this, "spline", reason, drawn + 1, at, refusedMark);
             Engine.Destroy(shape.GameObject);
             shapeController = null;
+            heldBack = false;
             return;
         }
 

@@ -20,6 +20,7 @@ public sealed class Audio : AudioManager
     public AudioClip[] smash = [];
     public AudioClip? sfx_click;
     public AudioClip? sfx_pop;
+    public AudioClip? sfx_refuse;
     public AudioClip? sfx_hit;
     public AudioClip? sfx_metal;
     public AudioClip? sfx_death;
@@ -56,6 +57,9 @@ public sealed class Audio : AudioManager
     public void PlayClick() => PlayOneShotSoundClip(sfx_click);
 
     public void PlayPop() => PlaySoundClip(sfx_pop, loop: false, isInterrupt: false);
+
+    /// <summary>A drawer threw a stroke away (<see cref="Drawing.StrokeRefusal"/>).</summary>
+    public void PlayRefuse() => PlayOneShotSoundClip(sfx_refuse);
 
     public void PlayHit() => PlayOneShotSoundClip(sfx_hit);
 

@@ -41,6 +41,10 @@ public sealed class ParticleSystem : Component
     /// <summary>Degrees per second, a random amount up to this either way.</summary>
     public float MaxSpin = 360f;
 
+    /// <summary>Each particle starts at a random angle; false: upright, as its sprite is drawn
+    /// (a sign that must be read the right way up).</summary>
+    public bool RandomRotation = true;
+
     /// <summary>Diameter in world units at birth and at death.</summary>
     public float StartSize = 0.35f;
 
@@ -97,7 +101,8 @@ public sealed class ParticleSystem : Component
             var angle = (Direction + (random.NextFloat() - 0.5f) * Spread) * (MathF.PI / 180f);
             var speed = random.Range(SpeedMin, SpeedMax);
             var life = MathF.Max(0.01f, Lifetime + (random.NextFloat() * 2f - 1f) * LifetimeVariance);
-            var rotation = random.NextFloat() * 360f;
+            var turn = random.NextFloat() * 360f;
+            var rotation = RandomRotation ? turn : 0f;
             var spin = (random.NextFloat() * 2f - 1f) * MaxSpin;
             particles.Add(new Particle(origin, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed, 0f, life, rotation, spin));
         }

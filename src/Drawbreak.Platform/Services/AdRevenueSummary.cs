@@ -6,18 +6,17 @@ namespace Drawbreak.Platform.Services;
 
 /// <summary>
 /// What the recorded revenue reports say about ads: paid impressions and revenue per ad SDK and
-/// format. Mediation impressions come from the event log's <c>ad_impression</c> events of the
-/// mediation platform, which name their format. Network impressions are labelled as the network
-/// reports them to remote-config analytics (the format of the network's last show), and the
-/// network impressions that never reach remote-config analytics (the app-open ad and the big
-/// banner) form the row <c>app-open/big banner</c>.
+/// format, read from the event log's <c>ad_impression</c> events, each under the format the
+/// impression itself names (<c>ad_format</c>: the mediation SDK's <c>INTER</c>, <c>BANNER</c>…,
+/// the network's <c>interstitial</c>, <c>banner</c>, <c>appOpen</c>, <c>bigBanner</c>…).
+/// Network impressions recorded before they named their format form the row
+/// <see cref="UnnamedNetworkFormat"/>, so nothing is put under a format it may not be.
 /// </summary>
 public sealed class AdRevenueSummary
 {
     public const string MediationPlatform = "AppLovin";
     public const string NetworkPlatform = "AdMob";
-    public const string NetworkProvider = "Admob";
-    public const string OtherNetworkFormats = "app-open/big banner";
+    public const string UnnamedNetworkFormat = "format not recorded";
 
     private AdRevenueSummary(IReadOnlyList<AdRevenueRow> rows, IReadOnlyList<string> problems)
     {
@@ -38,26 +37,21 @@ public sealed class AdRevenueSummary
     {
         var problems = new List<string>();
         var eventLog = AnalyticsFileReader.ReadService(analyticsDir, LocalEventLogAnalytics.ServiceName, problems);
-        var remoteConfig = AnalyticsFileReader.ReadService(analyticsDir, LocalRemoteConfigAnalytics.ServiceName, problems);
-        return FromCalls(eventLog, remoteConfig, problems);
+        return FromCalls(eventLog, problems);
     }
 
-    public static AdRevenueSummary FromCalls(IEnumerable<RecordedCall> eventLog, IEnumerable<RecordedCall> remoteConfig,
-        IEnumerable<string>? readProblems = null)
+    public static AdRevenueSummary FromCalls(IEnumerable<RecordedCall> eventLog, IEnumerable<string>? readProblems = null)
     {
         ArgumentNullException.ThrowIfNull(eventLog);
-        ArgumentNullException.ThrowIfNull(remoteConfig);
         var problems = new List<string>(readProblems ?? []);
         var rows = new SortedDictionary<(string Sdk, string Format), (int Count, double Revenue)>();
-        void Add(string sdk, string format, int count, double revenue)
+        void Add(string sdk, string format, double revenue)
         {
             var old = rows.GetValueOrDefault((sdk, format));
-            rows[(sdk, format)] = (old.Count + count, old.Revenue + revenue);
+            rows[(sdk, format)] = (old.Count + 1, old.Revenue + revenue);
         }
 
         var unreadable = 0;
-        int networkCount = 0;
-        double networkRevenue = 0;
         foreach (var call in eventLog)
         {
             if (call.Call != "event" || Text(call.Values, "name") != "ad_impression")
@@ -70,40 +64,15 @@ public sealed class AdRevenueSummary
                 continue;
             }
 
+            var format = parameters.GetValueOrDefault("ad_format") is JsonElement { ValueKind: JsonValueKind.String } f ? f.GetString()! : null;
             if (platform.GetString() == MediationPlatform)
-            {
-                var format = parameters.GetValueOrDefault("ad_format") is JsonElement { ValueKind: JsonValueKind.String } f ? f.GetString()! : "?";
-                Add("MediationAdSdk", format, 1, value.GetDouble());
-            }
+                Add("MediationAdSdk", format ?? "?", value.GetDouble());
             else if (platform.GetString() == NetworkPlatform)
-            {
-                networkCount++;
-                networkRevenue += value.GetDouble();
-            }
+                Add("NetworkAdSdk", format ?? UnnamedNetworkFormat, value.GetDouble());
         }
 
-        foreach (var call in remoteConfig)
-        {
-            if (call.Call != "adRevenue" || Text(call.Values, "provider") != NetworkProvider)
-                continue;
-            if (Text(call.Values, "adType") is not { } type || !call.Values.TryGetProperty("revenue", out var revenue)
-                || revenue.ValueKind != JsonValueKind.Number)
-            {
-                unreadable++;
-                continue;
-            }
-
-            Add("NetworkAdSdk", type, 1, revenue.GetDouble());
-            networkCount--;
-            networkRevenue -= revenue.GetDouble();
-        }
-
-        if (networkCount > 0)
-            Add("NetworkAdSdk", OtherNetworkFormats, networkCount, Math.Max(0, networkRevenue));
-        else if (networkCount < 0)
-            problems.Add($"{-networkCount} network revenue reports have no impression in the event log (a file was rotated away or cut); the app-open and big-banner row is left out");
         if (unreadable > 0)
-            problems.Add($"{unreadable} ad revenue reports without a platform, a format or a value; left out");
+            problems.Add($"{unreadable} ad revenue reports without a platform or a value; left out");
         var list = rows.OrderBy(r => r.Key.Sdk == "MediationAdSdk" ? 0 : 1).ThenBy(r => r.Key.Format, StringComparer.Ordinal)
             .Select(r => new AdRevenueRow(r.Key.Sdk, r.Key.Format, r.Value.Count, r.Value.Revenue)).ToArray();
         return new AdRevenueSummary(list, problems);

@@ -60,6 +60,10 @@ public class GameSpineTests
         Assert.Contains(rows, r => r is ["2", "2", "0", "0", ..]);
         // The skip's rewarded video was paid and reported.
         Assert.Contains(rows, r => r is ["MediationAdSdk", "REWARDED", "1", ..]);
+        // The mediation banner is the one on the screen; the network's stand-by, hidden in the
+        // frame it loaded, was never seen and is never booked.
+        Assert.Contains(rows, r => r is ["MediationAdSdk", "BANNER", ..]);
+        Assert.DoesNotContain(rows, r => r is ["NetworkAdSdk", "banner", ..]);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(chart)[..4]);
     }
 }

@@ -22,8 +22,8 @@ public sealed class BlastScreenshotTests
 
     private const int GameSceneFrame = Launch.Drawbreak.GameSceneFrame;
 
-    // The reference line lands on the bomb, whose 1.2 s countdown ends 109 frames after the press.
-    private const int FramesFromPressToBlast = 109;
+    // The reference line lands on the bomb, whose 1.2 s countdown ends 102 frames after the press.
+    private const int FramesFromPressToBlast = 102;
 
     private const int FramesIntoBlast = 6;
 

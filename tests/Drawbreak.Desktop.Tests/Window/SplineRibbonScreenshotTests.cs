@@ -50,8 +50,9 @@ public sealed class SplineRibbonScreenshotTests
             return c.Red < 90 && c.Green < 90 && c.Blue < 110;
         }
         // The shape starts where the pointer was on the frame after the press (-1.4) and ends at
-        // its last added point (1.5). Along it: ribbon; a ribbon width above and below: sky.
-        foreach (var x in new[] { -1.4f, -0.7f, 0f, 0.7f, 1.45f })
+        // its last added point, half units along: 1.1 (the pointer's last 0.4 adds none).
+        // Along it: ribbon; a ribbon width above and below: sky.
+        foreach (var x in new[] { -1.4f, -0.7f, 0f, 0.7f, 1.05f })
         {
             Assert.True(Dark(new Vector2(x, 1f)), $"no ribbon at x = {x}");
             Assert.False(Dark(new Vector2(x, 1.4f)), $"ribbon above the stroke at x = {x}");
@@ -59,9 +60,9 @@ public sealed class SplineRibbonScreenshotTests
         }
         // Round caps reach half the ribbon's width (0.12) past each end, and no farther.
         Assert.True(Dark(new Vector2(-1.48f, 1f)), "no cap at the start");
-        Assert.True(Dark(new Vector2(1.58f, 1f)), "no cap at the end");
+        Assert.True(Dark(new Vector2(1.18f, 1f)), "no cap at the end");
         Assert.False(Dark(new Vector2(-1.62f, 1f)), "the start reaches too far");
-        Assert.False(Dark(new Vector2(1.72f, 1f)), "the end reaches too far");
+        Assert.False(Dark(new Vector2(1.32f, 1f)), "the end reaches too far");
     }
 
     [WindowFact]

@@ -27,21 +27,22 @@ public class RevenueReportTests
     }
 
     [Theory]
-    // the network controller's last show format → remote-config type and unit
-    [InlineData(AdRevenueType.Interstitial, "Interstitial", AdmobIntilization.SampleInterstitialId)]
-    [InlineData(AdRevenueType.Rewarded, "Rewarded", AdmobIntilization.SampleRewardedId)]
-    [InlineData(AdRevenueType.Banner, "Banner", AdmobIntilization.SampleBannerId)]
-    public void TheNetworkReportGoesToAttributionTheEventLogAndRemoteConfigInThatOrder(AdRevenueType adType, string type, string unit)
+    // the paid impression's own format → remote-config type and unit, whatever the last show was
+    [InlineData(AdFormat.Interstitial, AdRevenueType.Banner, "interstitial", "Interstitial", AdmobIntilization.SampleInterstitialId)]
+    [InlineData(AdFormat.Rewarded, AdRevenueType.Interstitial, "rewarded", "Rewarded", AdmobIntilization.SampleRewardedId)]
+    [InlineData(AdFormat.Banner, AdRevenueType.Rewarded, "banner", "Banner", AdmobIntilization.SampleBannerId)]
+    public void TheNetworkReportGoesToAttributionTheEventLogAndRemoteConfigInThatOrder(AdFormat format, AdRevenueType lastShow,
+        string name, string type, string unit)
     {
         var rig = new AdRig();
         var from = rig.Test.Trace("analytics").Count();
-        rig.Network.adType = adType;
-        rig.Network.paidEvent(new AdValue(12345, "EUR"));
+        rig.Network.adType = lastShow;
+        rig.Network.paidEvent(new AdValue(12345, "EUR"), format);
         var r = Number(AdRevenueReports.FromMicros(12345));
         Assert.Equal(
         [
             $$"""AttributionSdk trackAdRevenue {"source":"admob_sdk","revenue":{{r}},"currency":"USD"}""",
-            $$"""EventLogAnalytics event {"name":"ad_impression","parameters":[{"name":"ad_platform","value":"AdMob"},{"name":"value","value":{{r}}},{"name":"currency","value":"USD"}]}""",
+            $$"""EventLogAnalytics event {"name":"ad_impression","parameters":[{"name":"ad_platform","value":"AdMob"},{"name":"value","value":{{r}}},{"name":"currency","value":"USD"},{"name":"ad_format","value":"{{name}}"}]}""",
             $$"""RemoteConfigAnalytics adRevenue {"adType":"{{type}}","provider":"Admob","unitName":"{{unit}}","revenue":{{r}}}""",
         ], CallsSince(rig, from));
     }
@@ -57,8 +58,7 @@ public class RevenueReportTests
         Assert.Contains(AdmobIntilization.SampleInterstitialId, units);
         Assert.Contains(AdmobIntilization.SampleRewardedId, units);
         Assert.DoesNotContain(units, u => u.StartsWith("prod-", StringComparison.Ordinal));
-        rig.Network.adType = AdRevenueType.Rewarded;
-        rig.Network.paidEvent(new AdValue(1, "USD"));
+        rig.Network.paidEvent(new AdValue(1, "USD"), AdFormat.Rewarded);
         Assert.Equal("prod-rewarded", rig.Analytics("RemoteConfigAnalytics", "adRevenue").Last().GetProperty("values").GetProperty("unitName").GetString());
     }
 
@@ -75,11 +75,11 @@ public class RevenueReportTests
     }
 
     [Fact]
-    public void TheMediationReportGoesToTheEventLogAttributionAndRemoteConfigLabelledWithTheLastShowFormat()
+    public void TheMediationReportGoesToTheEventLogAttributionAndRemoteConfigLabelledWithTheImpressionsFormat()
     {
         var rig = new AdRig();
         rig.Seconds(3);
-        rig.Mediation.ShowInterstitial();      // the last show format becomes interstitial
+        rig.Mediation.ShowInterstitial();      // the last show request was an interstitial; the paid ad is a banner
         rig.Seconds(0.1f);
         var from = rig.Test.Trace("analytics").Count();
         rig.Mediation.AdRevenuePaidEvent("u1", new MediationAdInfo("u1", "BANNER", "Net", 0.5));
@@ -87,7 +87,7 @@ public class RevenueReportTests
         [
             """EventLogAnalytics event {"name":"ad_impression","parameters":[{"name":"ad_platform","value":"AppLovin"},{"name":"ad_source","value":"Net"},{"name":"ad_unit_name","value":"u1"},{"name":"ad_format","value":"BANNER"},{"name":"value","value":0.5},{"name":"currency","value":"USD"}]}""",
             """AttributionSdk trackAdRevenue {"source":"applovin_max_sdk","revenue":0.5,"currency":"USD","network":"Net","unit":"BANNER_u1"}""",
-            """RemoteConfigAnalytics adRevenue {"adType":"Interstitial","provider":"Max","unitName":"u1","revenue":0.5}""",
+            """RemoteConfigAnalytics adRevenue {"adType":"Banner","provider":"Max","unitName":"u1","revenue":0.5}""",
         ], CallsSince(rig, from));
     }
 
@@ -108,8 +108,7 @@ public class RevenueReportTests
         rig.Seconds(3);
         rig.Caller.callads();                  // the first paced request goes to the network
         rig.Seconds(0.2f);
-        Assert.Contains("Interstitial ad paid 12345 USD.", rig.Test.LogTexts());
-        // The network banner's impression came before, labelled interstitial too (the format of the last show).
+        Assert.Contains("Interstitial ad paid 12345 micros USD.", rig.Test.LogTexts());
         var remote = rig.Analytics("RemoteConfigAnalytics", "adRevenue")
             .Last(e => e.GetProperty("values").GetProperty("provider").GetString() == "Admob");
         Assert.Equal("Interstitial", remote.GetProperty("values").GetProperty("adType").GetString());

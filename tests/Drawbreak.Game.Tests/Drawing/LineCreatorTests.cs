@@ -28,6 +28,11 @@ public sealed class LineCreatorTests
         else
         {
             Assert.Empty(lines);
+            // Said so: a line that moved is refused aloud where it ended; a tap only in the trace.
+            var refusal = Assert.Single(scene.Game.Trace("stroke"));
+            Assert.Equal(points == 1 ? "tap" : "short", refusal.GetProperty("refused").GetString());
+            Assert.Equal(-1f + 0.3f * (points - 1), refusal.GetProperty("x").GetSingle(), 3);
+            Assert.Equal(points == 1 ? 0 : 1, scene.Sounds.Count(s => s == "sfx_refuse"));
             Assert.True(scene.Drawer.GameObject.ActiveSelf);
             Assert.True(scene.Drawer.enable_to_drawing);
             Assert.False(scene.Drawer.callOnce);

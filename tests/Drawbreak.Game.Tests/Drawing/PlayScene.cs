@@ -50,6 +50,7 @@ internal sealed class PlayScene
         Audio.sfx_blast = Clip("sfx_blast");
         Audio.sfx_metal = Clip("sfx_metal");
         Audio.sfx_pop = Clip("sfx_pop");
+        Audio.sfx_refuse = Clip("sfx_refuse");
 
         Flow = Engine.CreateObject("GameManager").AddComponent<GameManager>();
         Flow.sound = Audio;

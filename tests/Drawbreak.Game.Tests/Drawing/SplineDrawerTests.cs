@@ -43,7 +43,7 @@ public sealed class SplineDrawerTests
             // A second stroke gets the same placeholder correction and is kept.
             scene.Draw(SplineScene.Row(4, y: 1f));
             var shape = Assert.Single(scene.Shapes);
-            Assert.Equal(new Vector3(0.625f, 0f, 0f), shape.GetPosition(1));
+            AssertNear(new Vector3(SplineDrawer.PointSpacing, 0f, 0f), shape.GetPosition(1));
             Assert.Equal(4, shape.GetPointCount());
         }
     }
@@ -65,7 +65,7 @@ public sealed class SplineDrawerTests
             scene.Frame(row[k], down: true);
             Assert.Equal(k + 1, shape.GetPointCount());
             Assert.Equal(k + 1, scene.Drawer.colPoints.Count);
-            Assert.Equal(new Vector3(row[k] - row[0], 0f), shape.GetPosition(k));
+            AssertNear(new Vector3(k * SplineDrawer.PointSpacing, 0f, 0f), shape.GetPosition(k));
             Assert.All(shape.Outline, p => Assert.True(p.X >= -1e-5f && p.X <= row[k].X - row[0].X + 1e-5f));
         }
         Assert.Equal(row.Length - 1, scene.Play.Sounds.Count(s => s == "sfx_pop"));
@@ -76,7 +76,7 @@ public sealed class SplineDrawerTests
     [Theory]
     [InlineData(0.5f, false)]
     [InlineData(0.49f, false)]
-    [InlineData(0.515625f, true)] // 99 pixels: just over half a unit
+    [InlineData(0.515625f, true)] // 99 pixels: just over half a unit; the point lands half a unit along
     public void A_point_is_added_only_farther_than_half_a_unit(float move, bool added)
     {
         var scene = new SplineScene();
@@ -88,7 +88,7 @@ public sealed class SplineDrawerTests
         Assert.Equal(added ? 2 : 1, scene.Drawer.colPoints.Count);
         // Either way two spline points: the placeholder, or the drawn point in its place.
         Assert.Equal(2, shape.GetPointCount());
-        Assert.Equal(added ? new Vector3(move, 0f, 0f) : new Vector3(0.1f, 0f, 0f), shape.GetPosition(1));
+        AssertNear(added ? new Vector3(SplineDrawer.PointSpacing, 0f, 0f) : new Vector3(0.1f, 0f, 0f), shape.GetPosition(1));
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public sealed class SplineDrawerTests
 
         // Back in clear sight the stroke grows again and the tip goes away.
         scene.Frame(new Vector2(-0.25f, 0.5f), down: true);
-        Assert.Equal(5, shape.GetPointCount());
+        Assert.True(shape.GetPointCount() > 4);
         Assert.False(tip.ActiveSelf);
     }
 
@@ -154,8 +154,12 @@ public sealed class SplineDrawerTests
         foreach (var p in row)
             scene.Frame(p, down: true);
         var shape = Assert.Single(scene.Shapes);
-        scene.Frame(new Vector2(2.5f, 0f), down: true);
-        Assert.Equal(4, shape.GetPointCount());
+        scene.Frame(new Vector2(3.5f, 0f), down: true);
+        // The path out to x 3.5 gets its points up to the area's edge at x 2, none beyond.
+        var at = shape.Transform.Position.X;
+        Assert.True(shape.GetPointCount() > 4);
+        Assert.All(Enumerable.Range(0, shape.GetPointCount()), i => Assert.True(at + shape.GetPosition(i).X <= 2f + 1e-4f));
+        Assert.True(at + shape.GetPosition(shape.GetPointCount() - 1).X > 1.5f);
     }
 
     [Fact]
@@ -163,7 +167,7 @@ public sealed class SplineDrawerTests
     {
         var scene = new SplineScene();
         var a = new Vector2(-1f, 0f);
-        var b = new Vector2(-0.375f, 0f);
+        var b = new Vector2(1f, 0f);
         scene.Frame(a, down: true);
         scene.Frame(a, down: true);
         for (var i = 1; i < 120; i++)
@@ -174,6 +178,8 @@ public sealed class SplineDrawerTests
         scene.Frame(a, down: false);
         Assert.Equal(RigidbodyType2D.Dynamic, shape.GetComponent<Rigidbody2D>()!.BodyType);
         Assert.Equal(8, shape.GameObject.Layer);
+        // The points of the frame that reached the limit are in the collider too.
+        Assert.Equal(100, shape.GetComponent<EdgeCollider2D>()!.Points.Count);
     }
 
     [Theory]
@@ -198,19 +204,22 @@ public sealed class SplineDrawerTests
     public void The_finished_collider_is_trimmed_at_both_ends_and_balanced_on_its_bounds()
     {
         var scene = new SplineScene();
-        var points = new[] { new Vector2(-1f, -1f), new Vector2(0f, -1f), new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f) };
+        // A staircase of unit steps; its corners lie on the half-unit spacing, so they are points,
+        // and the end reaches just past the last one.
+        var points = new[] { new Vector2(-1f, -1f), new Vector2(0f, -1f), new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1.1f) };
         scene.Draw(points);
         var shape = Assert.Single(scene.Shapes);
         var collider = shape.GetComponent<EdgeCollider2D>()!;
         var c = collider.Points;
-        Assert.Equal(5, c.Count);
-        Assert.Equal(new Vector2(0.4f, 0f), c[0]);
-        Assert.Equal(new Vector2(2f, 1.6f), c[4]);
-        Assert.Equal(new Vector2(1f, 0f), c[1]);
+        Assert.Equal(9, c.Count);
+        Assert.Equal(new Vector2(0.2f, 0f), c[0]);
+        Assert.Equal(new Vector2(0.5f, 0f), c[1]);
+        Assert.Equal(new Vector2(1f, 0f), c[2]);
+        Assert.Equal(new Vector2(2f, 1.8f), c[8]);
         // Centre of mass: the middle of the trimmed chain's box, relative to the shape.
         var body = shape.GetComponent<Rigidbody2D>()!;
-        Assert.Equal(1.2f, body.CenterOfMass.X, 2);
-        Assert.Equal(0.8f, body.CenterOfMass.Y, 2);
+        Assert.Equal(1.1f, body.CenterOfMass.X, 2);
+        Assert.Equal(0.9f, body.CenterOfMass.Y, 2);
     }
 
     [Theory]
@@ -245,4 +254,64 @@ public sealed class SplineDrawerTests
         scene.Frame(row[5], down: false);
         Assert.Equal(RigidbodyType2D.Dynamic, shape.GetComponent<Rigidbody2D>()!.BodyType);
     }
+
+    [Theory]
+    [InlineData(1)]  // the pointer jumps corner to corner
+    [InlineData(3)]
+    [InlineData(8)]
+    [InlineData(25)] // a finely sampled mouse
+    public void The_shape_follows_the_path_whatever_the_pointer_sample_rate(int samplesPerSide)
+    {
+        // An L of 1.3 by 1 units: the same path, sampled more or less often.
+        var corners = new[] { new Vector2(-1.5f, 1f), new Vector2(-0.2f, 1f), new Vector2(-0.2f, 0f) };
+        var samples = new List<Vector2> { corners[0] };
+        for (var side = 1; side < corners.Length; side++)
+        {
+            for (var k = 1; k <= samplesPerSide; k++)
+                samples.Add(Vector2.Lerp(corners[side - 1], corners[side], k / (float)samplesPerSide));
+        }
+        var scene = new SplineScene();
+        scene.Draw([.. samples]);
+
+        var shape = Assert.Single(scene.Shapes);
+        // Start, then each point where the path leaves the half-unit circle around the last:
+        // 0.5 and 1 along the first side, then (1.3, −0.4) past the corner and 0.5 below it.
+        Vector3[] expected = [new(0f, 0f, 0f), new(0.5f, 0f, 0f), new(1f, 0f, 0f), new(1.3f, -0.4f, 0f), new(1.3f, -0.9f, 0f)];
+        Assert.Equal(expected.Length, shape.GetPointCount());
+        for (var i = 0; i < expected.Length; i++)
+            AssertNear(expected[i], shape.GetPosition(i));
+    }
+
+    [Theory]
+    [InlineData("tap", 1, false)]    // pressed and let go where it began: only the trace
+    [InlineData("short", 3, false)]  // start and two points: too short to keep
+    [InlineData("blocked", 2, true)] // its end was dragged out of the draw area
+    public void A_stroke_thrown_away_is_marked_where_it_ended_with_a_sound(string reason, int samples, bool leaveArea)
+    {
+        var scene = new SplineScene();
+        var mark = scene.Engine.CreateTemplateObject("Mark");
+        mark.AddComponent<Drawbreak.Platform.Rendering.SpriteRenderer>();
+        scene.Drawer.refusedMark = mark;
+        var stroke = SplineScene.Row(samples).ToList();
+        if (leaveArea)
+            stroke.Add(new Vector2(3f, 0f));
+        scene.Draw([.. stroke]);
+
+        Assert.Empty(scene.Shapes);
+        var refusal = Assert.Single(scene.Play.Game.Trace("stroke"));
+        Assert.Equal(reason, refusal.GetProperty("refused").GetString());
+        Assert.Equal("spline", refusal.GetProperty("drawer").GetString());
+        var end = stroke[^1];
+        Assert.Equal(end.X, refusal.GetProperty("x").GetSingle(), 3);
+        var marks = scene.Engine.FindObjectsOfType<Drawbreak.Platform.Rendering.SpriteRenderer>()
+            .Where(r => r.GameObject.Name.StartsWith("Mark", StringComparison.Ordinal)).ToArray();
+        var shown = reason != "tap";
+        Assert.Equal(shown ? 1 : 0, marks.Length);
+        if (shown)
+            AssertNear(new Vector3(end, 0f), marks[0].Transform.Position);
+        Assert.Equal(shown ? 1 : 0, scene.Play.Sounds.Count(s => s == "sfx_refuse"));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

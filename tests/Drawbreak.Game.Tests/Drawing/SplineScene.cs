@@ -94,7 +94,11 @@ internal sealed class SplineScene
         Stroke(points);
     }
 
-    /// <summary>Points along x from (0, y), <paramref name="step"/> apart.</summary>
-    public static Vector2[] Row(int count, float step = 0.625f, float y = 0f) =>
+    /// <summary>Just over the drawer's spacing (99 pixels): a row of samples this far apart gets
+    /// one spline point a sample, each <see cref="SplineDrawer.PointSpacing"/> along the row.</summary>
+    public const float OnePointAStep = 0.515625f;
+
+    /// <summary>Points along x from (−1.5, y), <paramref name="step"/> apart.</summary>
+    public static Vector2[] Row(int count, float step = OnePointAStep, float y = 0f) =>
         Enumerable.Range(0, count).Select(i => new Vector2(-1.5f + i * step, y)).ToArray();
 }

@@ -45,21 +45,27 @@ public sealed class SceneHelperTests
     }
 
     [Theory]
-    [InlineData(1f / 60f)]
-    [InlineData(1f / 30f)]
-    public void MaterialScrollingStepsOncePerFrameWhateverTheFrameTime(float dt)
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 30f, 1f)]
+    [InlineData(1f / 120f, 1f)]
+    [InlineData(1f / 60f, 0f)]
+    public void MaterialScrollingMovesWithGameTimeWhateverTheFrameRate(float dt, float timeScale)
     {
         var game = new GameTestEngine();
+        game.Engine.Time.TimeScale = timeScale;
         var go = game.Engine.CreateObject("Clouds");
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.TextureOffset = new Vector2(0.5f, 0f);
         var scrolling = go.AddComponent<MaterialScrolling>();
         scrolling.material = renderer;
-        scrolling.scrollOffset = new Vector2(0.25f, -0.125f);
+        scrolling.scrollOffset = new Vector2(0.2f, -0.125f);
 
-        game.Frames(4, dt);
+        game.Frames((int)MathF.Round(2f / dt), dt);
 
-        Assert.Equal(new Vector2(1.5f, -0.5f), renderer.TextureOffset);
+        // Two seconds of game time: 0.5 + 0.4; 0 - 0.25 wraps to 0.75.
+        var expected = timeScale == 0f ? new Vector2(0.5f, 0f) : new Vector2(0.9f, 0.75f);
+        Assert.Equal(expected.X, renderer.TextureOffset.X, 3);
+        Assert.Equal(expected.Y, renderer.TextureOffset.Y, 3);
     }
 
     [Fact]

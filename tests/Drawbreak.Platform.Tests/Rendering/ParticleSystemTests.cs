@@ -8,7 +8,7 @@ namespace Drawbreak.Platform.Tests.Rendering;
 
 public sealed class ParticleSystemTests
 {
-    private static List<Particle[]> Run(int seed, int frames = 30)
+    private static List<Particle[]> Run(int seed, int frames = 30, bool randomRotation = true)
     {
         var engine = EngineFixture.Create();
         ParticleSystem ps;
@@ -19,6 +19,8 @@ public sealed class ParticleSystemTests
             go.Transform.Position = new Vector3(1f, 2f, 0f);
             ps = go.AddComponent<ParticleSystem>();
             ps.Seed = seed;
+            ps.RandomRotation = randomRotation;
+            ps.MaxSpin = randomRotation ? ps.MaxSpin : 0f;
         }
         var snapshots = new List<Particle[]>();
         for (var i = 0; i < frames; i++)
@@ -38,6 +40,16 @@ public sealed class ParticleSystemTests
         for (var i = 0; i < a.Count; i++)
             Assert.Equal(a[i], b[i]);
         Assert.NotEqual(a[5], Run(8)[5]);
+    }
+
+    [Fact]
+    public void WithoutRandomRotationEveryParticleStaysUprightAndTheRestIsUnchanged()
+    {
+        var upright = Run(7, 5, randomRotation: false)[4];
+        var turned = Run(7, 5)[4];
+        Assert.All(upright, p => Assert.Equal(0f, p.Rotation));
+        Assert.Contains(turned, p => p.Rotation != 0f);
+        Assert.Equal(turned.Select(p => p.Position), upright.Select(p => p.Position));
     }
 
     [Fact]

@@ -163,6 +163,23 @@ public sealed class AdScreen : IPointerOverlay
         CoverChanged?.Invoke();
     }
 
+    /// <summary>Books the impressions of the banners the last frame showed: a slot counts once
+    /// it was visible with an ad and not under a full-screen ad when the frame ended, so a banner
+    /// loaded and hidden within one frame was never seen and is never paid.</summary>
+    internal void CountImpressions()
+    {
+        if (FullScreen is not null)
+            return;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            var slot = banners[i];
+            if (!slot.Visible || !slot.Loaded || slot.Paid || slot.Destroyed)
+                continue;
+            slot.Paid = true;
+            slot.Shown?.Invoke();
+        }
+    }
+
     /// <summary>Advances the overlays by <paramref name="seconds"/> of unscaled time and closes
     /// what is done.</summary>
     internal void Tick(double seconds)

@@ -58,9 +58,19 @@ public sealed class AdServices
             new LocalConsentSdk(scheduler, screen, consent, settings.Offline, log, stateDir));
     }
 
-    /// <summary>Delivers what fell due by the engine's unscaled time and advances the overlays.</summary>
+    /// <summary>Books the impressions of the banners the last frame showed, delivers what fell
+    /// due by the engine's unscaled time and advances the overlays.</summary>
     public void Advance(Engine engine, Action<Exception> fail)
     {
+        try
+        {
+            Screen.CountImpressions();
+        }
+        catch (Exception e)
+        {
+            fail(e);
+        }
+
         scheduler.Advance(engine.Time.UnscaledTime, fail);
         try
         {

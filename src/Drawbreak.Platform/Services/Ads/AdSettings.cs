@@ -52,6 +52,19 @@ public sealed class AdSettings
         ("mrec", AdFormat.MediumRectangle), ("appOpen", AdFormat.AppOpen), ("bigBanner", AdFormat.BigBanner),
     ];
 
+    /// <summary>The name settings and reports give <paramref name="format"/>: <c>interstitial</c>,
+    /// <c>rewarded</c>, <c>banner</c>, <c>mrec</c>, <c>appOpen</c> or <c>bigBanner</c>.</summary>
+    public static string NameOf(AdFormat format)
+    {
+        foreach (var (name, f) in FormatNames)
+        {
+            if (f == format)
+                return name;
+        }
+
+        throw new ArgumentOutOfRangeException(nameof(format), format, "not an ad format");
+    }
+
     private static readonly (string Name, AdErrorCode Code)[] CodeNames =
     [
         ("noFill", AdErrorCode.NoFill), ("networkError", AdErrorCode.NetworkError), ("timeout", AdErrorCode.Timeout),
@@ -187,8 +200,6 @@ public sealed class AdSettings
 
     private static double Seconds(JsonCursor value) =>
         value.AsNumber(0, MaxSeconds, $"a number of seconds from 0 to {MaxSeconds}");
-
-    private static string NameOf(AdFormat format) => FormatNames.First(f => f.Format == format).Name;
 
     private static string[] SdkMembers(AdFormat[] served, params string[] settings) =>
         [.. served.Select(NameOf), .. settings];

@@ -36,6 +36,10 @@ public sealed class BannerSlot
 
     internal bool Paid { get; set; }
 
+    /// <summary>The SDK's impression: runs once, for the first frame that showed the slot with
+    /// an ad in it and no full-screen ad over it (<see cref="AdScreen"/> counts them).</summary>
+    internal Action? Shown { get; set; }
+
     /// <summary>Runs when the player taps the slot while it shows.</summary>
     internal Action? Clicked { get; set; }
 }

@@ -226,6 +226,7 @@ public sealed class LocalMediationAdSdk : IMediationAdSdk
         var state = new UnitState(format) { Slot = screen.AddBanner(ServiceName, unit, format, position) };
         units[unit] = state;
         var slot = state.Slot;
+        slot.Shown = () => Pay(unit, slot);
         slot.Clicked = () =>
         {
             trace.Write(unit, "clicked", ("format", format));
@@ -240,7 +241,6 @@ public sealed class LocalMediationAdSdk : IMediationAdSdk
                 slot.Loaded = true;
                 trace.Write(unit, "loaded", ("format", format));
                 Events(format).RaiseLoaded(unit, Info(unit, format, 0));
-                PayIfShown(unit, slot);
             }
             else
             {
@@ -256,15 +256,11 @@ public sealed class LocalMediationAdSdk : IMediationAdSdk
         trace.Write(unit, visible ? "showBanner" : "hideBanner", ("format", format));
         var slot = Slot(unit, format);
         slot.Visible = visible;
-        PayIfShown(unit, slot);
     }
 
-    // A banner's impression is paid the first time it is on the screen with an ad in it.
-    private void PayIfShown(string unit, BannerSlot slot)
+    // A banner's impression is paid for the first frame that showed it with an ad in it.
+    private void Pay(string unit, BannerSlot slot)
     {
-        if (!slot.Visible || !slot.Loaded || slot.Paid)
-            return;
-        slot.Paid = true;
         var revenue = settings.Of(slot.Format).Revenue;
         scheduler.Post(0, () =>
         {

@@ -8,7 +8,7 @@ namespace Drawbreak.Platform.Services.Ads;
 /// error; a full-screen ad opens over the game (<see cref="AdScreen"/>), pays in micros when it
 /// opens, and notifies closed; a rewarded ad calls its reward only when watched to its end.
 /// Banners load on request, show themselves once loaded unless hidden, and pay the first time
-/// they are on the screen with an ad. Every call
+/// a frame shows them with an ad (one loaded and hidden within a frame is never paid). Every call
 /// and notification writes an <c>ad</c> trace line.
 /// </summary>
 /// <remarks>Calls the SDK cannot serve (a load before initialisation, a call on a destroyed
@@ -227,6 +227,7 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
             this.sdk = sdk;
             this.slot = slot;
             slot.Clicked = Open;
+            slot.Shown = Pay;
         }
 
         public string AdUnitId => slot.Unit;
@@ -262,7 +263,6 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
                 slot.Loaded = true;
                 Write("loaded");
                 Loaded?.Invoke();
-                PayIfShown();
             });
         }
 
@@ -270,7 +270,6 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
         {
             Write("showBanner");
             slot.Visible = true;
-            PayIfShown();
         }
 
         public void Hide()
@@ -306,11 +305,9 @@ public sealed class LocalNetworkAdSdk : INetworkAdSdk
                 _ => sdk.trace.Write(unit, "closed", ("format", format))));
         }
 
-        private void PayIfShown()
+        // The impression of the first frame that showed the banner with an ad.
+        private void Pay()
         {
-            if (!slot.Visible || !slot.Loaded || slot.Paid)
-                return;
-            slot.Paid = true;
             var micros = Micros(sdk.outcomes.Settings.Of(slot.Format).Revenue);
             sdk.scheduler.Post(0, () =>
             {

@@ -298,4 +298,28 @@ public sealed class AdStandInTests
         Assert.Equal(1, closed);
         Assert.False(held.CanShowAd());
     }
+    [Theory]
+    [InlineData(true, 0)]   // hidden in the frame it loaded: never on the screen, never paid
+    [InlineData(false, 1)]  // on the screen for a frame: one impression, however often it shows again
+    public void ABannerIsPaidOnlyOnceAFrameShowedIt(bool hideWhenLoaded, int impressions)
+    {
+        var rig = new Rig("{'ads': {'network': {'banner': {'revenueMicros': 150, 'loadSeconds': 0.5}}}}");
+        rig.Ads.Network.Initialize(() => { });
+        rig.Seconds(0.6);
+        var banner = rig.Ads.Network.CreateBanner("b", NetworkAdSize.Banner, AdPosition.BottomCenter);
+        var paid = new List<AdValue>();
+        banner.Paid += paid.Add;
+        if (hideWhenLoaded)
+            banner.Loaded += banner.Hide;
+        banner.Load(new AdRequest());
+        rig.Seconds(1);
+        banner.Hide();
+        banner.Show();
+        rig.Seconds(hideWhenLoaded ? 0 : 0.5);
+        if (hideWhenLoaded)
+            banner.Hide();
+        rig.Seconds(0.5);
+        Assert.Equal(impressions, paid.Count);
+        Assert.Equal(impressions, rig.Events.Count(e => e == "paid"));
+    }
 }
