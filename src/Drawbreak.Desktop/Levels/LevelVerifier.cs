@@ -132,12 +132,12 @@ public static class LevelVerifier
 
     /// <summary>The table's header line.</summary>
     public static string Header =>
-        $"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5}  problems";
+        $"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5} {"careless",-10} {"random",-7} {"lever",-7} {"diff",4}  problems";
 
     /// <summary>The table's line of level <paramref name="index"/> of the game's list.</summary>
     public static string Row(int index, LevelDefinition level, LevelGateResult result) =>
         $"{index + 1,-3} {level.Name,-9} {Clip(level.Title, 20),-20} {(result.Passed ? "pass" : "FAIL"),-6} {result.WinFrame,5}  "
-        + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5}  {string.Join("; ", result.Problems)}";
+        + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5} {result.Careless.Cell,-10} {result.Random.Cell,-7} {result.Lever.Cell,-7} {result.Figures?.Cell ?? "-",4}  {string.Join("; ", result.Problems)}";
 
     /// <summary>The gate of one level, its hint checked first: level <paramref name="index"/> of
     /// the game scene's list.</summary>
@@ -155,7 +155,7 @@ public static class LevelVerifier
         if (HintProblem(level, solution) is { } hintProblem)
             return LevelGateResult.Broken(hintProblem);
         var trace = traceDir is null ? null : Path.Combine(traceDir, $"{level.Name.Replace('/', '_')}.jsonl");
-        return LevelGate.Check(player, index, level, solution, LevelLayout.Of(level, player.View), trace);
+        return LevelGate.Check(player, index, level, solution, LevelLayout.Of(level, player.View, player.Bands), trace);
     }
 
     /// <summary>The hint must be the level's dotted guide of the solution's first stroke.</summary>

@@ -11,7 +11,7 @@ public class NaiveStrokesTests
     private static readonly Bounds2D Ground = new(new Vector2(-3f, -5.2f), new Vector2(3f, -3.4f));
 
     private static LevelLayout Layout(params Bounds2D[] drawAreas) =>
-        new([new Vector2(-1f, -3f), new Vector2(1.2f, -1f)], [new Vector2(0f, -3f)], View, drawAreas, [Ground]);
+        new([new Vector2(-1f, -3f), new Vector2(1.2f, -1f)], [new Vector2(0f, -3f)], View, drawAreas, [TerrainShape.Box(Ground)]);
 
     private static IEnumerable<Vector2> Points(NaiveStroke stroke) => stroke.Input.Strokes.SelectMany(s => s.Points);
 
