@@ -18,16 +18,19 @@ public static class CarelessCheck
 
     /// <summary>The careless families' check and the random family's; a teaching level plays them
     /// for its figures but is not judged.</summary>
-    public static (GateCheck Careless, GateCheck Random, int RandomWins, int RandomStrokes) Families(
+    public static (GateCheck Careless, GateCheck Random, int RandomWins, int RandomStrokes, IReadOnlyList<string> Untapped) Families(
         IReadOnlyList<StrokeFamily> families, Func<LevelSolution, bool> wins, bool teaching)
     {
+        var untapped = new List<string>();
         var problems = new List<string>();
         var cells = new List<string>();
         GateCheck random = GateCheck.Skipped;
         var (randomWins, randomStrokes) = (0, 0);
         foreach (var family in families)
         {
-            var winners = family.Strokes.Where(s => wins(s.Input)).Select(s => s.Name).ToList();
+            var won = family.Strokes.Where(s => wins(s.Input)).ToList();
+            var winners = won.Select(s => s.Name).ToList();
+            untapped.AddRange(won.Where(s => s.Input.Strokes.All(k => k.Points.Count > 1)).Select(s => s.Name));
             if (family.Name == CarelessStrokes.Random)
             {
                 (randomWins, randomStrokes) = (winners.Count, family.Strokes.Count);
@@ -45,15 +48,18 @@ public static class CarelessCheck
         }
         var careless = new GateCheck(problems.Count == 0, cells.Count == 0 ? (teaching ? "teaching" : "0") : string.Join(" ", cells),
             problems.Count == 0 ? null : string.Join("; ", problems));
-        return (careless, random, randomWins, randomStrokes);
+        return (careless, random, randomWins, randomStrokes, untapped);
     }
 
-    /// <summary>In a level with tap triggers: the reference solution taps (a one-point stroke), and
+    /// <summary>In a level with tap triggers: no careless stroke that taps nothing won
+    /// (<paramref name="untappedWinners"/>), the reference solution taps (a one-point stroke), and
     /// without its taps, where it is drawn or moved by the nudge distance, it never wins.</summary>
-    public static GateCheck Lever(LevelLayout layout, LevelSolution solution, Func<LevelSolution, bool> wins)
+    public static GateCheck Lever(LevelLayout layout, LevelSolution solution, IReadOnlyList<string> untappedWinners, Func<LevelSolution, bool> wins)
     {
         if (layout.Taps.Count == 0)
             return new GateCheck(true, "—");
+        if (untappedWinners.Count > 0)
+            return new GateCheck(false, $"{untappedWinners.Count} w/o", $"won without a tap by {untappedWinners.Count} careless stroke(s): {Names([.. untappedWinners])}; the lever is not needed");
         var strokes = solution.Strokes.Where(s => s.Points.Count > 1).ToList();
         if (strokes.Count == solution.Strokes.Count)
             return new GateCheck(false, "no tap", "the level has a tap trigger but its solution never taps it: make the tap needed, or take the trigger out");

@@ -115,9 +115,9 @@ public static class LevelGate
 
         bool Wins(LevelSolution input) => Play(input, 0, FramesAfterNaiveStroke).Won;
         var families = CarelessStrokes.For(layout, level.Name, battery);
-        var (careless, random, randomWins, randomStrokes) = CarelessCheck.Families(
+        var (careless, random, randomWins, randomStrokes, untapped) = CarelessCheck.Families(
             teaching ? [.. families.Where(f => f.Name == CarelessStrokes.Random)] : families, Wins, teaching);
-        var lever = CarelessCheck.Lever(layout, solution, input => Play(input, 0, FramesAfterSolution).Won);
+        var lever = CarelessCheck.Lever(layout, solution, untapped, input => Play(input, 0, FramesAfterSolution).Won);
         var figures = CarelessCheck.Figures(solution, nudgeWins, randomWins, randomStrokes, input => Play(input, 0, FramesAfterSolution).Won);
 
         if (faults > 0)

@@ -29,9 +29,11 @@ public static class LevelVerifier
     /// <summary>Plays the gate on every level (or those in <paramref name="names"/>) and prints
     /// the table; with <paramref name="traceDir"/> writes the trace of each solution's run, with
     /// <paramref name="replayDir"/> each solution as a replay file of a whole launch. The levels go
-    /// on <paramref name="workers"/> threads at once (null: one per core, 1: one after the other).</summary>
+    /// on <paramref name="workers"/> threads at once (null: one per core, 1: one after the other).
+    /// With <paramref name="writeCurve"/> the levels' difficulty figures go into the content's
+    /// <see cref="LevelCurve.CurveFile"/>.</summary>
     public static int Run(string? contentDir, string? traceDir, string? replayDir, TextWriter output,
-        IReadOnlyList<string>? names = null, int? workers = null)
+        IReadOnlyList<string>? names = null, int? workers = null, bool writeCurve = false)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         if (ContentLocator.Problem(contentDir, out var root) is { } problem)
@@ -93,6 +95,21 @@ public static class LevelVerifier
             output.WriteLine(Row(i, level, result));
             if (replayDir is not null && result.Input.Count > 0)
                 WriteReplay(result.Input, Path.Combine(replayDir, $"{level.Name}.replay.json"));
+        }
+        if (writeCurve)
+        {
+            try
+            {
+                var measured = chosen.Select((i, k) => (Level: levels[i], results[k].Figures))
+                    .Where(m => m.Figures is not null).Select(m => (m.Level, m.Figures!)).ToList();
+                LevelCurve.Update(root, measured);
+                output.WriteLine($"{Path.Combine(root, LevelCurve.CurveFile)}: the figures of {measured.Count} levels were written; run 'drawbreak level-table --write' to draw the chart");
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException)
+            {
+                Console.Error.WriteLine($"drawbreak: {ex.Message}");
+                return ExitCodes.CheckFailed;
+            }
         }
         // Counted over the whole game, whichever levels were named: a broken marker fails its own row.
         var teaching = levels.Count(l => { try { return LevelGate.IsTeaching(l); } catch (FormatException) { return false; } });
