@@ -54,7 +54,7 @@ public static class CommandLine
         verify.Options.Add(traceDir);
         verify.Options.Add(replayDir);
         verify.Options.Add(workers);
-        var writeCurve = new Option<bool>("--write-curve") { Description = "write the levels' difficulty figures into levels/curve.json of the content folder" };
+        var writeCurve = new Option<bool>("--write-curve") { Description = "write the levels' difficulty figures into level-curve.json of the content folder" };
         verify.Options.Add(writeCurve);
         verify.Arguments.Add(levelNames);
         verify.SetAction(parse => Drawbreak.Desktop.Levels.LevelVerifier.Run(parse.GetValue(content), parse.GetValue(traceDir), parse.GetValue(replayDir), Console.Out,

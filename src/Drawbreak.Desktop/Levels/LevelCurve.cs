@@ -22,7 +22,7 @@ namespace Drawbreak.Desktop.Levels;
 /// </summary>
 public static class LevelCurve
 {
-    public const string CurveFile = "levels/curve.json";
+    public const string CurveFile = "level-curve.json";
 
     public const string ChartFile = "levels/curve.svg";
 
@@ -41,7 +41,8 @@ public static class LevelCurve
         Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(root, file))));
 
     /// <summary>The figures of <see cref="CurveFile"/> by level name; empty when there is no file.
-    /// Throws <see cref="InvalidDataException"/> saying what to do when it cannot be read.</summary>
+    /// Throws <see cref="InvalidDataException"/> when it cannot be read, its message the JSON path,
+    /// the reason and what to do (without the file's name).</summary>
     public static SortedDictionary<string, Entry> Read(string root)
     {
         var path = Path.Combine(root, CurveFile);
@@ -55,10 +56,10 @@ public static class LevelCurve
             var json = document.RootElement;
             if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String
                 || format.GetString() != Format || !json.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"{CurveFile}: $: expected {{\"format\": \"{Format}\", \"levels\": {{...}}}}{redo}");
+                throw new InvalidDataException($"$: expected {{\"format\": \"{Format}\", \"levels\": {{...}}}}{redo}");
             foreach (var level in levels.EnumerateObject())
             {
-                var at = $"{CurveFile}: $.levels.{level.Name}";
+                var at = $"$.levels.{level.Name}";
                 var v = level.Value;
                 if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("file", out var file) || file.ValueKind != JsonValueKind.String
                     || !Pair(v, "random", out var random) || !Pair(v, "moved", out var moved))
@@ -68,7 +69,7 @@ public static class LevelCurve
         }
         catch (JsonFileException ex)
         {
-            throw new InvalidDataException(ex.Message + redo, ex);
+            throw new InvalidDataException($"{ex.JsonPath}: {ex.Reason}{redo}", ex);
         }
         return entries;
     }
@@ -195,7 +196,8 @@ public static class LevelCurve
         }
         catch (InvalidDataException ex)
         {
-            return [new ContentProblem(CurveFile, "$", ex.Message)];
+            var colon = ex.Message.IndexOf(": ", StringComparison.Ordinal);
+            return [new ContentProblem(CurveFile, ex.Message[..colon], ex.Message[(colon + 2)..])];
         }
         var problems = new List<ContentProblem>();
         var unmeasured = new List<string>();

@@ -84,7 +84,7 @@ public static class LevelTable
         }
         catch (InvalidDataException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine($"{LevelCurve.CurveFile}: {ex.Message}");
             return ExitCodes.CheckFailed;
         }
         return ExitCodes.Done;

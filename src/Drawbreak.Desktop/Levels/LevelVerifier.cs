@@ -107,7 +107,7 @@ public static class LevelVerifier
             }
             catch (Exception ex) when (ex is InvalidDataException or IOException)
             {
-                Console.Error.WriteLine($"drawbreak: {ex.Message}");
+                Console.Error.WriteLine($"drawbreak: {LevelCurve.CurveFile}: {ex.Message}");
                 return ExitCodes.CheckFailed;
             }
         }
