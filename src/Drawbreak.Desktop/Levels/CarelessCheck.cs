@@ -72,16 +72,20 @@ public static class CarelessCheck
             : $"the solution wins without its taps ({winning} of {moves.Count} runs, as drawn and moved {LevelGate.NudgeDistance.ToString(CultureInfo.InvariantCulture)}): the lever is not needed");
     }
 
-    /// <summary>The figures of the level: the random family's wins, and how often the solution
-    /// moved each of <see cref="MoveDistances"/> in 8 directions wins (<paramref name="nudgeWins"/>
-    /// counts the first distance, already played by the nudge check).</summary>
-    public static LevelFigures Figures(LevelSolution solution, int nudgeWins, int randomWins, int randomStrokes, Func<LevelSolution, bool> wins)
+    /// <summary>The figures of the level: the random family's wins, and how often the solution's
+    /// strokes (not its taps, which stay on their triggers) moved each of
+    /// <see cref="MoveDistances"/> in 8 directions win.</summary>
+    public static LevelFigures Figures(LevelSolution solution, int randomWins, int randomStrokes, Func<LevelSolution, bool> wins)
     {
-        var movedWins = nudgeWins;
-        foreach (var distance in MoveDistances.Skip(1))
+        var movedWins = 0;
+        foreach (var distance in MoveDistances)
         {
             foreach (var nudge in LevelGate.Nudges)
-                movedWins += wins(solution.Moved(nudge * (distance / LevelGate.NudgeDistance))) ? 1 : 0;
+            {
+                var by = nudge * (distance / LevelGate.NudgeDistance);
+                var moved = LevelSolution.Of([.. solution.Strokes.Select(s => s.Points.Count > 1 ? s with { Points = [.. s.Points.Select(p => p + by)] } : s)]);
+                movedWins += wins(moved) ? 1 : 0;
+            }
         }
         return new LevelFigures(randomWins, randomStrokes, movedWins, MoveDistances.Length * LevelGate.Nudges.Length);
     }

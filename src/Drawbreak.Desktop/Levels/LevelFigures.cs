@@ -4,7 +4,8 @@ namespace Drawbreak.Desktop.Levels;
 
 /// <summary>
 /// How hard a level measured: of its random battery, how many strokes won; of its reference
-/// solution moved 0.3, 0.6 and 1 world unit in 8 directions, how many runs still won. The
+/// solution's strokes moved 0.3, 0.6 and 1 world unit in 8 directions (its taps kept on their
+/// triggers), how many runs still won. The
 /// difficulty (0 to 100) falls with both: a level that many random strokes win, or whose solution
 /// still wins far from where it is drawn, asks little of the player.
 /// </summary>
@@ -19,6 +20,6 @@ public sealed record LevelFigures(int RandomWins, int RandomStrokes, int MovedWi
     /// <summary>100 × (1 − moved share) × (1 − random share), rounded.</summary>
     public int Difficulty => (int)MathF.Round(100f * (1f - MovedShare) * (1f - RandomShare));
 
-    /// <summary>The table cell: "diff 58 (rand 1/300, moved 10/24)".</summary>
+    /// <summary>The table cell: the difficulty.</summary>
     public string Cell => string.Create(CultureInfo.InvariantCulture, $"{Difficulty}");
 }

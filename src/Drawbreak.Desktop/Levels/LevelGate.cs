@@ -118,7 +118,7 @@ public static class LevelGate
         var (careless, random, randomWins, randomStrokes, untapped) = CarelessCheck.Families(
             teaching ? [.. families.Where(f => f.Name == CarelessStrokes.Random)] : families, Wins, teaching);
         var lever = CarelessCheck.Lever(layout, solution, untapped, input => Play(input, 0, FramesAfterSolution).Won);
-        var figures = CarelessCheck.Figures(solution, nudgeWins, randomWins, randomStrokes, input => Play(input, 0, FramesAfterSolution).Won);
+        var figures = CarelessCheck.Figures(solution, randomWins, randomStrokes, input => Play(input, 0, FramesAfterSolution).Won);
 
         if (faults > 0)
             problems.Add($"{faults} component fault(s); see the trace (--trace-dir)");
