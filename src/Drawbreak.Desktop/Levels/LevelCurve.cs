@@ -78,6 +78,7 @@ public static class LevelCurve
     {
         pair = default;
         if (!json.TryGetProperty(name, out var array) || array.ValueKind != JsonValueKind.Array || array.GetArrayLength() != 2
+            || array[0].ValueKind != JsonValueKind.Number || array[1].ValueKind != JsonValueKind.Number
             || !array[0].TryGetInt32(out var wins) || !array[1].TryGetInt32(out var of) || wins < 0 || of < 0 || wins > of)
             return false;
         pair = (wins, of);

@@ -125,6 +125,8 @@ public class HostileInputTests
             "levels/curve.svg", "$: the difficulty chart does not match level-curve.json; run 'drawbreak level-table --write"),
         ["curve-figures-broken"] = (c => File.WriteAllText(Path.Combine(c, "level-curve.json"), File.ReadAllText(Path.Combine(c, "level-curve.json")).Replace("\"random\": [", "\"random\": [999, ", StringComparison.Ordinal)),
             "level-curve.json", "expected {\"file\": sha256, \"random\": [wins, strokes], \"moved\": [wins, runs]}; run 'drawbreak verify-levels --write-curve'"),
+        ["curve-figure-not-a-number"] = (c => Edit(c, "level-curve.json", n => n["levels"]!["level39"]!["moved"]![1] = new JsonArray(1)),
+            "level-curve.json", "$.levels.level39: expected {\"file\": sha256, \"random\": [wins, strokes], \"moved\": [wins, runs]}"),
         ["tip-without-glyph"] = (c => Edit(c, "levels/level01.json", n => n["note"] = "Draw a line — then smash ☃"),
             "levels/level01.json", "$.note: a teaching level's note is shown as its tip, but the font has no ☃"),
     };
