@@ -19,8 +19,11 @@ namespace Drawbreak.Desktop.Levels;
 /// wins;</item>
 /// <item>idle: the level is not won without input;</item>
 /// <item>lost@: without input, the level is not lost within <see cref="TimeToActSeconds"/> of the
-/// moment the player can first act on it.</item>
+/// moment the player can first act on it;</item>
+/// <item>careless and random: the families of <see cref="CarelessStrokes"/> win no more than they
+/// may, unless the level is teaching; lever: a tap trigger is needed (<see cref="CarelessCheck.Lever"/>).</item>
 /// </list>
+/// The result carries the level's difficulty figures (<see cref="LevelFigures"/>).
 /// A component fault in any run fails the level too.
 /// </summary>
 public static class LevelGate
@@ -110,13 +113,13 @@ public static class LevelGate
             speedLosses.Count == 0 ? null : $"the solution loses drawn at {string.Join(", ", speedLosses.Select(f => f.ToString("0.##", CultureInfo.InvariantCulture) + "×"))} its pace; it must not hang on how fast the line is drawn");
 
         GateCheck naive;
+        var battery = NaiveStrokes.For(layout, level.Name);
         if (teaching)
         {
             naive = new GateCheck(true, "teaching");
         }
         else
         {
-            var battery = NaiveStrokes.For(layout, level.Name);
             var winners = battery.Where(s => Play(s.Input, 0, FramesAfterNaiveStroke).Won).Select(s => s.Name).ToList();
             naive = new GateCheck(winners.Count == 0, $"{winners.Count}/{battery.Count}",
                 winners.Count == 0 ? null : $"won by naive strokes: {string.Join(", ", winners.Take(6))}{(winners.Count > 6 ? $" and {winners.Count - 6} more" : "")}");
@@ -128,15 +131,28 @@ public static class LevelGate
 
         var timeToAct = TimeToAct(idleRun.LossSeconds);
 
+        bool Wins(LevelSolution input) => Play(input, 0, FramesAfterNaiveStroke).Won;
+        var families = CarelessStrokes.For(layout, level.Name, battery);
+        var (careless, random, randomWins, randomStrokes, untapped) = CarelessCheck.Families(
+            teaching ? [.. families.Where(f => f.Name == CarelessStrokes.Random)] : families, Wins, teaching);
+        var lever = CarelessCheck.Lever(layout, solution, untapped, input => Play(input, 0, FramesAfterSolution).Won);
+        var figures = CarelessCheck.Figures(solution, randomWins, randomStrokes, input => Play(input, 0, FramesAfterSolution).Won);
+
         if (faults > 0)
             problems.Add($"{faults} component fault(s); see the trace (--trace-dir)");
-        foreach (var check in new[] { phases, nudged, speeds, naive, idle, timeToAct })
+        foreach (var check in new[] { phases, nudged, speeds, naive, idle, timeToAct, careless, random, lever })
         {
             if (check.Problem is { } problem)
                 problems.Add(problem);
         }
         var winFrame = first.Won ? first.PanelFrame.ToString(CultureInfo.InvariantCulture) : "-";
-        return new LevelGateResult(winFrame, phases, nudged, speeds, naive, idle, timeToAct, problems, first.Input);
+        return new LevelGateResult(winFrame, phases, nudged, speeds, naive, idle, timeToAct, problems, first.Input)
+        {
+            Careless = careless,
+            Random = random,
+            Lever = lever,
+            Figures = figures,
+        };
     }
 
     /// <summary>The earliest loss without input, <paramref name="lossSeconds"/> after the level

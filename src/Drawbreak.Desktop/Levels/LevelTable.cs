@@ -13,9 +13,10 @@ namespace Drawbreak.Desktop.Levels;
 /// <summary>
 /// drawbreak level-table: the design table of the game's levels, in the order of the game scene's
 /// list, generated from the level files (title, design note, pieces, theme, timer, teaching), and
-/// a coverage summary under it. <c>--write</c> puts it into <c>levels/README.md</c> between
-/// <see cref="BeginMarker"/> and <see cref="EndMarker"/>; check-content reports that part when it
-/// no longer matches the level files, so the table never goes stale.
+/// a coverage summary under it, below the difficulty chart (<see cref="LevelCurve"/>). <c>--write</c>
+/// puts it into <c>levels/README.md</c> between <see cref="BeginMarker"/> and <see cref="EndMarker"/>
+/// and draws the chart; check-content reports either when it no longer matches the level files
+/// (and the measured curve), so neither goes stale.
 /// </summary>
 public static class LevelTable
 {
@@ -36,7 +37,17 @@ public static class LevelTable
 
     /// <summary>One level's row.</summary>
     public sealed record Row(int Position, string Name, string Title, string Note, IReadOnlyList<string> Pieces,
-        string Drawer, string Theme, float? Timer, bool Reverse, int Figures, bool Teaching);
+        string Drawer, string Theme, float? Timer, bool Reverse, int Figures, bool Teaching)
+    {
+        /// <summary>The level file, relative to the content root.</summary>
+        public string File { get; init; } = "";
+
+        /// <summary>What the winning line must be (<see cref="LevelIdeas.Shapes"/>), or null.</summary>
+        public string? Shape { get; init; }
+
+        /// <summary>The piece the level turns on (<see cref="LevelIdeas.Mechanics"/>), or null.</summary>
+        public string? Mechanic { get; init; }
+    }
 
     public static int Run(string? contentDir, bool write, TextWriter output)
     {
@@ -46,9 +57,11 @@ public static class LevelTable
             return ExitCodes.BadUsage;
         }
         string table;
+        IReadOnlyList<Row>? rows;
         try
         {
-            table = Render(Rows(GameContent.Load(root, ComponentAssemblies.All, UserClipCache.Open())));
+            rows = Rows(GameContent.Load(root, ComponentAssemblies.All, UserClipCache.Open()));
+            table = Render(rows);
         }
         catch (Exception ex) when (ex is ContentException or InvalidDataException or JsonFileException)
         {
@@ -64,6 +77,16 @@ public static class LevelTable
         var path = Path.Combine(root, ReadmeFile);
         var written = WriteIfChanged(path, File.Exists(path) ? File.ReadAllText(path) : "# Levels\n\n", table);
         output.WriteLine($"{path}: the level table {(written ? "was written" : "is up to date")}");
+        try
+        {
+            var charted = LevelCurve.WriteChart(root, rows!);
+            output.WriteLine($"{Path.Combine(root, LevelCurve.ChartFile)}: the difficulty chart {(charted ? "was written" : "is up to date")}");
+        }
+        catch (InvalidDataException ex)
+        {
+            Console.Error.WriteLine($"{LevelCurve.CurveFile}: {ex.Message}");
+            return ExitCodes.CheckFailed;
+        }
         return ExitCodes.Done;
     }
 
@@ -83,6 +106,9 @@ public static class LevelTable
         return new ContentProblem(ReadmeFile, "$", "the level table does not match the level files; run 'drawbreak level-table --write --content "
             + Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path))) + "'");
     }
+
+    /// <summary>Whether the README at <paramref name="path"/> exists and holds a generated table.</summary>
+    public static bool HasTable(string path) => WithTable(path) is not null;
 
     /// <summary>The README's text when it exists and holds a generated table, or null.</summary>
     private static string? WithTable(string path) =>
@@ -120,7 +146,8 @@ public static class LevelTable
             rows.Add(new Row(index + 1, level.Name, level.Title, level.Note, [.. pieces],
                 prefabs.Contains(SplineDrawerPrefab) ? "spline" : "freehand", theme,
                 judge.startTotalLevelTime ? judge.totalLevelTime : null, judge.useReverseLogic,
-                judge.goodWatermelons.Length, teaching));
+                judge.goodWatermelons.Length, teaching)
+            { File = level.File, Shape = level.Shape, Mechanic = level.Mechanic });
         }
         return rows;
     }
@@ -129,17 +156,23 @@ public static class LevelTable
     public static string Render(IReadOnlyList<Row> rows)
     {
         var text = new StringBuilder();
-        text.Append("| # | level | title | idea | pieces | drawer | theme | timer | teaching |\n");
-        text.Append("|---|---|---|---|---|---|---|---|---|\n");
+        text.Append(CultureInfo.InvariantCulture, $"![The difficulty curve the level gate measured: verify-levels --write-curve, then level-table --write]({Path.GetFileName(LevelCurve.ChartFile)})\n\n");
+        text.Append("| # | level | title | idea | shape | mechanic | pieces | drawer | theme | timer | teaching |\n");
+        text.Append("|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var r in rows)
         {
             var timer = r.Timer is { } s ? s.ToString("0.#", CultureInfo.InvariantCulture) + " s" + (r.Reverse ? ", survive" : "") : "—";
             text.Append(CultureInfo.InvariantCulture,
-                $"| {r.Position} | {r.Name} | {Cell(r.Title)} | {Cell(r.Note)} | {Cell(string.Join(", ", r.Pieces))} | {r.Drawer} | {r.Theme} | {timer} | {(r.Teaching ? "yes" : "")} |\n");
+                $"| {r.Position} | {r.Name} | {Cell(r.Title)} | {Cell(r.Note)} | {r.Shape ?? "—"} | {r.Mechanic ?? "—"} | {Cell(string.Join(", ", r.Pieces))} | {r.Drawer} | {r.Theme} | {timer} | {(r.Teaching ? "yes" : "")} |\n");
         }
         text.Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"{rows.Count} levels: {rows.Count(r => r.Timer is not null)} timed ({rows.Count(r => r.Timer is not null && r.Reverse)} survive the time), "
             + $"{rows.Count(r => r.Drawer == "spline")} spline, {rows.Count(r => r.Figures > 0)} with figures, {rows.Count(r => r.Teaching)} teaching.\n\n");
+        text.Append(CultureInfo.InvariantCulture, $"Ideas: {LevelIdeaRules.DistinctPairs(rows)} distinct (shape, mechanic) pairs; most asked: ");
+        text.Append(string.Join(", ", rows.Where(r => !r.Teaching && r.Shape is not null && r.Mechanic is not null)
+            .GroupBy(LevelIdeaRules.Pair, StringComparer.Ordinal).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal)
+            .Take(5).Select(g => $"{g.Key} {g.Count()}")));
+        text.Append(".\n\n");
         text.Append("Levels by piece: ");
         text.Append(string.Join(", ", rows.SelectMany(r => r.Pieces).GroupBy(p => p).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => $"{g.Key} {g.Count()}")));

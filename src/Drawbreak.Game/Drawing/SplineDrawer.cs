@@ -16,12 +16,13 @@ namespace Drawbreak.Game.Drawing;
 /// gains linear points along the pointer's path, <see cref="PointSpacing"/> apart: the path between
 /// two pointer samples is taken as straight and a point is put wherever it comes to that distance
 /// from the last point, so the shape does not depend on how often the pointer was sampled. A point
-/// is kept only inside a draw area. From four points on, a frame goes ahead only while the
-/// straight line from the last point to the pointer crosses nothing on <see cref="contactFilter"/>'s
-/// layers, and each point only while the line from the last point to it is clear. A release with
-/// four points or more makes the shape a dynamic body on the drawn-shape layer and ends drawing
-/// for the level; a shorter one is destroyed (<see cref="StrokeRefusal"/>) and the player may
-/// draw again.
+/// is kept only inside a draw area. Once anchored, a frame goes ahead only while the straight line
+/// from the last point to the pointer crosses nothing on <see cref="contactFilter"/>'s layers, and
+/// each point only while the line from the last point to it is clear, so that no stroke of any
+/// length reaches across solid terrain; from four points on that line of sight is the only gate
+/// of a frame, and the pointer may leave the draw areas. A release with four points or more makes
+/// the shape a dynamic body on the drawn-shape layer and ends drawing for the level; a shorter one
+/// is destroyed (<see cref="StrokeRefusal"/>) and the player may draw again.
 /// </summary>
 public sealed class SplineDrawer : Component, IContentChecked
 {
@@ -196,7 +197,7 @@ public sealed class SplineDrawer : Component, IContentChecked
                 return;
             }
             var candidate = NextPointOnPath(last, from, to);
-            if (FirstAreaContaining(candidate) is null || !InSightOfLastPoint(shape, candidate))
+            if (FirstAreaContaining(candidate) is null || !InSightOfLastPoint(candidate))
             {
                 heldBack = true;
                 return;
@@ -232,15 +233,8 @@ public sealed class SplineDrawer : Component, IContentChecked
         return from + Math.Clamp(t, 0f, 1f) * d;
     }
 
-    private bool InSightOfLastPoint(SplineShape shape, Vector2 point)
-    {
-        if (world is null || shape.GetPointCount() < SightLinePoints)
-            return true;
-        var lastOnShape = shape.GetPosition(shape.GetPointCount() - 1);
-        var at = shape.Transform.Position;
-        var from = new Vector2(at.X + lastOnShape.X, at.Y + lastOnShape.Y);
-        return world.Linecast(from, point, contactFilter.LayerMask.Value).Collider is null;
-    }
+    /// <summary>Every point, from the first drawn one on, must be in sight of the point before it.</summary>
+    private bool InSightOfLastPoint(Vector2 point) => SightClear(point);
 
     /// <summary>The first drawn point takes the place of the template's placeholder point 1.</summary>
     private void CorrectPlaceholder(SplineShape shape)
@@ -316,34 +310,35 @@ public sealed class SplineDrawer : Component, IContentChecked
         }
     }
 
-    /// <summary>The gate of every frame of drawing: the line of sight from the shape's last point
-    /// once it has four, otherwise a draw area under the pointer.</summary>
+    /// <summary>The gate of every frame of drawing: once the shape has four points, the line of
+    /// sight from its last point alone; before that, a draw area under the pointer and, once the
+    /// shape is anchored, the line of sight too, so that no stroke of any length reaches across
+    /// solid terrain from one draw area into another.</summary>
     private bool CheckDrawAreaColliders()
     {
         var current = Flat(currentPos);
+        var anchored = shapeController.Exists() && !firstTime;
         if (shiftFromColliders && shapeController.Exists() && shapeController!.GetPointCount() >= SightLinePoints)
-        {
-            var shape = shapeController;
-            var last = shape.GetPosition(shape.GetPointCount() - 1);
-            var at = shape.Transform.Position;
-            var from = new Vector2(at.X + last.X, at.Y + last.Y);
-            if (world is not null)
-            {
-                var hit = world.Linecast(from, current, contactFilter.LayerMask.Value);
-                if (hit.Collider is { } blocker)
-                {
-                    Log.Diagnostic(blocker.GameObject.Name);
-                    IsSightBlocked = true;
-                    return false;
-                }
-            }
+            return SightClear(current);
+        if (FirstAreaContaining(current) is null)
+            return false;
+        shiftFromColliders = true;
+        return !anchored || SightClear(current);
+    }
+
+    /// <summary>True when the straight line from the shape's last point to <paramref name="current"/>
+    /// crosses nothing on <see cref="contactFilter"/>'s layers; a blocked line logs the blocker.</summary>
+    private bool SightClear(Vector2 current)
+    {
+        var shape = shapeController!;
+        // The last drawn point; before the first, the template's placeholder is no point of the stroke.
+        var last = colPoints.Count > 0 ? colPoints[^1] : Flat(shape.GetPosition(shape.GetPointCount() - 1));
+        var at = shape.Transform.Position;
+        var from = new Vector2(at.X + last.X, at.Y + last.Y);
+        if (world is null || world.Linecast(from, current, contactFilter.LayerMask.Value).Collider is not { } blocker)
             return true;
-        }
-        if (FirstAreaContaining(current) is not null)
-        {
-            shiftFromColliders = true;
-            return true;
-        }
+        Log.Diagnostic(blocker.GameObject.Name);
+        IsSightBlocked = true;
         return false;
     }
 
