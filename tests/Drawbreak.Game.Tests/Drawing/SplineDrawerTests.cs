@@ -164,7 +164,11 @@ public sealed class SplineDrawerTests
         }
         else
         {
-            Assert.Equal(5, Assert.Single(scene.Shapes).GetPointCount());
+            // Across the gap and on into the right area: the stroke is kept and ends there.
+            var shape = Assert.Single(scene.Shapes);
+            Assert.True(shape.GetPointCount() >= SplineDrawer.MinimumPoints);
+            var end = shape.Transform.Position.X + shape.GetPosition(shape.GetPointCount() - 1).X;
+            Assert.InRange(end, 2.6f, 4.6f);
         }
     }
 

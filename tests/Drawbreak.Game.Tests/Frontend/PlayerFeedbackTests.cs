@@ -8,6 +8,7 @@ using Drawbreak.Game.Presentation;
 using Drawbreak.Game.Tests.Analytics;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Rendering;
+using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Game.Tests.Frontend;
@@ -145,7 +146,9 @@ public sealed class PlayerFeedbackTests
         // teaches nothing has none.
         using (var game = new ShippedGame(data.Path))
         {
-            game.Frames(5);
+            // A returning player's launch may hold the level for its app-open ad first.
+            for (var i = 0; i < 60 * 20 && game.Trace("playable").Count == 0; i++)
+                game.Frame();
             Assert.Empty(game.Trace("tip"));
             Assert.False(game.ObjectNamed("Tip").Transform.GetChild(0).GameObject.ActiveSelf);
             Assert.Single(game.Trace("playable"));
@@ -158,25 +161,28 @@ public sealed class PlayerFeedbackTests
         }
     }
 
-    [Fact]
-    public void A_tip_behind_the_consent_dialog_waits_and_goes_after_seven_seconds_on_screen()
+    [Theory]
+    // Raised here as the panels raise them; the ad screen's own interruptions (a full-screen ad,
+    // the consent dialog) follow what it shows, and stop the same game time (InterruptionTests).
+    [InlineData(Interruption.PauseMenu)]
+    [InlineData(Interruption.Settings)]
+    [InlineData(Interruption.Shop)]
+    public void A_tip_behind_an_interruption_waits_and_goes_after_seven_seconds_on_screen(Interruption what)
     {
         using var data = new TempFolder();
-        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), $$"""{"关卡": {{FirstDrop}}}""");
-        var settings = Platform.Hosting.Settings.Parse("""{"consent": {"required": true, "answerSeconds": 14}}""", "settings.json");
-        using var game = new ShippedGame(data.Path, settings);
-        var screen = game.Engine.Services.Get<Platform.Services.Ads.AdScreen>();
+        using var game = Start(data, FirstDrop);
         game.Frame();
         var card = game.ObjectNamed("Tip").Transform.GetChild(0).GameObject;
         Assert.True(card.ActiveSelf);
-        var covered = 0;
-        for (; screen.OwnsScreen && covered < 60 * 30; covered++)
-            game.Frame();
-        Assert.InRange(covered, 8 * 60, 60 * 30 - 1); // longer than the tip's own time
+        game.Seconds(1f);
+        // Ten seconds under the interruption: longer than the tip's own time, and none of it counts.
+        game.Engine.Interruptions.Set(what, true);
+        game.Seconds(10f);
+        game.Engine.Interruptions.Set(what, false);
         Assert.True(card.ActiveSelf);
         Assert.False(TipSeen(data));
 
-        game.Frames(7 * 60 - 10);
+        game.Frames(6 * 60 - 10);
         Assert.True(card.ActiveSelf);
         game.Frames(15);
         Assert.False(card.ActiveSelf);
