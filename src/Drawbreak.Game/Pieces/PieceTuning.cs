@@ -46,4 +46,14 @@ public static class PieceTuning
 
     /// <summary>Two points closer than this squared distance are the same (world units²).</summary>
     public const float SamePointSquaredDistance = 1e-10f;
+
+    /// <summary>The debris layer: fragments and shards, which break nothing and hold nothing up.</summary>
+    public const int DebrisLayer = 15;
+
+    /// <summary>How many contact points of a glass block its strength test reads each physics step.</summary>
+    public const int GlassContactsRead = 8;
+
+    /// <summary>How long a glass block's shards fade before they are switched off, in s (content may
+    /// set another per block).</summary>
+    public const float GlassShardFadeSeconds = 1.2f;
 }
