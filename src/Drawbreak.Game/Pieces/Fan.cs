@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drawbreak.Game.Frontend;
+using Drawbreak.Game.Presentation;
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Physics;
 using Drawbreak.Platform.Rendering;
@@ -15,7 +16,7 @@ namespace Drawbreak.Game.Pieces;
 /// how far the body's centre of mass is from the mouth along the air (clamped to 0..range): the
 /// full force at the mouth, none at the far end. The air goes through walls; a body is pushed once
 /// per step however many of its colliders are in it. Switching (an action a tap or contact
-/// trigger binds) shows or hides <see cref="air"/> and plays <see cref="switchSound"/>.
+/// trigger binds) shows or hides <see cref="air"/>, turns or stops <see cref="blades"/> and plays <see cref="switchSound"/>.
 /// </summary>
 public class Fan : Component, IContentChecked
 {
@@ -38,6 +39,9 @@ public class Fan : Component, IContentChecked
     /// <summary>The drawn air: a tiled sprite the fan sizes to its box at start and shows only
     /// while it blows.</summary>
     public SpriteRenderer? air;
+
+    /// <summary>The blades, turning only while the fan blows.</summary>
+    public Spinner? blades;
 
     public AudioClip? switchSound;
 
@@ -127,6 +131,8 @@ public class Fan : Component, IContentChecked
     {
         if (air.Exists())
             air!.Enabled = isOn;
+        if (blades.Exists())
+            blades!.Enabled = isOn;
     }
 
     /// <summary>One trace line when a body comes into the air and one when it leaves.</summary>
