@@ -11,11 +11,12 @@ namespace Drawbreak.Game.Pieces;
 /// <summary>
 /// A fan. Its object's position is the fan's mouth and its up axis the way the air blows; the air
 /// is the box <see cref="width"/> wide that reaches <see cref="range"/> from the mouth. While
-/// <see cref="isOn"/>, every physics step pushes each dynamic body with a collider in that box
-/// (on <see cref="affects"/>) along the air with <see cref="force"/> × (1 − d / range), where d is
-/// how far the body's centre of mass is from the mouth along the air (clamped to 0..range): the
-/// full force at the mouth, none at the far end. The air goes through walls; a body is pushed once
-/// per step however many of its colliders are in it. Switching (an action a tap or contact
+/// <see cref="isOn"/>, every physics step each collider of a dynamic body (on <see cref="affects"/>)
+/// that the air meets pushes its body along the air with <see cref="force"/> × (1 − d / range) ×
+/// share, at the centre of its part in the air: d is how far that centre is from the mouth along
+/// the air (the full force at the mouth, none at the far end), and share the fraction of the
+/// collider's box that lies in the air (1 when wholly in it), so a bar poking into the air is
+/// pushed less than one lying in it, and turned. The air goes through walls. Switching (an action a tap or contact
 /// trigger binds) shows or hides <see cref="air"/>, turns or stops <see cref="blades"/> and plays <see cref="switchSound"/>.
 /// </summary>
 public class Fan : Component, IContentChecked
@@ -73,21 +74,12 @@ public class Fan : Component, IContentChecked
         }
     }
 
-    /// <summary>The push a body whose centre of mass is at <paramref name="point"/> gets in the
-    /// air, in N (zero along the air's axis outside the box's length; the width is not tested).</summary>
-    public Vector2 PushAt(Vector2 point)
-    {
-        var dir = Direction;
-        var mouth = new Vector2(Transform.Position.X, Transform.Position.Y);
-        var along = Math.Clamp(Vector2.Dot(point - mouth, dir), 0f, range);
-        return dir * (force * (1f - along / range));
-    }
-
     protected override void FixedUpdate()
     {
         if (!isOn || world is null || !(range > 0f) || !(width > 0f))
             return;
         var dir = Direction;
+        var across = new Vector2(-dir.Y, dir.X);
         var mouth = new Vector2(Transform.Position.X, Transform.Position.Y);
         var centre = mouth + dir * (range / 2f);
         var angle = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 90f;
@@ -95,12 +87,51 @@ public class Fan : Component, IContentChecked
         pushed.Clear();
         foreach (var collider in inAir)
         {
-            if (collider.AttachedRigidbody is not { BodyType: RigidbodyType2D.Dynamic, Simulated: true } body || pushed.Contains(body))
+            if (collider.AttachedRigidbody is not { BodyType: RigidbodyType2D.Dynamic, Simulated: true } body)
                 continue;
-            pushed.Add(body);
-            body.AddForce(PushAt(body.WorldCenterOfMass));
+            if (!Exposure(collider.Bounds, mouth, dir, across, out var share, out var at))
+                continue;
+            if (!pushed.Contains(body))
+                pushed.Add(body);
+            var along = Math.Clamp(Vector2.Dot(at - mouth, dir), 0f, range);
+            body.AddForceAtPosition(dir * (force * (1f - along / range) * share), at);
         }
         TraceCatches();
+    }
+
+    /// <summary>How much of a collider the air meets: the collider's box seen along the air,
+    /// clipped to the air's box; <paramref name="share"/> is the clipped part's fraction of the
+    /// whole (1 for a collider wholly in the air) and <paramref name="at"/> its centre.</summary>
+    private bool Exposure(Bounds2D bounds, Vector2 mouth, Vector2 dir, Vector2 across, out float share, out Vector2 at)
+    {
+        share = 0f;
+        at = default;
+        // The four corners in the air's own frame: a along the air from the mouth, c across it.
+        float aMin = float.MaxValue, aMax = float.MinValue, cMin = float.MaxValue, cMax = float.MinValue;
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = new Vector2((k & 1) == 0 ? bounds.Min.X : bounds.Max.X, (k & 2) == 0 ? bounds.Min.Y : bounds.Max.Y) - mouth;
+            var a = Vector2.Dot(corner, dir);
+            var c = Vector2.Dot(corner, across);
+            aMin = MathF.Min(aMin, a);
+            aMax = MathF.Max(aMax, a);
+            cMin = MathF.Min(cMin, c);
+            cMax = MathF.Max(cMax, c);
+        }
+        var half = width / 2f;
+        var a0 = MathF.Max(aMin, 0f);
+        var a1 = MathF.Min(aMax, range);
+        var c0 = MathF.Max(cMin, -half);
+        var c1 = MathF.Min(cMax, half);
+        if (a1 < a0 || c1 < c0)
+            return false;
+        // A box thinner than this along one side counts with this thickness, so a flat or
+        // upright bar still has a share.
+        var t = PieceTuning.FanThinnestSide;
+        var whole = MathF.Max(aMax - aMin, t) * MathF.Max(cMax - cMin, t);
+        share = Math.Clamp(MathF.Max(a1 - a0, t) * MathF.Max(c1 - c0, t) / whole, 0f, 1f);
+        at = mouth + dir * ((a0 + a1) / 2f) + across * ((c0 + c1) / 2f);
+        return share > 0f;
     }
 
     /// <summary>Starts the fan; nothing happens when it already blows.</summary>

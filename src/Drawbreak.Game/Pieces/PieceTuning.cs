@@ -56,4 +56,8 @@ public static class PieceTuning
     /// <summary>How long a glass block's shards fade before they are switched off, in s (content may
     /// set another per block).</summary>
     public const float GlassShardFadeSeconds = 1.2f;
+
+    /// <summary>A fan measures how much of a collider is in its air on the collider's box; a box
+    /// side thinner than this counts as this thick (world units).</summary>
+    public const float FanThinnestSide = 0.05f;
 }

@@ -13,7 +13,8 @@ public sealed class FanTests
     private const float Range = 4f;
 
     /// <summary>A fan at the origin blowing along +x, 4 units long and 1 wide, 12 N at the mouth.
-    /// A floating body at distance d gets 12 × (1 − d/4) N; outside the box, nothing.</summary>
+    /// A floating body (a circle 0.2 across) at distance d gets 12 × (1 − d/4) N; outside the box,
+    /// nothing; partly in it, the share of it that is in, at that share's centre.</summary>
     [Theory]
     [InlineData(0.5f, 0f, 10.5f)]
     [InlineData(2f, 0.3f, 6f)]
@@ -21,6 +22,7 @@ public sealed class FanTests
     [InlineData(4.6f, 0f, 0f)]     // beyond the reach
     [InlineData(-0.6f, 0f, 0f)]    // behind the mouth
     [InlineData(2f, 0.8f, 0f)]     // beside the air
+    [InlineData(2f, 0.5f, 3f)]     // half in the air: half the push
     public void A_fan_pushes_along_its_air_with_a_force_that_falls_off_to_its_reach(float along, float across, float expected)
     {
         var scene = new PlayScene();
@@ -34,7 +36,7 @@ public sealed class FanTests
         scene.Game.Frames(12);
         var steps = world.StepCount - firstStep;
         // Each step of 0.02 s adds F·dt / m; 10 kg barely moves in 0.2 s, so F stays as it was.
-        Assert.Equal(expected * 0.02f * steps / body.Mass, (body.Velocity - before).X, 2);
+        Assert.Equal(expected * 0.02f * steps / body.Mass, (body.Velocity - before).X, 3);
         Assert.Equal(0f, body.Velocity.Y, 3);
     }
 
