@@ -35,8 +35,9 @@ public sealed class FanTests
         var firstStep = world.StepCount;
         scene.Game.Frames(12);
         var steps = world.StepCount - firstStep;
-        // Each step of 0.02 s adds F·dt / m; 10 kg barely moves in 0.2 s, so F stays as it was.
-        Assert.Equal(expected * 0.02f * steps / body.Mass, (body.Velocity - before).X, 3);
+        // Each step of 0.02 s adds F·dt / m; 10 kg moves so little in 0.2 s that F stays within 1 %.
+        var want = expected * 0.02f * steps / body.Mass;
+        Assert.InRange((body.Velocity - before).X, want * 0.99f - 1e-4f, want * 1.01f + 1e-4f);
         Assert.Equal(0f, body.Velocity.Y, 3);
     }
 
