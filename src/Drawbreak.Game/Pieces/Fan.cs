@@ -13,10 +13,11 @@ namespace Drawbreak.Game.Pieces;
 /// is the box <see cref="width"/> wide that reaches <see cref="range"/> from the mouth. While
 /// <see cref="isOn"/>, every physics step each collider of a dynamic body (on <see cref="affects"/>)
 /// that the air meets pushes its body along the air with <see cref="force"/> × (1 − d / range) ×
-/// share, at the centre of its part in the air: d is how far that centre is from the mouth along
-/// the air (the full force at the mouth, none at the far end), and share the fraction of the
-/// collider's box that lies in the air (1 when wholly in it), so a bar poking into the air is
-/// pushed less than one lying in it, and turned. The air goes through walls. Switching (an action a tap or contact
+/// share, at the body's centre of mass: d is how far the centre of the collider's part in the air
+/// is from the mouth along the air (the full force at the mouth, none at the far end), and share
+/// the fraction of the collider's box that lies in the air (1 when wholly in it), so a bar poking
+/// into the air is pushed less than one lying in it. The push never turns a body (a push off its
+/// centre would swing every bar end-on into the air, as a weathervane). The air goes through walls. Switching (an action a tap or contact
 /// trigger binds) shows or hides <see cref="air"/>, turns or stops <see cref="blades"/> and plays <see cref="switchSound"/>.
 /// </summary>
 public class Fan : Component, IContentChecked
@@ -94,7 +95,7 @@ public class Fan : Component, IContentChecked
             if (!pushed.Contains(body))
                 pushed.Add(body);
             var along = Math.Clamp(Vector2.Dot(at - mouth, dir), 0f, range);
-            body.AddForceAtPosition(dir * (force * (1f - along / range) * share), at);
+            body.AddForce(dir * (force * (1f - along / range) * share));
         }
         TraceCatches();
     }
