@@ -49,4 +49,18 @@ public static class PieceTuning
 
     /// <summary>Largest turn between two drawn points of a path follower's arc route, in degrees.</summary>
     public const float PathRouteArcStepDegrees = 6f;
+
+    /// <summary>The debris layer: fragments and shards, which break nothing and hold nothing up.</summary>
+    public const int DebrisLayer = 15;
+
+    /// <summary>How many contact points of a glass block its strength test reads each physics step.</summary>
+    public const int GlassContactsRead = 8;
+
+    /// <summary>How long a glass block's shards fade before they are switched off, in s (content may
+    /// set another per block).</summary>
+    public const float GlassShardFadeSeconds = 1.2f;
+
+    /// <summary>A fan measures how much of a collider is in its air on the collider's box; a box
+    /// side thinner than this counts as this thick (world units).</summary>
+    public const float FanThinnestSide = 0.05f;
 }

@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
     private readonly List<RaycastHit2D> rayHits = [];
     private readonly List<Fixture> queryFixtures = [];
     private readonly CircleShape castPoint = new(1f, 0f);
+    private PolygonShape? overlapBox;
+    private Vector2 overlapBoxHalf;
     private ContactFilter2D rayFilter;
     private bool rayAll;
     private float rayLength;
@@ -212,6 +214,53 @@ public sealed partial class PhysicsWorld
     {
         var all = OverlapPointAll(point, layerMask);
         return all.Length > 0 ? all[0] : null;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every collider that <paramref name="filter"/>
+    /// passes whose shapes overlap the box of <paramref name="size"/> centred on
+    /// <paramref name="centre"/> and turned by <paramref name="angle"/> degrees, once each, in
+    /// creation order; returns how many. Touching edges count as overlapping. Allocates nothing
+    /// once the box's size has been seen before and the lists have grown to fit.
+    /// </summary>
+    public int OverlapBox(Vector2 centre, Vector2 size, float angle, ContactFilter2D filter, List<Collider2D> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Flush();
+        if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(angle)
+            || !(size.X > 0f) || !(size.Y > 0f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y))
+            return 0;
+        var half = size / 2f;
+        if (overlapBox is null || overlapBoxHalf != half)
+        {
+            overlapBox = new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(half.X, half.Y), 1f);
+            overlapBoxHalf = half;
+        }
+        var radians = angle * AetherConvert.RadiansPerDegree;
+        var boxTransform = new ATransform(centre.ToAether(), radians);
+        // The box's bounds, turned: the corners' extent along x and y.
+        var c = MathF.Abs(MathF.Cos(radians));
+        var s = MathF.Abs(MathF.Sin(radians));
+        var extent = new Vector2(half.X * c + half.Y * s, half.X * s + half.Y * c);
+        CollectFixtures(centre - extent, centre + extent, filter);
+        foreach (var f in queryFixtures)
+        {
+            var collider = (Collider2D)f.Tag;
+            if (results.Contains(collider))
+                continue;
+            var bodyTransform = f.Body.GetTransform();
+            for (var child = 0; child < f.Shape.ChildCount; child++)
+            {
+                if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(overlapBox, 0, f.Shape, child, ref boxTransform, ref bodyTransform))
+                {
+                    results.Add(collider);
+                    break;
+                }
+            }
+        }
+        results.Sort(CreationOrder);
+        return results.Count;
     }
 
     private void CollectFixtures(Vector2 min, Vector2 max, ContactFilter2D filter)

@@ -300,8 +300,10 @@ public sealed class Rigidbody2D : PhysicsComponent
     {
         if (LiveBody() is not { BodyType: nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic } b)
             return;
+        // Aether's one-argument ApplyForce pushes at the body's origin, which turns a body whose
+        // shape lies off its origin (every drawn line); the centre is named explicitly.
         if (mode == ForceMode2D.Force)
-            b.ApplyForce(force.ToAether());
+            b.ApplyForce(force.ToAether(), b.WorldCenter);
         else
             b.ApplyLinearImpulse(force.ToAether());
     }
@@ -528,7 +530,7 @@ public sealed class Rigidbody2D : PhysicsComponent
         var awake = b.Awake;
         awakeBeforeStep = awake;
         if (gravityScale != 1f && gravityScale != 0f && awake && b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
-            b.ApplyForce(gravity * (b.Mass * gravityScale));
+            b.ApplyForce(gravity * (b.Mass * gravityScale), b.WorldCenter);
     }
 
     /// <summary>After the world step: the pose goes back to the transform.</summary>

@@ -22,6 +22,8 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
         {
             -2 => editor.Place("terrain/block", Vector2.Zero),
             -3 => editor.Place("pieces/bomb", new Vector2(0, 2)),
+            -4 => editor.Place("pieces/glass", new Vector2(0, 2)),
+            -5 => editor.Place("pieces/fan", new Vector2(0, 2)),
             _ => target,
         });
     }
@@ -141,6 +143,9 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
     [InlineData(-2, "SpriteRenderer", "DrawMode", "Simple", "Simple")]
     [InlineData(-2, "SpriteRenderer", "SortingOrder", "7", "7")]
     [InlineData(-3, "Bomb", "explosionMask", "8, 9, 12", "8, 9, 12")]
+    [InlineData(-4, "Glass", "strength", "25", "25")]
+    [InlineData(-5, "Fan", "range", "4.5", "4.5")]
+    [InlineData(-5, "Fan", "isOn", "false", "false")]
     public void FieldsAreEditedByType(int target, string component, string field, string typed, string shown)
     {
         var (editor, index) = Target(target);
@@ -158,6 +163,8 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
     [InlineData(-2, "BoxCollider2D", "Size", "1", "expected [x, y]")]
     [InlineData(-1, "LevelManager", "hint", "#nobody", "unknown id '#nobody'")]
     [InlineData(-3, "Bomb", "explosionMask", "8, 40", "not a layer")]
+    [InlineData(-4, "Glass", "strength", "0", "strength must be a finite impulse above 0")]
+    [InlineData(-5, "Fan", "range", "0", "reach must be a finite number of world units above 0")]
     public void ABadValueIsRefusedWithTheLoadersMessageAndChangesNothing(int target, string component, string field, string typed, string message)
     {
         var (editor, index) = Target(target);

@@ -46,10 +46,24 @@ public sealed class EditorWindowTests
 
             void Click(Vector2 at) => Xdotool.Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
                 "sleep", "0.25", "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.4");
+            var scrolled = 0f;
             void Place(string prefab, Vector2 world)
             {
-                var row = layout.PaletteRow(palette.IndexOf(prefab));
-                Assert.True(row.Y + row.Height <= layout.Palette.Y + layout.Palette.Height, $"{prefab} is below the palette's fold");
+                // A long palette scrolls by one row a wheel notch; turn it until the row shows.
+                var index = palette.IndexOf(prefab);
+                var fold = layout.Palette.Y + layout.Palette.Height;
+                var notches = 0;
+                while (layout.PaletteRow(index, scrolled + notches * EditorLayout.PaletteRowHeight) is var r && r.Y + r.Height > fold)
+                    notches++;
+                if (notches > 0)
+                {
+                    var over = layout.PaletteRow(0).Center;
+                    Xdotool.Run("mousemove", "--window", window, ((int)over.X).ToString(CultureInfo.InvariantCulture), ((int)over.Y).ToString(CultureInfo.InvariantCulture),
+                        "sleep", "0.25", "click", "--repeat", notches.ToString(CultureInfo.InvariantCulture), "--delay", "120", "5", "sleep", "0.4");
+                    scrolled += notches * EditorLayout.PaletteRowHeight;
+                }
+                var row = layout.PaletteRow(index, scrolled);
+                Assert.True(row.Y >= layout.Palette.Y && row.Y + row.Height <= fold, $"{prefab} is out of the palette's view");
                 Click(row.Center);
                 Click(viewport.WorldToScreen(world, layout.View));
                 WaitFor(() => lines.Any(l => l.Contains($"editor: place {prefab}", StringComparison.Ordinal)), lines, $"{prefab} to be placed");

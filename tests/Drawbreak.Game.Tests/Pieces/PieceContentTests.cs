@@ -5,7 +5,7 @@ using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Game.Tests.Pieces;
 
-/// <summary>Bombs, platforms and pendulums that cannot work are refused when content loads, with
+/// <summary>Bombs, platforms, pendulums, glass and fans that cannot work are refused when content loads, with
 /// the file and the JSON path of what to mend.</summary>
 public sealed class PieceContentTests
 {
@@ -75,6 +75,49 @@ public sealed class PieceContentTests
         var problem = Assert.Single(problems);
         Assert.Equal(("prefabs/piece.json", path), (problem.File, problem.JsonPath));
         Assert.Contains(reason, problem.Message, StringComparison.Ordinal);
+    }
+
+    private const string Glass =
+        "{'root': {'name': 'Glass', 'components': [{'type': 'Rigidbody2D', 'fields': {'BodyType': 'Static'}}, {'type': 'BoxCollider2D'}, " +
+        "{'type': 'Glass', 'fields': {'strength': 12, 'shards': ['#s']}}], " +
+        "'children': [{'name': 'Shard', 'layer': 15, 'active': false, 'components': [{'type': 'Rigidbody2D', 'id': 's'}]}]}}";
+
+    private const string Fan = "{'root': {'name': 'Fan', 'components': [{'type': 'Fan', 'fields': {'force': 30, 'range': 3, 'width': 1}}]}}";
+
+    [Theory]
+    [InlineData("glass", "", "", "", "")]
+    [InlineData("glass", "'strength': 12", "'strength': 0", "$.root.components[2].fields.strength", "strength must be a finite impulse above 0")]
+    [InlineData("glass", "'strength': 12", "'strength': -3", "$.root.components[2].fields.strength", "above 0 N·s")]
+    [InlineData("glass", "{'type': 'Rigidbody2D', 'fields': {'BodyType': 'Static'}}, ", "", "$.root.components[1]", "Rigidbody2D")]
+    [InlineData("glass", "'layer': 15", "'layer': 9", "$.root.components[2].fields.shards[0]", "debris layer (15)")]
+    [InlineData("glass", "'active': false", "'active': true", "$.root.components[2].fields.shards[0]", "active before the glass breaks")]
+    [InlineData("fan", "", "", "", "")]
+    [InlineData("fan", "'range': 3", "'range': 0", "$.root.components[0].fields.range", "reach must be a finite number of world units above 0")]
+    [InlineData("fan", "'width': 1", "'width': -1", "$.root.components[0].fields.width", "width must be")]
+    [InlineData("fan", "'force': 30", "'force': 0", "$.root.components[0].fields.force", "force above 0 N")]
+    [InlineData("fan", "'width': 1", "'width': 1, 'affects': []", "$.root.components[0].fields.affects", "pushes no layer")]
+    public void Glass_that_cannot_break_and_a_fan_that_cannot_blow_are_refused(string piece, string find, string replace, string path, string reason)
+    {
+        var template = piece == "glass" ? Glass : Fan;
+        var edited = find.Length == 0 ? template : Replaced(template, find, replace);
+        var problems = Check(($"prefabs/{piece}.json", edited));
+        if (path.Length == 0)
+        {
+            Assert.Empty(problems);
+            return;
+        }
+        var problem = Assert.Single(problems);
+        Assert.Equal(($"prefabs/{piece}.json", path), (problem.File, problem.JsonPath));
+        Assert.Contains(reason, problem.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_that_zeroes_a_fans_range_is_named_at_its_own_override()
+    {
+        var level = "{'title': 'Still air', 'root': {'name': 'Level', 'children': [" +
+            "{'prefab': 'fan', 'components': [{'type': 'Fan', 'fields': {'range': 0}}]}]}}";
+        var problem = Assert.Single(Check(("prefabs/fan.json", Fan), ("levels/still.json", level)));
+        Assert.Equal(("levels/still.json", "$.root.children[0].components[0].fields.range"), (problem.File, problem.JsonPath));
     }
 
     private static string Replaced(string text, string find, string replace)

@@ -5,6 +5,33 @@ namespace Drawbreak.Platform.Tests.Physics;
 
 public class BodyTests
 {
+    /// <summary>A body whose shape (and so its centre of mass) lies a metre off its origin, pushed
+    /// by a force and by gravity at a scale: both act at the centre of mass and turn nothing.</summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)]
+    [InlineData(2f, false)]
+    public void ForcesAndScaledGravityPushTheCentreOfMassOfAnOffCentreBody(float scale, bool pushed)
+    {
+        var scene = new PhysicsScene();
+        var go = scene.Object("offset", new Vector2(0f, 50f));
+        var body = scene.Body(go, mass: 2f);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.5f, 0.5f);
+        box.Offset = new Vector2(1f, 0f);
+        body.Mass = 2f;
+        body.GravityScale = scale;
+        for (var i = 0; i < 10; i++)
+        {
+            if (pushed)
+                body.AddForce(new Vector2(0f, 8f));
+            scene.Step();
+        }
+        Assert.Equal(0f, body.AngularVelocity, 3);
+        var expected = pushed ? 8f / 2f * 0.2f : -9.81f * scale * 0.2f;
+        Assert.Equal(expected, body.Velocity.Y, 2);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]

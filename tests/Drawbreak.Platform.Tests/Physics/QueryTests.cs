@@ -41,6 +41,47 @@ public class QueryTests
         Assert.Equal(hits.Length, scene.World.CircleCastAll(Vector2.Zero, 1f, Vector2.Zero, 5f).Length);
     }
 
+    /// <summary>A 4 × 0.4 m box at the origin, turned by the angle, and what lies about it: circles
+    /// of 0.2 m east, north and north-east 1.5 m out, a wall of edges west at 1.5 m, a trigger and a
+    /// box on layer 3 just east of the centre.</summary>
+    [Theory]
+    [InlineData(0f, -1, true, "east, trigger, layer3, wall")]
+    [InlineData(90f, -1, true, "north, trigger")]
+    [InlineData(45f, -1, false, "north-east")]
+    [InlineData(0f, 1 << 3, true, "layer3")]
+    [InlineData(0f, -1, false, "east, layer3, wall")]
+    public void BoxOverlapFindsWhatTheTurnedBoxMeetsOnceEachInCreationOrder(float angle, int mask, bool triggers, string expected)
+    {
+        var scene = new PhysicsScene();
+        foreach (var (name, at) in new[] { ("east", new Vector2(2.1f, 0f)), ("north", new Vector2(0f, 2.1f)), ("north-east", new Vector2(1.5f, 1.5f)) })
+            scene.Object(name, at).AddComponent<CircleCollider2D>().Radius = 0.2f;
+        var trigger = scene.Object("trigger", new Vector2(0f, 0.1f)).AddComponent<CircleCollider2D>();
+        trigger.IsTrigger = true;
+        scene.StaticBox("layer3", new Vector2(0.8f, 0f), new Vector2(0.2f, 0.2f), layer: 3);
+        var wall = scene.Object("wall", new Vector2(-1.9f, 0f)).AddComponent<EdgeCollider2D>();
+        wall.SetPoints([new(0f, -2f), new(0f, 0f), new(0f, 2f)]);
+        var filter = mask == -1 ? new ContactFilter2D { UseTriggers = triggers } : ContactFilter2D.ForLayers(mask, triggers);
+        var found = new List<Collider2D> { wall };
+
+        var count = scene.World.OverlapBox(Vector2.Zero, new Vector2(4f, 0.4f), angle, filter, found);
+
+        Assert.Equal(expected, string.Join(", ", found.Select(c => c.Name)));
+        Assert.Equal(found.Count, count);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    public void BoxOverlapOfABoxThatIsNoBoxFindsNothing(float x, float size)
+    {
+        var scene = new PhysicsScene();
+        scene.StaticBox("box", Vector2.Zero, Vector2.One);
+        var found = new List<Collider2D>();
+        Assert.Equal(0, scene.World.OverlapBox(new Vector2(x, 0f), new Vector2(size, size), 0f, ContactFilter2D.NoFilter, found));
+        Assert.Empty(found);
+    }
+
     [Theory]
     [InlineData(0.5f, 4.0f)]
     [InlineData(0f, 4.5f)]
