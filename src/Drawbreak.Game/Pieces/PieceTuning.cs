@@ -46,4 +46,15 @@ public static class PieceTuning
 
     /// <summary>Two points closer than this squared distance are the same (world units²).</summary>
     public const float SamePointSquaredDistance = 1e-10f;
+
+    /// <summary>A balloon this far above the top of the view has escaped: it pops out of sight and
+    /// lets go of its load, in world units.</summary>
+    public const float BalloonEscapeHeight = 1.5f;
+
+    /// <summary>A tap this close to a rope link (its centre line) cuts it, in world units: a link is
+    /// thinner than a fingertip.</summary>
+    public const float RopeTapRadius = 0.3f;
+
+    /// <summary>A rope is made of at least this many links, so that it can be cut in the middle.</summary>
+    public const int RopeMinimumLinks = 2;
 }
