@@ -1,5 +1,6 @@
 using Drawbreak.Game.Drawing;
 using Drawbreak.Game.Pieces;
+using Drawbreak.Game.Presentation;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Shapes;
@@ -35,8 +36,10 @@ public static class EditorPalette
             var skin = template.GetComponent<Watermelon>() is not null && template.GetComponent<SmashSelector>() is null;
             if (!placeable || skin || template.GetComponent<LineCreator>() is not null)
                 continue;
-            // A draw area is a shape, not a sprite: its fill stands for it.
-            var icon = template.GetComponentsInChildren<SpriteRenderer>().FirstOrDefault(r => r.Sprite is not null)?.Sprite
+            // A piece with an intro card is shown by the card's art; a draw area is a shape, not
+            // a sprite: its fill stands for it.
+            var icon = template.GetComponent<PieceIntroCard>()?.art
+                ?? template.GetComponentsInChildren<SpriteRenderer>().FirstOrDefault(r => r.Sprite is not null)?.Sprite
                 ?? template.GetComponent<SplineShape>()?.FillSprite;
             list.Add((name, icon));
         }

@@ -63,6 +63,7 @@ public static class ContentCheck
         if (library.SceneNames.Contains(SplashLoading.GameSceneName))
         {
             found.AddRange(InterfaceBandCheck.Problems(content));
+            found.AddRange(Levels.LevelIdeaRules.Problems(Levels.LevelTable.Rows(content)));
             if (Levels.LevelTable.StaleProblem(Path.Combine(root, Levels.LevelTable.ReadmeFile), content) is { } stale)
                 found.Add(stale);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drawbreak.Game.Drawing;
 using Drawbreak.Game.Flow;
+using Drawbreak.Game.Presentation;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Physics;
@@ -98,6 +99,7 @@ public sealed class LevelPlayer
         using var session = CreateSession(Content, watcher);
         session.Engine.MakeCurrent();
         Preferences.Level = index;
+        SeeEveryPiece(Content);
         var screen = HeadlessBackend.DefaultScreen;
         var start = GameSceneFrame + frameOffset;
         var input = strokes?.Keyframes(ToScreen).Select(k => k with { Frame = k.Frame + start }).ToList() ?? [];
@@ -129,6 +131,14 @@ public sealed class LevelPlayer
         if (watcher.LevelTemplate != expectedTemplate)
             throw new InvalidDataException($"the launch created level '{watcher.LevelTemplate}', not '{expectedTemplate}' at position {index + 1}; the level order must leave the list as it is");
         return new LevelRun(watcher.Panel, watcher.Panel is null ? -1 : watcher.PanelFrame - GameSceneFrame, errors, input, settled);
+    }
+
+    /// <summary>Stores every piece of every level as seen, so a run plays the level as a player
+    /// who has dismissed its intro cards (a first play would spend its first press on one).</summary>
+    internal static void SeeEveryPiece(GameContent content)
+    {
+        foreach (var level in content.Library?.Levels ?? [])
+            PieceIntro.MarkSeen(level.Template);
     }
 
     /// <summary>World units to pixels of the headless screen.</summary>

@@ -36,7 +36,17 @@ public static class LevelTable
 
     /// <summary>One level's row.</summary>
     public sealed record Row(int Position, string Name, string Title, string Note, IReadOnlyList<string> Pieces,
-        string Drawer, string Theme, float? Timer, bool Reverse, int Figures, bool Teaching);
+        string Drawer, string Theme, float? Timer, bool Reverse, int Figures, bool Teaching)
+    {
+        /// <summary>The level file, relative to the content root.</summary>
+        public string File { get; init; } = "";
+
+        /// <summary>What the winning line must be (<see cref="LevelIdeas.Shapes"/>), or null.</summary>
+        public string? Shape { get; init; }
+
+        /// <summary>The piece the level turns on (<see cref="LevelIdeas.Mechanics"/>), or null.</summary>
+        public string? Mechanic { get; init; }
+    }
 
     public static int Run(string? contentDir, bool write, TextWriter output)
     {
@@ -120,7 +130,8 @@ public static class LevelTable
             rows.Add(new Row(index + 1, level.Name, level.Title, level.Note, [.. pieces],
                 prefabs.Contains(SplineDrawerPrefab) ? "spline" : "freehand", theme,
                 judge.startTotalLevelTime ? judge.totalLevelTime : null, judge.useReverseLogic,
-                judge.goodWatermelons.Length, teaching));
+                judge.goodWatermelons.Length, teaching)
+            { File = level.File, Shape = level.Shape, Mechanic = level.Mechanic });
         }
         return rows;
     }
@@ -129,17 +140,22 @@ public static class LevelTable
     public static string Render(IReadOnlyList<Row> rows)
     {
         var text = new StringBuilder();
-        text.Append("| # | level | title | idea | pieces | drawer | theme | timer | teaching |\n");
-        text.Append("|---|---|---|---|---|---|---|---|---|\n");
+        text.Append("| # | level | title | idea | shape | mechanic | pieces | drawer | theme | timer | teaching |\n");
+        text.Append("|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var r in rows)
         {
             var timer = r.Timer is { } s ? s.ToString("0.#", CultureInfo.InvariantCulture) + " s" + (r.Reverse ? ", survive" : "") : "—";
             text.Append(CultureInfo.InvariantCulture,
-                $"| {r.Position} | {r.Name} | {Cell(r.Title)} | {Cell(r.Note)} | {Cell(string.Join(", ", r.Pieces))} | {r.Drawer} | {r.Theme} | {timer} | {(r.Teaching ? "yes" : "")} |\n");
+                $"| {r.Position} | {r.Name} | {Cell(r.Title)} | {Cell(r.Note)} | {r.Shape ?? "—"} | {r.Mechanic ?? "—"} | {Cell(string.Join(", ", r.Pieces))} | {r.Drawer} | {r.Theme} | {timer} | {(r.Teaching ? "yes" : "")} |\n");
         }
         text.Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"{rows.Count} levels: {rows.Count(r => r.Timer is not null)} timed ({rows.Count(r => r.Timer is not null && r.Reverse)} survive the time), "
             + $"{rows.Count(r => r.Drawer == "spline")} spline, {rows.Count(r => r.Figures > 0)} with figures, {rows.Count(r => r.Teaching)} teaching.\n\n");
+        text.Append(CultureInfo.InvariantCulture, $"Ideas: {LevelIdeaRules.DistinctPairs(rows)} distinct (shape, mechanic) pairs; most asked: ");
+        text.Append(string.Join(", ", rows.Where(r => !r.Teaching && r.Shape is not null && r.Mechanic is not null)
+            .GroupBy(LevelIdeaRules.Pair, StringComparer.Ordinal).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal)
+            .Take(5).Select(g => $"{g.Key} {g.Count()}")));
+        text.Append(".\n\n");
         text.Append("Levels by piece: ");
         text.Append(string.Join(", ", rows.SelectMany(r => r.Pieces).GroupBy(p => p).OrderBy(g => g.Key, StringComparer.Ordinal)
             .Select(g => $"{g.Key} {g.Count()}")));

@@ -71,6 +71,7 @@ public static class WindowFps
         });
         session.Engine.MakeCurrent();
         Preferences.Level = index;
+        LevelPlayer.SeeEveryPiece(content);
         using var window = new RaylibWindowBackend(content.Assets.Fonts, width, height, msaa, paced);
         session.Engine.Physics = new TimedPhysics(session.Engine.Physics!, window.Times);
         // The solution's pixels are those of the 1080×1920 reference screen; scaled to the game's.

@@ -20,6 +20,7 @@ public static class Preferences
     private const string AppOpenFirstTimeKey = "AppOpenFirstTime22";
     private const string TipSeenKeyPrefix = "TipSeen_";
     private const string BestStarsKeyPrefix = "Stars_";
+    private const string PieceSeenKeyPrefix = "PieceSeen_";
 
     private static KeyValueStore Store => Engine.Current.Services.Get<KeyValueStore>();
 
@@ -103,4 +104,10 @@ public static class Preferences
     public static int GetBestStars(string level) => Store.GetInt(BestStarsKeyPrefix + level, 0);
 
     public static void SetBestStars(string level, int stars) => Store.SetInt(BestStarsKeyPrefix + level, stars);
+
+    /// <summary>1 once the player dismissed the intro card of the piece <paramref name="piece"/>
+    /// ("seesaw"); 0 before.</summary>
+    public static int GetPieceSeen(string piece) => Store.GetInt(PieceSeenKeyPrefix + piece, 0);
+
+    public static void SetPieceSeen(string piece) => Store.SetInt(PieceSeenKeyPrefix + piece, 1);
 }

@@ -31,7 +31,8 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
 
     /// <summary>Every member a level file may have: the reserved ones and those the game reads
     /// from <see cref="LevelDefinition.Members"/>.</summary>
-    private static readonly string[] LevelMembers = [.. LevelReserved, SolutionFormat.Member, LevelDefinition.TeachingMember];
+    private static readonly string[] LevelMembers = [.. LevelReserved, SolutionFormat.Member, LevelDefinition.TeachingMember,
+        LevelIdeas.ShapeMember, LevelIdeas.MechanicMember];
 
     private readonly ProblemSink problems = new();
     private readonly List<JsonDocument> documents = [];
@@ -355,6 +356,14 @@ internal sealed class ContentLoader(string root, ContentModel model, IReadOnlyDi
             }
             if (members.TryGetValue(LevelDefinition.TeachingMember, out var teaching) && teaching.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 ok = Fail(file, JsonPath.Member(JsonPath.Root, LevelDefinition.TeachingMember), "must be true or false (true: a teaching level, which a first naive try may win)");
+            foreach (var idea in new[] { LevelIdeas.ShapeMember, LevelIdeas.MechanicMember })
+            {
+                if (!members.TryGetValue(idea, out var word))
+                    continue;
+                var words = LevelIdeas.Vocabulary(idea)!;
+                if (word.ValueKind != JsonValueKind.String || !words.Contains(word.GetString()!))
+                    ok = Fail(file, JsonPath.Member(JsonPath.Root, idea), $"must be one of {string.Join(", ", words)} (see levels/README.md)");
+            }
             if (members.TryGetValue(SolutionFormat.Member, out var solution))
             {
                 try

@@ -37,11 +37,22 @@ public sealed class LevelDefinition
     /// refuses any other value than true or false.</summary>
     public bool IsTeaching => Members.TryGetValue(TeachingMember, out var json) && json.ValueKind == JsonValueKind.True;
 
+    /// <summary>What the winning line must be (a word of <see cref="LevelIdeas.Shapes"/>), or null
+    /// when the file does not say.</summary>
+    public string? Shape => Word(LevelIdeas.ShapeMember);
+
+    /// <summary>The piece the level turns on (a word of <see cref="LevelIdeas.Mechanics"/>), or
+    /// null when the file does not say.</summary>
+    public string? Mechanic => Word(LevelIdeas.MechanicMember);
+
     /// <summary>The root of the level's template tree; copy it with <see cref="Engine.Instantiate(GameObject)"/>.</summary>
     public GameObject Template { get; }
 
     /// <summary>The file's other top-level members by name, detached from the file.</summary>
     public IReadOnlyDictionary<string, JsonElement> Members { get; }
+
+    private string? Word(string member) =>
+        Members.TryGetValue(member, out var json) && json.ValueKind == JsonValueKind.String ? json.GetString() : null;
 
     public override string ToString() => $"{Name} ({Title})";
 }

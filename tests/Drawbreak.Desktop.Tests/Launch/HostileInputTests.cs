@@ -107,6 +107,17 @@ public class HostileInputTests
             "levels/level22.json", "draw area 1 reaches y 1.1 to 4.2, under the top interface band (y > 3.854: Header, RetryButton, SettingsButton); move it down"),
         ["stroke-under-bottom-band"] = (c => Edit(c, "levels/level01.json", n => n["solution"]!["strokes"]![0]!["points"]![0] = new JsonArray(-0.9, -3.5)),
             "levels/level01.json", "reference stroke 1 reaches y -3.5 to -1.2, under the bottom interface band"),
+        // A level names its idea in words of the documented vocabulary, and the levels keep many ideas apart.
+        ["unknown-shape"] = (c => Edit(c, "levels/level06.json", n => n["shape"] = "trampoline"),
+            "levels/level06.json", "$.shape: must be one of drop, bridge, arch,"),
+        ["idea-not-a-word"] = (c => Edit(c, "levels/level06.json", n => n["mechanic"] = new JsonArray("figure")),
+            "levels/level06.json", "$.mechanic: must be one of target, figure,"),
+        ["idea-missing"] = (c => Edit(c, "levels/level33.json", n => n.AsObject().Remove("mechanic")),
+            "levels/level33.json", "$: a level names its idea: add \"mechanic\""),
+        ["idea-twice-in-a-row"] = (c => Edit(c, "levels/level07.json", n => n["shape"] = "arch"),
+            "levels/level08.json", "level08 asks the same idea as level07 just before it (arch / figure)"),
+        ["idea-in-five-levels"] = (c => Edit(c, "levels/level15.json", n => (n["shape"], n["mechanic"]) = ("arch", "figure")),
+            "levels/level75.json", "the idea arch / figure is asked by 5 levels (level08, level12, level15, level55, level75)"),
         ["tip-without-glyph"] = (c => Edit(c, "levels/level01.json", n => n["note"] = "Draw a line — then smash ☃"),
             "levels/level01.json", "$.note: a teaching level's note is shown as its tip, but the font has no ☃"),
     };

@@ -18,6 +18,8 @@ public class LevelTableTests
         Assert.Contains("| spline |", Row(result.Out, "level21"));
         // A piece's prefab and its component are one piece.
         Assert.Contains("| bomb, buddy, smash_item |", Row(result.Out, "level33"));
+        Assert.Contains("| arch | figure | buddy, smash_item |", Row(result.Out, "level08"));
+        Assert.Matches(@"\nIdeas: \d+ distinct \(shape, mechanic\) pairs; most asked: ", result.Out);
         Assert.Matches(@"\n\d+ levels: \d+ timed \(\d+ survive the time\), \d+ spline, \d+ with figures, 5 teaching\.", result.Out);
     }
 

@@ -6,7 +6,7 @@ using Drawbreak.Platform.Physics;
 
 namespace Drawbreak.Game.Tests.Content;
 
-/// <summary>Broken spline, path, gear and tap content is a content problem with its file and
+/// <summary>Broken spline, path, gear, tap, seesaw, spring pad and intro-card content is a content problem with its file and
 /// place, found by the same check as <c>drawbreak check-content</c>.</summary>
 public sealed class PieceContentCheckTests
 {
@@ -134,6 +134,40 @@ public sealed class PieceContentCheckTests
         var problem = Assert.Single(problems);
         Assert.Equal("levels/level1.json", problem.File);
         Assert.Equal("$.root.children[2]." + place, problem.JsonPath);
+        Assert.Contains(reason, problem.Message);
+    }
+
+    private const string Plank = """{"type": "Rigidbody2D"}, {"type": "BoxCollider2D", "fields": {"Size": [4, 0.25]}}""";
+
+    [Theory]
+    [InlineData(Plank + """, {"type": "HingeJoint2D", "fields": {"UseLimits": true, "LowerAngle": -20, "UpperAngle": 20}}, {"type": "Seesaw"}""", 3, null)]
+    [InlineData(Plank + """, {"type": "Seesaw"}""", 2, "no pivot")]
+    [InlineData("""{"type": "Rigidbody2D", "fields": {"BodyType": "Static"}}, {"type": "BoxCollider2D"}, {"type": "HingeJoint2D"}, {"type": "Seesaw"}""", 3, "dynamic body")]
+    [InlineData(Plank + """, {"type": "HingeJoint2D", "fields": {"UseLimits": true, "LowerAngle": 5, "UpperAngle": 20}}, {"type": "Seesaw"}""", 3, "starting pose")]
+    [InlineData(Plank + """, {"type": "HingeJoint2D", "fields": {"ConnectedBody": "#swing"}}, {"type": "Seesaw"}""", 3, "fixed point")]
+    [InlineData("""{"type": "BoxCollider2D"}, {"type": "SpringPad", "fields": {"impulse": 12}}""", 1, null)]
+    [InlineData("""{"type": "BoxCollider2D"}, {"type": "SpringPad", "fields": {"impulse": 0}}""", 1, "impulse must be above 0")]
+    [InlineData("""{"type": "BoxCollider2D"}, {"type": "SpringPad", "fields": {"impulse": 1e9}}""", 1, "at most 200")]
+    [InlineData("""{"type": "SpringPad"}""", 0, "no top")]
+    [InlineData("""{"type": "BoxCollider2D", "fields": {"IsTrigger": true}}, {"type": "SpringPad"}""", 1, "IsTrigger")]
+    [InlineData("""{"type": "PieceIntroCard", "fields": {"piece": "Spring Pad", "title": "Spring", "line": "Boing."}}""", 0, "lower-case letters")]
+    [InlineData("""{"type": "PieceIntroCard", "fields": {"piece": "spring", "title": "Spring"}}""", 0, "one line")]
+    public void A_broken_launching_piece_or_intro_card_is_named_with_its_place(string components, int index, string? reason)
+    {
+        var level = $$"""
+            {"name": "Level", "children": [
+              {"name": "Swing", "id": "swing", "components": [{"type": "Rigidbody2D"}, {"type": "CircleCollider2D"}]},
+              {"name": "Piece", "components": [{{components}}]}]}
+            """;
+        var problems = Check(level).Where(p => !p.Message.Contains("the piece's art")).ToList();
+        if (reason is null)
+        {
+            Assert.Empty(problems);
+            return;
+        }
+        var problem = Assert.Single(problems);
+        Assert.Equal("levels/level1.json", problem.File);
+        Assert.StartsWith($"$.root.children[1].components[{index}]", problem.JsonPath);
         Assert.Contains(reason, problem.Message);
     }
 }
