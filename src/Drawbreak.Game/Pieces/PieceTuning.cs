@@ -53,7 +53,7 @@ public static class PieceTuning
 
     /// <summary>A tap this close to a rope link (its centre line) cuts it, in world units: a link is
     /// thinner than a fingertip.</summary>
-    public const float RopeTapRadius = 0.3f;
+    public const float RopeTapRadius = 0.45f;
 
     /// <summary>A rope is made of at least this many links, so that it can be cut in the middle.</summary>
     public const int RopeMinimumLinks = 2;
