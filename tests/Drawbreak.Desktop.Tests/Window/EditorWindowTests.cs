@@ -46,10 +46,25 @@ public sealed class EditorWindowTests
 
             void Click(Vector2 at) => Xdotool.Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
                 "sleep", "0.25", "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.4");
+            // The palette scrolls a row per wheel notch; a row below its fold is scrolled into view.
+            var scrolled = 0;
             void Place(string prefab, Vector2 world)
             {
-                var row = layout.PaletteRow(palette.IndexOf(prefab));
-                Assert.True(row.Y + row.Height <= layout.Palette.Y + layout.Palette.Height, $"{prefab} is below the palette's fold");
+                var index = palette.IndexOf(prefab);
+                var fold = layout.Palette.Y + layout.Palette.Height;
+                var below = (int)MathF.Ceiling((layout.PaletteRow(index).Y + EditorLayout.PaletteRowHeight - fold) / EditorLayout.PaletteRowHeight);
+                var notches = Math.Max(0, below) - scrolled;
+                if (notches != 0)
+                {
+                    var over = layout.Palette.Center;
+                    Xdotool.Run("mousemove", "--window", window, ((int)over.X).ToString(CultureInfo.InvariantCulture), ((int)over.Y).ToString(CultureInfo.InvariantCulture), "sleep", "0.2");
+                    // One notch a few frames apart: the window reads one wheel step a frame.
+                    for (var k = 0; k < Math.Abs(notches); k++)
+                        Xdotool.Run("click", notches > 0 ? "5" : "4", "sleep", "0.15");
+                    scrolled += notches;
+                }
+                var row = layout.PaletteRow(index, scrolled * EditorLayout.PaletteRowHeight);
+                Assert.True(row.Y >= layout.Palette.Y && row.Y + row.Height <= fold, $"{prefab} is outside the palette's view");
                 Click(row.Center);
                 Click(viewport.WorldToScreen(world, layout.View));
                 WaitFor(() => lines.Any(l => l.Contains($"editor: place {prefab}", StringComparison.Ordinal)), lines, $"{prefab} to be placed");
