@@ -183,7 +183,9 @@ public static class LevelTable
     /// <summary>The smash items and the friends are what every level has: their components are
     /// not pieces of the table (their prefabs name the kind of target).</summary>
     private static bool IsTargetOrFigure(Platform.Scenes.Component component) =>
-        component is Game.Pieces.SmashSelector or Game.Pieces.Good or Game.Pieces.Watermelon;
+        component is Game.Pieces.SmashSelector or Game.Pieces.Good or Game.Pieces.Watermelon
+            // A marker that saws and spikes carry, not a piece of its own.
+            or Game.Pieces.Sharp;
 
     private static string Cell(string text) => text.Replace("|", "\\|", StringComparison.Ordinal).Replace('\n', ' ');
 

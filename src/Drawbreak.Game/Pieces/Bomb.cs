@@ -15,8 +15,8 @@ namespace Drawbreak.Game.Pieces;
 /// everything within <see cref="range"/> on <see cref="explosionMask"/> gets the first rule that
 /// fits: a protected figure is destroyed, a target smashed (each once per bomb, however many of
 /// its colliders are in range), terrain is left alone, another bomb starts its countdown, glass
-/// shatters, and any
-/// other rigid body is pushed straight outwards by <see cref="force"/>, whatever its distance.
+/// shatters, a balloon pops, a rope link is cut, and any other rigid body is pushed straight
+/// outwards by <see cref="force"/>, whatever its distance.
 /// The object closes <see cref="PieceTuning.BombCloseSeconds"/> after the blast.
 /// </summary>
 public class Bomb : Component, ICollisionEnter2D, IContentChecked
@@ -133,6 +133,16 @@ public class Bomb : Component, ICollisionEnter2D, IContentChecked
         if (go.GetComponent<Glass>() is { } glass)
         {
             glass.OnBlast(Name);
+            return;
+        }
+        if (go.GetComponent<Balloon>() is { } balloon)
+        {
+            balloon.Pop();
+            return;
+        }
+        if (go.GetComponent<RopeLink>() is { rope: { } rope } link)
+        {
+            rope.Cut(link, $"blasted by '{Name}'");
             return;
         }
         if (go.GetComponent<Rigidbody2D>() is { } body)

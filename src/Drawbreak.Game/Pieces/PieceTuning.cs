@@ -63,4 +63,15 @@ public static class PieceTuning
     /// <summary>A fan measures how much of a collider is in its air on the collider's box; a box
     /// side thinner than this counts as this thick (world units).</summary>
     public const float FanThinnestSide = 0.05f;
+
+    /// <summary>A balloon this far above the top of the view has escaped: it pops out of sight and
+    /// lets go of its load, in world units.</summary>
+    public const float BalloonEscapeHeight = 1.5f;
+
+    /// <summary>A tap this close to a rope link (its centre line) cuts it, in world units: a link is
+    /// thinner than a fingertip.</summary>
+    public const float RopeTapRadius = 0.45f;
+
+    /// <summary>A rope is made of at least this many links, so that it can be cut in the middle.</summary>
+    public const int RopeMinimumLinks = 2;
 }

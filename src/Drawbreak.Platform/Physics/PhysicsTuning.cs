@@ -37,4 +37,8 @@ public static class PhysicsTuning
     /// <summary>Welding distance of polygon points given by content, in m: consecutive points
     /// closer than this count as one.</summary>
     public const float PointWeldDistance = 0.0001f;
+
+    /// <summary>Anchors of a distance joint closer than this give it no length to take, in m;
+    /// the joint keeps its set distance then.</summary>
+    public const float MinJointDistance = 0.001f;
 }

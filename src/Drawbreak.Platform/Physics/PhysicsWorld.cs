@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
     internal readonly List<Collider2D> colliders = [];
     internal readonly ShapeSink shapeSink = new();
     private readonly List<Rigidbody2D> bodies = [];
-    private readonly List<HingeJoint2D> joints = [];
+    private readonly List<PhysicsComponent> joints = [];
     private readonly List<PhysicsComponent> dirty = [];
     private readonly List<Rigidbody2D> massDirty = [];
     private Vector2 gravity;
@@ -246,9 +246,10 @@ public sealed partial class PhysicsWorld : IPhysicsSimulation
         MarkJointsDirty();
     }
 
-    internal void AddJoint(HingeJoint2D joint) => joints.Add(joint);
+    /// <summary>Joints are made again whenever a body comes or goes, so they follow their bodies.</summary>
+    internal void AddJoint(PhysicsComponent joint) => joints.Add(joint);
 
-    internal void RemoveJoint(HingeJoint2D joint) => joints.Remove(joint);
+    internal void RemoveJoint(PhysicsComponent joint) => joints.Remove(joint);
 
     private void MarkJointsDirty()
     {

@@ -107,6 +107,36 @@ public sealed class PieceContentCheckTests
         Assert.Equal(3, problems.Count);
     }
 
+    private const string BalloonParts = """{"type": "Rigidbody2D"}, {"type": "CircleCollider2D"}""";
+
+    private const string Link = """{"root": {"name": "Link", "components": [{"type": "Rigidbody2D"}, {"type": "BoxCollider2D"}]}}""";
+
+    [Theory]
+    [InlineData(BalloonParts + """, {"type": "Balloon", "fields": {"lift": 0}}""", "components[2].fields.lift", "needs lift")]
+    [InlineData(BalloonParts + """, {"type": "Balloon", "fields": {"lift": -3}}""", "components[2].fields.lift", "needs lift")]
+    [InlineData("""{"type": "Balloon"}""", "components[0]", "Rigidbody2D and a collider")]
+    [InlineData("""{"type": "Rigidbody2D", "fields": {"BodyType": "Static"}}, {"type": "CircleCollider2D"}, {"type": "Balloon"}""", "components[2]", "must be dynamic")]
+    [InlineData("""{"type": "Rigidbody2D", "id": "own"}, {"type": "CircleCollider2D"}, {"type": "Balloon", "fields": {"load": "#own"}}""", "components[2].fields.load", "cannot carry itself")]
+    [InlineData("""{"type": "Rope", "fields": {"body": "#body", "linkTemplate": "prefab:link"}}""", "components[0].fields.anchor", "needs an anchor")]
+    [InlineData("""{"type": "Rope", "fields": {"anchor": "#hook", "linkTemplate": "prefab:link"}}""", "components[0].fields.body", "needs a body")]
+    [InlineData("""{"type": "Rope", "fields": {"anchor": "#hook", "body": "#body"}}""", "components[0].fields.linkTemplate", "needs a link template")]
+    [InlineData("""{"type": "Rope", "fields": {"anchor": "#hook", "body": "#body", "linkTemplate": "prefab:link", "linkLength": 0}}""", "components[0].fields.linkLength", "longer than 0")]
+    [InlineData("""{"type": "Rope", "fields": {"anchor": "#hook", "body": "#body", "linkTemplate": "prefab:bare"}}""", "components[0].fields.linkTemplate", "dynamic Rigidbody2D and a collider")]
+    public void A_broken_balloon_or_rope_is_named_with_its_field(string components, string place, string reason)
+    {
+        var level = $$"""
+            {"name": "Level", "children": [
+              {"name": "Hook", "id": "hook"},
+              {"name": "Body", "components": [{"type": "Rigidbody2D", "id": "body"}, {"type": "CircleCollider2D"}]},
+              {"name": "Piece", "components": [{{components}}]}]}
+            """;
+        var problems = Check(level, ("link", Link), ("bare", """{"root": {"name": "Bare"}}"""));
+        var problem = Assert.Single(problems);
+        Assert.Equal("levels/level1.json", problem.File);
+        Assert.Equal("$.root.children[2]." + place, problem.JsonPath);
+        Assert.Contains(reason, problem.Message);
+    }
+
     private const string Plank = """{"type": "Rigidbody2D"}, {"type": "BoxCollider2D", "fields": {"Size": [4, 0.25]}}""";
 
     [Theory]
