@@ -128,4 +128,31 @@ public sealed class PieceIntroTests
         Assert.False(quiet.Intro.IsUp);
         Assert.Empty(again.Game.Trace("intro"));
     }
+
+    [Fact]
+    public void The_shipped_game_shows_the_spring_card_on_its_first_level_once()
+    {
+        using var data = new Analytics.TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), """{"关卡": 23}""");
+        using (var game = new Frontend.ShippedGame(data.Path))
+        {
+            var intro = game.Engine.FindObjectOfType<PieceIntro>()!;
+            Assert.True(intro.IsUp);
+            Assert.Equal("spring", intro.ShownPiece);
+            Assert.Equal("Spring pad", game.ObjectNamed("PieceIntro").Transform.Find("Card")!.Find("Panel")!.Find("Title")!.GameObject.GetComponent<Text>()!.Content);
+            var timeBefore = game.Engine.Time.Time;
+            game.Frames(120);
+            Assert.Equal(timeBefore, game.Engine.Time.Time);
+            game.Tap(game.ObjectNamed("PieceIntro").Transform.Find("Card")!.GameObject.GetComponent<UIRect>()!);
+            Assert.False(intro.IsUp);
+            game.Frames(2);
+            Assert.True(game.Engine.Time.Time > timeBefore);
+            Assert.Equal("pointer", game.Trace("intro").Last().GetProperty("by").GetString());
+        }
+        using (var again = new Frontend.ShippedGame(data.Path))
+        {
+            Assert.False(again.Engine.FindObjectOfType<PieceIntro>()!.IsUp);
+            Assert.Empty(again.Trace("intro"));
+        }
+    }
 }
