@@ -56,7 +56,7 @@ public sealed class PieceScreenshotTests
         // Piece, its level's position in play order, its colour, and a box around it in the level (world units).
         var pieces = new (string Piece, int Position, string Colour, Vector2 Min, Vector2 Max)[]
         {
-            ("spring", 23, "#06D6A0", new(-2.1f, -2.4f), new(-0.7f, -1.3f)),
+            ("spring", 23, "#06D6A0", new(-2.1f, -3.0f), new(-0.8f, -2.0f)),
             ("seesaw", 27, "#F4A259", new(-2.4f, -2.8f), new(2.4f, -1.0f)),
         };
         foreach (var (piece, position, colour, min, max) in pieces)
