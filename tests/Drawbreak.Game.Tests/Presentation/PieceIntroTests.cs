@@ -65,8 +65,9 @@ public sealed class PieceIntroTests
         scene.Judge.totalLevelTime = 2f;
         var rig = new Rig(scene, "seesaw");
 
-        // The frame the level is created in has already begun; it holds from the next one.
+        // The level holds from the frame the card came up in.
         var held = rig.FallingY;
+        Assert.Equal(3f, held);
         Assert.True(rig.Intro.IsUp);
         Assert.True(rig.Card.ActiveSelf);
         Assert.Equal("seesaw title", rig.Title.Content);
