@@ -54,9 +54,11 @@ public static class CommandLine
         verify.Options.Add(traceDir);
         verify.Options.Add(replayDir);
         verify.Options.Add(workers);
+        var writeCurve = new Option<bool>("--write-curve") { Description = "write the levels' difficulty figures into level-curve.json of the content folder" };
+        verify.Options.Add(writeCurve);
         verify.Arguments.Add(levelNames);
         verify.SetAction(parse => Drawbreak.Desktop.Levels.LevelVerifier.Run(parse.GetValue(content), parse.GetValue(traceDir), parse.GetValue(replayDir), Console.Out,
-            parse.GetValue(levelNames) ?? [], parse.GetValue(workers)));
+            parse.GetValue(levelNames) ?? [], parse.GetValue(workers), parse.GetValue(writeCurve)));
         root.Subcommands.Add(verify);
 
         var fpsLevel = new Argument<string>("LEVEL") { Description = "the level whose solution is played (file name, as level15)", DefaultValueFactory = _ => "level15" };

@@ -63,9 +63,14 @@ public static class ContentCheck
         if (library.SceneNames.Contains(SplashLoading.GameSceneName))
         {
             found.AddRange(InterfaceBandCheck.Problems(content));
-            found.AddRange(Levels.LevelIdeaRules.Problems(Levels.LevelTable.Rows(content)));
-            if (Levels.LevelTable.StaleProblem(Path.Combine(root, Levels.LevelTable.ReadmeFile), content) is { } stale)
+            var rows = Levels.LevelTable.Rows(content);
+            found.AddRange(Levels.LevelIdeaRules.Problems(rows));
+            var readme = Path.Combine(root, Levels.LevelTable.ReadmeFile);
+            if (Levels.LevelTable.StaleProblem(readme, content) is { } stale)
                 found.Add(stale);
+            // The curve stands beside the generated table: a folder without the table has neither.
+            if (Levels.LevelTable.HasTable(readme))
+                found.AddRange(Levels.LevelCurve.Problems(root, rows));
         }
         if (found.Count == 0)
             checkedContent = content;

@@ -15,8 +15,11 @@ namespace Drawbreak.Desktop.Levels;
 /// wins at least <see cref="NudgeWinsNeeded"/> times;</item>
 /// <item>naive: no stroke of the naive battery (<see cref="NaiveStrokes"/>) wins, unless the
 /// level file marks the level as teaching (<c>"teaching": true</c>);</item>
-/// <item>idle: the level is not won without input.</item>
+/// <item>idle: the level is not won without input;</item>
+/// <item>careless and random: the families of <see cref="CarelessStrokes"/> win no more than they
+/// may, unless the level is teaching; lever: a tap trigger is needed (<see cref="CarelessCheck.Lever"/>).</item>
 /// </list>
+/// The result carries the level's difficulty figures (<see cref="LevelFigures"/>).
 /// A component fault in any run fails the level too.
 /// </summary>
 public static class LevelGate
@@ -94,13 +97,13 @@ public static class LevelGate
             nudgeWins >= NudgeWinsNeeded ? null : $"moved {NudgeDistance.ToString(CultureInfo.InvariantCulture)} units the solution wins only {nudgeWins} of {Nudges.Length} times (needs {NudgeWinsNeeded}; loses moved {string.Join(", ", nudgeLosses.Select(k => NudgeNames[k]))}); the level asks for pixel precision");
 
         GateCheck naive;
+        var battery = NaiveStrokes.For(layout, level.Name);
         if (teaching)
         {
             naive = new GateCheck(true, "teaching");
         }
         else
         {
-            var battery = NaiveStrokes.For(layout, level.Name);
             var winners = battery.Where(s => Play(s.Input, 0, FramesAfterNaiveStroke).Won).Select(s => s.Name).ToList();
             naive = new GateCheck(winners.Count == 0, $"{winners.Count}/{battery.Count}",
                 winners.Count == 0 ? null : $"won by naive strokes: {string.Join(", ", winners.Take(6))}{(winners.Count > 6 ? $" and {winners.Count - 6} more" : "")}");
@@ -110,15 +113,28 @@ public static class LevelGate
         var idle = new GateCheck(!idleRun.Won, idleRun.Won ? "WON" : idleRun.Panel ?? "none",
             idleRun.Won ? $"won without input at frame {idleRun.PanelFrame}" : null);
 
+        bool Wins(LevelSolution input) => Play(input, 0, FramesAfterNaiveStroke).Won;
+        var families = CarelessStrokes.For(layout, level.Name, battery);
+        var (careless, random, randomWins, randomStrokes, untapped) = CarelessCheck.Families(
+            teaching ? [.. families.Where(f => f.Name == CarelessStrokes.Random)] : families, Wins, teaching);
+        var lever = CarelessCheck.Lever(layout, solution, untapped, input => Play(input, 0, FramesAfterSolution).Won);
+        var figures = CarelessCheck.Figures(solution, randomWins, randomStrokes, input => Play(input, 0, FramesAfterSolution).Won);
+
         if (faults > 0)
             problems.Add($"{faults} component fault(s); see the trace (--trace-dir)");
-        foreach (var check in new[] { phases, nudged, naive, idle })
+        foreach (var check in new[] { phases, nudged, naive, idle, careless, random, lever })
         {
             if (check.Problem is { } problem)
                 problems.Add(problem);
         }
         var winFrame = first.Won ? first.PanelFrame.ToString(CultureInfo.InvariantCulture) : "-";
-        return new LevelGateResult(winFrame, phases, nudged, naive, idle, problems, first.Input);
+        return new LevelGateResult(winFrame, phases, nudged, naive, idle, problems, first.Input)
+        {
+            Careless = careless,
+            Random = random,
+            Lever = lever,
+            Figures = figures,
+        };
     }
 
     private static string Ending(LevelRun run) => run.Panel switch

@@ -40,7 +40,13 @@ public sealed class LevelPlayer
         var a = (Vector2.Zero - screenOrigin) / pixelsPerUnit;
         var b = (HeadlessBackend.DefaultScreen - screenOrigin) / pixelsPerUnit;
         View = new Bounds2D(Vector2.Min(a, b), Vector2.Max(a, b));
+        bands = new Lazy<InterfaceBands>(() => InterfaceBands.Of(content));
     }
+
+    private readonly Lazy<InterfaceBands> bands;
+
+    /// <summary>The game scene's interface bands, read once on first use.</summary>
+    public InterfaceBands Bands => bands.Value;
 
     /// <summary>The game's content, loaded once and shared by every run (each in its own engine).</summary>
     public GameContent Content { get; }

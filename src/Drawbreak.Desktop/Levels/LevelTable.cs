@@ -13,9 +13,10 @@ namespace Drawbreak.Desktop.Levels;
 /// <summary>
 /// drawbreak level-table: the design table of the game's levels, in the order of the game scene's
 /// list, generated from the level files (title, design note, pieces, theme, timer, teaching), and
-/// a coverage summary under it. <c>--write</c> puts it into <c>levels/README.md</c> between
-/// <see cref="BeginMarker"/> and <see cref="EndMarker"/>; check-content reports that part when it
-/// no longer matches the level files, so the table never goes stale.
+/// a coverage summary under it, below the difficulty chart (<see cref="LevelCurve"/>). <c>--write</c>
+/// puts it into <c>levels/README.md</c> between <see cref="BeginMarker"/> and <see cref="EndMarker"/>
+/// and draws the chart; check-content reports either when it no longer matches the level files
+/// (and the measured curve), so neither goes stale.
 /// </summary>
 public static class LevelTable
 {
@@ -56,9 +57,11 @@ public static class LevelTable
             return ExitCodes.BadUsage;
         }
         string table;
+        IReadOnlyList<Row>? rows;
         try
         {
-            table = Render(Rows(GameContent.Load(root, ComponentAssemblies.All, UserClipCache.Open())));
+            rows = Rows(GameContent.Load(root, ComponentAssemblies.All, UserClipCache.Open()));
+            table = Render(rows);
         }
         catch (Exception ex) when (ex is ContentException or InvalidDataException or JsonFileException)
         {
@@ -74,6 +77,16 @@ public static class LevelTable
         var path = Path.Combine(root, ReadmeFile);
         var written = WriteIfChanged(path, File.Exists(path) ? File.ReadAllText(path) : "# Levels\n\n", table);
         output.WriteLine($"{path}: the level table {(written ? "was written" : "is up to date")}");
+        try
+        {
+            var charted = LevelCurve.WriteChart(root, rows!);
+            output.WriteLine($"{Path.Combine(root, LevelCurve.ChartFile)}: the difficulty chart {(charted ? "was written" : "is up to date")}");
+        }
+        catch (InvalidDataException ex)
+        {
+            Console.Error.WriteLine($"{LevelCurve.CurveFile}: {ex.Message}");
+            return ExitCodes.CheckFailed;
+        }
         return ExitCodes.Done;
     }
 
@@ -93,6 +106,9 @@ public static class LevelTable
         return new ContentProblem(ReadmeFile, "$", "the level table does not match the level files; run 'drawbreak level-table --write --content "
             + Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path))) + "'");
     }
+
+    /// <summary>Whether the README at <paramref name="path"/> exists and holds a generated table.</summary>
+    public static bool HasTable(string path) => WithTable(path) is not null;
 
     /// <summary>The README's text when it exists and holds a generated table, or null.</summary>
     private static string? WithTable(string path) =>
@@ -140,6 +156,7 @@ public static class LevelTable
     public static string Render(IReadOnlyList<Row> rows)
     {
         var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"![The difficulty curve the level gate measured: verify-levels --write-curve, then level-table --write]({Path.GetFileName(LevelCurve.ChartFile)})\n\n");
         text.Append("| # | level | title | idea | shape | mechanic | pieces | drawer | theme | timer | teaching |\n");
         text.Append("|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var r in rows)

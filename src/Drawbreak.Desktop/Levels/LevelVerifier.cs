@@ -29,9 +29,11 @@ public static class LevelVerifier
     /// <summary>Plays the gate on every level (or those in <paramref name="names"/>) and prints
     /// the table; with <paramref name="traceDir"/> writes the trace of each solution's run, with
     /// <paramref name="replayDir"/> each solution as a replay file of a whole launch. The levels go
-    /// on <paramref name="workers"/> threads at once (null: one per core, 1: one after the other).</summary>
+    /// on <paramref name="workers"/> threads at once (null: one per core, 1: one after the other).
+    /// With <paramref name="writeCurve"/> the levels' difficulty figures go into the content's
+    /// <see cref="LevelCurve.CurveFile"/>.</summary>
     public static int Run(string? contentDir, string? traceDir, string? replayDir, TextWriter output,
-        IReadOnlyList<string>? names = null, int? workers = null)
+        IReadOnlyList<string>? names = null, int? workers = null, bool writeCurve = false)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         if (ContentLocator.Problem(contentDir, out var root) is { } problem)
@@ -94,6 +96,21 @@ public static class LevelVerifier
             if (replayDir is not null && result.Input.Count > 0)
                 WriteReplay(result.Input, Path.Combine(replayDir, $"{level.Name}.replay.json"));
         }
+        if (writeCurve)
+        {
+            try
+            {
+                var measured = chosen.Select((i, k) => (Level: levels[i], results[k].Figures))
+                    .Where(m => m.Figures is not null).Select(m => (m.Level, m.Figures!)).ToList();
+                LevelCurve.Update(root, measured);
+                output.WriteLine($"{Path.Combine(root, LevelCurve.CurveFile)}: the figures of {measured.Count} levels were written; run 'drawbreak level-table --write' to draw the chart");
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException)
+            {
+                Console.Error.WriteLine($"drawbreak: {LevelCurve.CurveFile}: {ex.Message}");
+                return ExitCodes.CheckFailed;
+            }
+        }
         // Counted over the whole game, whichever levels were named: a broken marker fails its own row.
         var teaching = levels.Count(l => { try { return LevelGate.IsTeaching(l); } catch (FormatException) { return false; } });
         var teachingProblem = teaching > MaxTeachingLevels;
@@ -132,12 +149,12 @@ public static class LevelVerifier
 
     /// <summary>The table's header line.</summary>
     public static string Header =>
-        $"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5}  problems";
+        $"{"#",-3} {"level",-9} {"title",-20} {"result",-6} {"win@",5}  {"phases",-6} {"nudged",-6} {"naive",-8} {"idle",-5} {"careless",-10} {"random",-7} {"lever",-7} {"diff",4}  problems";
 
     /// <summary>The table's line of level <paramref name="index"/> of the game's list.</summary>
     public static string Row(int index, LevelDefinition level, LevelGateResult result) =>
         $"{index + 1,-3} {level.Name,-9} {Clip(level.Title, 20),-20} {(result.Passed ? "pass" : "FAIL"),-6} {result.WinFrame,5}  "
-        + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5}  {string.Join("; ", result.Problems)}";
+        + $"{result.Phases.Cell,-6} {result.Nudged.Cell,-6} {result.Naive.Cell,-8} {result.Idle.Cell,-5} {result.Careless.Cell,-10} {result.Random.Cell,-7} {result.Lever.Cell,-7} {result.Figures?.Cell ?? "-",4}  {string.Join("; ", result.Problems)}";
 
     /// <summary>The gate of one level, its hint checked first: level <paramref name="index"/> of
     /// the game scene's list.</summary>
@@ -155,7 +172,7 @@ public static class LevelVerifier
         if (HintProblem(level, solution) is { } hintProblem)
             return LevelGateResult.Broken(hintProblem);
         var trace = traceDir is null ? null : Path.Combine(traceDir, $"{level.Name.Replace('/', '_')}.jsonl");
-        return LevelGate.Check(player, index, level, solution, LevelLayout.Of(level, player.View), trace);
+        return LevelGate.Check(player, index, level, solution, LevelLayout.Of(level, player.View, player.Bands), trace);
     }
 
     /// <summary>The hint must be the level's dotted guide of the solution's first stroke.</summary>

@@ -46,12 +46,12 @@ public static class NaiveStrokes
     /// <summary>Spacing of the samples by which strokes are cut, in world units.</summary>
     private const float ClipStep = 0.05f;
 
-    /// <summary>How far a battery stroke keeps from the terrain: half the line's width and its
-    /// edge radius, in world units.</summary>
-    private const float SolidClearance = 0.16f;
+    /// <summary>How far a battery stroke keeps from the terrain's collider shapes: half the line's
+    /// width and its edge radius, in world units.</summary>
+    public const float SolidClearance = 0.16f;
 
     /// <summary>A cut stroke shorter than this is a tap, not a stroke, in world units.</summary>
-    private const float MinimumLength = 0.5f;
+    public const float MinimumLength = 0.5f;
 
     private static readonly float[] Slopes = [-0.8f, -0.45f, -0.2f, 0.2f, 0.45f, 0.8f];
     private static readonly float[] DropHeights = [0.7f, 1.5f, 2.5f];
@@ -191,7 +191,7 @@ public static class NaiveStrokes
     /// <summary>The longest part of the stroke that stays in the view, keeps clear of the
     /// terrain (unless <paramref name="clearOfTerrain"/> is false) and, in a level with draw areas,
     /// stays inside them; null when that part is a tap rather than a stroke.</summary>
-    private static Vector2[]? LongestOpenRun(Vector2[] points, LevelLayout layout, bool clearOfTerrain = true)
+    internal static Vector2[]? LongestOpenRun(Vector2[] points, LevelLayout layout, bool clearOfTerrain = true)
     {
         bool Open(Vector2 p)
         {
@@ -199,8 +199,7 @@ public static class NaiveStrokes
                 return false;
             foreach (var solid in clearOfTerrain ? layout.Solids : [])
             {
-                if (p.X > solid.Min.X - SolidClearance && p.X < solid.Max.X + SolidClearance
-                    && p.Y > solid.Min.Y - SolidClearance && p.Y < solid.Max.Y + SolidClearance)
+                if (solid.Distance(p) < SolidClearance)
                     return false;
             }
             if (layout.DrawAreas.Count == 0)
@@ -259,7 +258,7 @@ public static class NaiveStrokes
     private static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
 
     /// <summary>FNV-1a of the name: a seed that does not change between runtimes.</summary>
-    private static int Seed(string name)
+    internal static int Seed(string name)
     {
         var hash = 2166136261u;
         foreach (var c in name)

@@ -14,9 +14,10 @@ namespace Drawbreak.Game.Drawing;
 /// The spline drawer of a level: a press inside one of <see cref="drawAreaColliders"/> starts a
 /// copy of <see cref="shapeTemplate"/>; the shape is anchored at the pointer on the next frame and
 /// gains a linear point each time the pointer has moved more than <see cref="PointSpacing"/> from
-/// the last one while inside a draw area. From four points on, a frame goes ahead only while the
+/// the last one while inside a draw area. Once anchored, a frame goes ahead only while the
 /// straight line from the last point to the pointer crosses nothing on <see cref="contactFilter"/>'s
-/// layers. A release with four points or more makes the shape a dynamic body on the drawn-shape
+/// layers; from four points on that line of sight is the only gate, and the pointer may leave the
+/// draw areas. A release with four points or more makes the shape a dynamic body on the drawn-shape
 /// layer and ends drawing for the level; a shorter one is destroyed and the player may draw again.
 /// </summary>
 public sealed class SplineDrawer : Component, IContentChecked
@@ -231,34 +232,35 @@ public sealed class SplineDrawer : Component, IContentChecked
         }
     }
 
-    /// <summary>The gate of every frame of drawing: the line of sight from the shape's last point
-    /// once it has four, otherwise a draw area under the pointer.</summary>
+    /// <summary>The gate of every frame of drawing: once the shape has four points, the line of
+    /// sight from its last point alone; before that, a draw area under the pointer and, once the
+    /// shape is anchored, the line of sight too, so that no stroke of any length reaches across
+    /// solid terrain from one draw area into another.</summary>
     private bool CheckDrawAreaColliders()
     {
         var current = Flat(currentPos);
+        var anchored = shapeController.Exists() && !firstTime;
         if (shiftFromColliders && shapeController.Exists() && shapeController!.GetPointCount() >= SightLinePoints)
-        {
-            var shape = shapeController;
-            var last = shape.GetPosition(shape.GetPointCount() - 1);
-            var at = shape.Transform.Position;
-            var from = new Vector2(at.X + last.X, at.Y + last.Y);
-            if (world is not null)
-            {
-                var hit = world.Linecast(from, current, contactFilter.LayerMask.Value);
-                if (hit.Collider is { } blocker)
-                {
-                    Log.Diagnostic(blocker.GameObject.Name);
-                    IsSightBlocked = true;
-                    return false;
-                }
-            }
+            return SightClear(current);
+        if (FirstAreaContaining(current) is null)
+            return false;
+        shiftFromColliders = true;
+        return !anchored || SightClear(current);
+    }
+
+    /// <summary>True when the straight line from the shape's last point to <paramref name="current"/>
+    /// crosses nothing on <see cref="contactFilter"/>'s layers; a blocked line logs the blocker.</summary>
+    private bool SightClear(Vector2 current)
+    {
+        var shape = shapeController!;
+        // The last drawn point; before the first, the template's placeholder is no point of the stroke.
+        var last = colPoints.Count > 0 ? colPoints[^1] : Flat(shape.GetPosition(shape.GetPointCount() - 1));
+        var at = shape.Transform.Position;
+        var from = new Vector2(at.X + last.X, at.Y + last.Y);
+        if (world is null || world.Linecast(from, current, contactFilter.LayerMask.Value).Collider is not { } blocker)
             return true;
-        }
-        if (FirstAreaContaining(current) is not null)
-        {
-            shiftFromColliders = true;
-            return true;
-        }
+        Log.Diagnostic(blocker.GameObject.Name);
+        IsSightBlocked = true;
         return false;
     }
 

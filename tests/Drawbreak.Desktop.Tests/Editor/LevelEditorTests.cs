@@ -89,20 +89,21 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
     public void PlacedTargetsAndFiguresJoinTheJudgeAndLeaveItWhenDeleted()
     {
         var editor = fixture.Open("level07");
+        var figures = editor.Level.Template.GetComponent<LevelManager>()!.goodWatermelons.Length;
         var target = editor.Place("pieces/smash_item", new Vector2(0, 1));
         var figure = editor.Place("pieces/buddy", new Vector2(1, 1));
         var judge = editor.Level.Template.GetComponent<LevelManager>()!;
         Assert.Equal(2, judge.smashItems.Length);
         Assert.Same(editor.Objects[target].Built.GetComponent<SmashSelector>(), judge.smashItems[1]);
-        Assert.Equal(4, judge.goodWatermelons.Length);
-        Assert.Same(editor.Objects[figure].Built.GetComponent<Good>(), judge.goodWatermelons[3]);
+        Assert.Equal(figures + 1, judge.goodWatermelons.Length);
+        Assert.Same(editor.Objects[figure].Built.GetComponent<Good>(), judge.goodWatermelons[figures]);
 
         editor.Select(target);
         editor.Select(figure, add: true);
         editor.Delete();
         judge = editor.Level.Template.GetComponent<LevelManager>()!;
         Assert.Single(judge.smashItems);
-        Assert.Equal(3, judge.goodWatermelons.Length);
+        Assert.Equal(figures, judge.goodWatermelons.Length);
         Assert.DoesNotContain(editor.Objects, o => o.Name is "Target2" or "Buddy4");
     }
 
@@ -175,10 +176,11 @@ public sealed class LevelEditorTests(EditorFixture fixture) : IClassFixture<Edit
         var editor = fixture.Open("level07");
         var hint = IndexOf(editor, "Hint");
         var buddy = IndexOf(editor, "Buddy2");
+        var figures = editor.Level.Template.GetComponent<LevelManager>()!.goodWatermelons.Length;
         editor.PickReference(-1, "LevelManager", "goodWatermelons", buddy);
-        Assert.Equal(2, editor.Level.Template.GetComponent<LevelManager>()!.goodWatermelons.Length);
+        Assert.Equal(figures - 1, editor.Level.Template.GetComponent<LevelManager>()!.goodWatermelons.Length);
         editor.PickReference(-1, "LevelManager", "goodWatermelons", buddy);
-        Assert.Equal(3, editor.Level.Template.GetComponent<LevelManager>()!.goodWatermelons.Length);
+        Assert.Equal(figures, editor.Level.Template.GetComponent<LevelManager>()!.goodWatermelons.Length);
         editor.PickReference(-1, "LevelManager", "watermelonsParent", hint);
         Assert.Equal("Hint", editor.Level.Template.GetComponent<LevelManager>()!.watermelonsParent!.Name);
 

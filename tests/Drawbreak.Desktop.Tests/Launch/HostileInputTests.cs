@@ -118,6 +118,15 @@ public class HostileInputTests
             "levels/level08.json", "level08 asks the same idea as level07 just before it (arch / figure)"),
         ["idea-in-five-levels"] = (c => Edit(c, "levels/level15.json", n => (n["shape"], n["mechanic"]) = ("arch", "figure")),
             "levels/level75.json", "the idea arch / figure is asked by 5 levels (level08, level12, level15, level55, level75)"),
+        // The difficulty curve was measured on the level files as they are, and the chart draws it.
+        ["curve-of-an-older-level"] = (c => Edit(c, "levels/level06.json", n => n["note"] = "Buddy guards the melon."),
+            "level-curve.json", "$.levels: no difficulty figures for the level files as they are now: level06; run 'drawbreak verify-levels --write-curve"),
+        ["chart-edited"] = (c => File.AppendAllText(Path.Combine(c, "levels", "curve.svg"), "<!-- -->"),
+            "levels/curve.svg", "$: the difficulty chart does not match level-curve.json; run 'drawbreak level-table --write"),
+        ["curve-figures-broken"] = (c => File.WriteAllText(Path.Combine(c, "level-curve.json"), File.ReadAllText(Path.Combine(c, "level-curve.json")).Replace("\"random\": [", "\"random\": [999, ", StringComparison.Ordinal)),
+            "level-curve.json", "expected {\"file\": sha256, \"random\": [wins, strokes], \"moved\": [wins, runs]}; run 'drawbreak verify-levels --write-curve'"),
+        ["curve-figure-not-a-number"] = (c => Edit(c, "level-curve.json", n => n["levels"]!["level39"]!["moved"]![1] = new JsonArray(1)),
+            "level-curve.json", "$.levels.level39: expected {\"file\": sha256, \"random\": [wins, strokes], \"moved\": [wins, runs]}"),
         ["tip-without-glyph"] = (c => Edit(c, "levels/level01.json", n => n["note"] = "Draw a line — then smash ☃"),
             "levels/level01.json", "$.note: a teaching level's note is shown as its tip, but the font has no ☃"),
     };

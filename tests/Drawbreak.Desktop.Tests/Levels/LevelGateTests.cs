@@ -40,6 +40,28 @@ public class LevelGateTests
         Assert.Contains(" 6/6 ", row); // its own solution is sound: only the naive check fails
     }
 
+    /// <summary>Each fixture level (Levels/Fixtures) is won by its own solution and by one kind of
+    /// careless try that the naive battery does not make; the gate names that family.</summary>
+    [Theory]
+    [InlineData("across-areas", "won by the across areas family")]
+    [InlineData("late-press", "won by the late press family")]
+    [InlineData("stroke-and-tap", "won by the tap before family")]
+    [InlineData("stroke-and-tap", "won by the tap after family")]
+    [InlineData("random-strokes", "% of random strokes win (")]
+    public void A_level_that_careless_tries_win_fails_the_gate_naming_the_family(string fixture, string family)
+    {
+        var content = Path.Combine(Launch.Drawbreak.TempDir(), "content");
+        Launch.Drawbreak.CopyDirectory(Launch.Drawbreak.ContentDir, content);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "gate-fixtures", fixture + ".json"), Path.Combine(content, "levels", "level01.json"), overwrite: true);
+
+        var result = Launch.Drawbreak.Run("verify-levels", "--content", content, "level01");
+
+        Assert.True(result.ExitCode == 1, result.Out + result.Err);
+        var row = Row(result);
+        Assert.Contains(" 6/6 ", row); // the solution itself is sound
+        Assert.Contains(family, row);
+    }
+
     [Fact]
     public void A_solution_that_wins_in_one_step_phase_only_fails_the_phase_check()
     {

@@ -143,6 +143,29 @@ public sealed class SplineDrawerTests
         Assert.False(tip.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_short_stroke_cannot_reach_across_a_wall_into_another_draw_area(bool wall)
+    {
+        var scene = new SplineScene();
+        scene.Drawer.drawAreaColliders = [.. scene.Drawer.drawAreaColliders, scene.Area(new Vector2(2.6f, -2f), new Vector2(4.6f, 2f))];
+        if (wall)
+            scene.Wall(new Vector2(2.3f, 0f), new Vector2(0.2f, 3.6f));
+        // Two spline points in the left area, then across the gap and on in the right one.
+        scene.Draw(new Vector2(0.5f, 0f), new Vector2(1.2f, 0f), new Vector2(3f, 0f), new Vector2(3.7f, 0f), new Vector2(4.4f, 0f));
+
+        if (wall)
+        {
+            Assert.Empty(scene.Shapes); // the points behind the wall never came, and two are too few
+            Assert.Contains(scene.Play.Game.LogTexts("info"), t => t == "Spline stroke of 2 points discarded");
+        }
+        else
+        {
+            Assert.Equal(5, Assert.Single(scene.Shapes).GetPointCount());
+        }
+    }
+
     [Fact]
     public void From_four_points_a_clear_sight_line_lets_the_pointer_leave_the_areas_but_adds_no_point_there()
     {
