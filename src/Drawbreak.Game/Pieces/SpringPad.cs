@@ -7,13 +7,14 @@ using Drawbreak.Platform.Scenes;
 namespace Drawbreak.Game.Pieces;
 
 /// <summary>
-/// A pad that launches what lands on its top: when a dynamic body begins touching the pad's
-/// collider with the contact's normal within <see cref="LaunchTuning.SpringTopDegrees"/> of the
-/// pad's up, its speed into the pad is taken away and <see cref="impulse"/> is given along the
-/// pad's up, so every body leaves along the normal with that momentum, however it came down. A
-/// body is launched once per contact: it must leave the pad before the pad can launch it again.
-/// Each launch squashes <see cref="art"/> for <see cref="LaunchTuning.SpringSquashSeconds"/>,
-/// plays <see cref="sound"/> and writes a "spring" trace line.
+/// A pad that launches what lands on its top: the first moment a dynamic body touching the pad's
+/// collider does so on the top (a contact normal within <see cref="LaunchTuning.SpringTopDegrees"/>
+/// of the pad's up: as it lands, or after it slid there from the side), its speed into the pad is
+/// taken away and <see cref="impulse"/> is given along the pad's up, so every body leaves along
+/// the normal with that momentum, however it came down. A body is launched once per contact: it
+/// must leave the pad before the pad can launch it again. Each launch squashes <see cref="art"/>
+/// for <see cref="LaunchTuning.SpringSquashSeconds"/>, plays <see cref="sound"/> and writes a
+/// "spring" trace line.
 /// </summary>
 public sealed class SpringPad : Component, ICollisionEnter2D, ICollisionExit2D, IContentChecked
 {
@@ -28,10 +29,19 @@ public sealed class SpringPad : Component, ICollisionEnter2D, ICollisionExit2D, 
     /// <summary>Launches so far.</summary>
     [NotContent] public int launches;
 
+    /// <summary>Contact points of a waiting body read per physics step.</summary>
+    public const int ContactsRead = 8;
+
     // Colliders of each body now touching the pad: a body of several colliders is one contact.
     private readonly Dictionary<Rigidbody2D, int> touching = [];
+    // Bodies touching the pad that it has not launched yet in this contact (touching its side).
+    private readonly List<Rigidbody2D> waiting = [];
+    private readonly ContactPoint2D[] contacts = new ContactPoint2D[ContactsRead];
+    private Collider2D? top;
     private float squashLeft;
     private Vector3 artScale = Vector3.One;
+
+    protected override void Awake() => top = GetComponent<Collider2D>();
 
     protected override void Start()
     {
@@ -45,9 +55,39 @@ public sealed class SpringPad : Component, ICollisionEnter2D, ICollisionExit2D, 
             return;
         touching.TryGetValue(body, out var count);
         touching[body] = count + 1;
-        if (count > 0 || !OnTop(collision))
+        if (count > 0)
             return;
-        Launch(body);
+        if (OnTop(collision.Contacts))
+            Launch(body);
+        else
+            waiting.Add(body);
+    }
+
+    // A body that met the pad's side is launched once it is on the top.
+    protected override void FixedUpdate()
+    {
+        for (var i = waiting.Count - 1; i >= 0; i--)
+        {
+            var body = waiting[i];
+            if (!body.IsAlive)
+            {
+                waiting.RemoveAt(i);
+                continue;
+            }
+            var n = body.GetContacts(contacts);
+            var normal = Vector2.Zero;
+            for (var k = 0; k < n; k++)
+            {
+                // Seen from the body: the normal points from the pad into it.
+                if (contacts[k].Collider == top)
+                    normal += contacts[k].Normal;
+            }
+            if (IsUp(normal))
+            {
+                waiting.RemoveAt(i);
+                Launch(body);
+            }
+        }
     }
 
     public void OnCollisionExit2D(Collision2D collision)
@@ -55,9 +95,12 @@ public sealed class SpringPad : Component, ICollisionEnter2D, ICollisionExit2D, 
         if (collision.Rigidbody is not { } body || !touching.TryGetValue(body, out var count))
             return;
         if (count > 1)
+        {
             touching[body] = count - 1;
-        else
-            touching.Remove(body);
+            return;
+        }
+        touching.Remove(body);
+        waiting.Remove(body);
     }
 
     protected override void Update()
@@ -80,17 +123,23 @@ public sealed class SpringPad : Component, ICollisionEnter2D, ICollisionExit2D, 
         }
     }
 
-    /// <summary>The other body sits on the pad's top: the pad is pushed down along its own up.</summary>
-    private bool OnTop(Collision2D collision)
+    /// <summary>The other body sits on the pad's top: the pad is pushed down along its own up
+    /// (the contacts are seen from the pad).</summary>
+    private bool OnTop(IReadOnlyList<ContactPoint2D> seenFromPad)
     {
-        if (collision.ContactCount == 0)
-            return false;
         var normal = Vector2.Zero;
-        for (var i = 0; i < collision.ContactCount; i++)
-            normal += collision.GetContact(i).Normal;
+        for (var i = 0; i < seenFromPad.Count; i++)
+            normal -= seenFromPad[i].Normal;
+        return IsUp(normal);
+    }
+
+    /// <summary>The summed contact normal, pointing from the pad into the body, lies within the
+    /// top's angle of the pad's up.</summary>
+    private bool IsUp(Vector2 normal)
+    {
         if (normal.LengthSquared() < PieceTuning.SamePointSquaredDistance)
             return false;
-        return Vector2.Dot(Vector2.Normalize(normal), -Up) >= MathF.Cos(LaunchTuning.SpringTopDegrees * MathF.PI / 180f);
+        return Vector2.Dot(Vector2.Normalize(normal), Up) >= MathF.Cos(LaunchTuning.SpringTopDegrees * MathF.PI / 180f);
     }
 
     private void Launch(Rigidbody2D body)

@@ -44,7 +44,8 @@ public sealed class PieceIntro : Component
     protected override void Awake() => keyboard = Engine.Services.TryGet<Keyboard>();
 
     // The flow controller creates the level in its Start, before this one's (it comes first in
-    // the scene), so the level holds still from its first physics step; Update is the fallback.
+    // the scene), and a time scale set in Start holds that frame's steps too, so the level stands
+    // still from its first physics step; Update is the fallback.
     protected override void Start()
     {
         if (card.Exists())

@@ -642,6 +642,15 @@ public sealed class Engine : IFrameClock
         Time.FrameTime += delta;
 
         RunStarts();
+        // A Start that changed the time scale (a level that opens behind a card that holds it)
+        // changes this frame's game time too: the frame time goes into the steps after Start.
+        var scaled = unscaled * Time.TimeScale;
+        if (scaled != delta)
+        {
+            Time.FrameTime += scaled - delta;
+            Time.FrameDelta = scaled;
+            delta = scaled;
+        }
         RunFixedSteps(delta);
 
         RunMoment(updateCalls, ComponentMoments.Update);

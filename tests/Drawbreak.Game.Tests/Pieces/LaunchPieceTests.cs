@@ -126,12 +126,11 @@ public sealed class LaunchPieceTests
         // A light box bounces on a strong pad: one launch per landing.
         var strong = PadAt(scene, new Vector2(3, 0), 6f);
         var ball = Box(scene, new Vector2(3, 1f), 1f);
-        // A body that meets the pad's side is not launched.
+        // A body that meets the pad's side is not launched while it stays at the side.
         var side = PadAt(scene, new Vector2(0, -3), 10f);
         var slider = Box(scene, new Vector2(-1.5f, -3f), 1f);
         slider.GravityScale = 0f;
         slider.Velocity = new Vector2(4f, 0f);
-
         var landings = 0;
         var wasRising = false;
         for (var i = 0; i < 60 * 4; i++)
@@ -146,5 +145,40 @@ public sealed class LaunchPieceTests
         Assert.True(strong.launches >= 2, $"{strong.launches} launches");
         Assert.Equal(landings, strong.launches);
         Assert.Equal(0, side.launches);
+    }
+
+    [Fact]
+    public void A_ball_that_meets_the_pads_edge_is_launched_once_it_rolls_onto_the_top()
+    {
+        var scene = new PlayScene(freehand: false);
+        var floor = scene.Engine.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(8f, 1f);
+        // A low pad: a ball rolling at it first touches its edge, 53° from its up.
+        var pad = PadAt(scene, new Vector2(0, 0.05f), 10f);
+        pad.GetComponent<BoxCollider2D>()!.Size = new Vector2(1.2f, 0.1f);
+        var go = scene.Engine.CreateObject("Ball");
+        go.SetActive(false);
+        go.Transform.Position = new Vector3(-1.5f, 0.25f, 0);
+        var ball = go.AddComponent<Rigidbody2D>();
+        go.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        go.SetActive(true);
+        ball.Velocity = new Vector2(4f, 0f);
+        var padCollider = pad.GetComponent<Collider2D>();
+        var contacts = new ContactPoint2D[8];
+        int touched = -1, launched = -1;
+        for (var frame = 0; frame < 120 && launched < 0; frame++)
+        {
+            scene.Game.Frames(1);
+            var n = ball.GetContacts(contacts);
+            if (touched < 0 && contacts.Take(n).Any(c => c.Collider == padCollider))
+                touched = frame;
+            if (pad.launches > 0)
+                launched = frame;
+        }
+        Assert.True(touched >= 0 && launched > touched, $"touched the pad on frame {touched}, launched on frame {launched}");
+        Assert.True(ball.Velocity.Y > 10f * 0.93f, $"launched at {ball.Velocity}");
+        scene.Game.Frames(30);
+        Assert.Equal(1, pad.launches);
     }
 }

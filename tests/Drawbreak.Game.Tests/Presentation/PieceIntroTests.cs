@@ -65,8 +65,9 @@ public sealed class PieceIntroTests
         scene.Judge.totalLevelTime = 2f;
         var rig = new Rig(scene, "seesaw");
 
-        // The frame the level is created in has already begun; it holds from the next one.
+        // The level holds from the frame the card came up in.
         var held = rig.FallingY;
+        Assert.Equal(3f, held);
         Assert.True(rig.Intro.IsUp);
         Assert.True(rig.Card.ActiveSelf);
         Assert.Equal("seesaw title", rig.Title.Content);
@@ -127,5 +128,32 @@ public sealed class PieceIntroTests
         var quiet = new Rig(again, "seesaw");
         Assert.False(quiet.Intro.IsUp);
         Assert.Empty(again.Game.Trace("intro"));
+    }
+
+    [Fact]
+    public void The_shipped_game_shows_the_spring_card_on_its_first_level_once()
+    {
+        using var data = new Analytics.TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), """{"关卡": 23}""");
+        using (var game = new Frontend.ShippedGame(data.Path))
+        {
+            var intro = game.Engine.FindObjectOfType<PieceIntro>()!;
+            Assert.True(intro.IsUp);
+            Assert.Equal("spring", intro.ShownPiece);
+            Assert.Equal("Spring pad", game.ObjectNamed("PieceIntro").Transform.Find("Card")!.Find("Panel")!.Find("Title")!.GameObject.GetComponent<Text>()!.Content);
+            var timeBefore = game.Engine.Time.Time;
+            game.Frames(120);
+            Assert.Equal(timeBefore, game.Engine.Time.Time);
+            game.Tap(game.ObjectNamed("PieceIntro").Transform.Find("Card")!.GameObject.GetComponent<UIRect>()!);
+            Assert.False(intro.IsUp);
+            game.Frames(2);
+            Assert.True(game.Engine.Time.Time > timeBefore);
+            Assert.Equal("pointer", game.Trace("intro").Last().GetProperty("by").GetString());
+        }
+        using (var again = new Frontend.ShippedGame(data.Path))
+        {
+            Assert.False(again.Engine.FindObjectOfType<PieceIntro>()!.IsUp);
+            Assert.Empty(again.Trace("intro"));
+        }
     }
 }

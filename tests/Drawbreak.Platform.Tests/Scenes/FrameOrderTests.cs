@@ -154,6 +154,26 @@ public class FrameOrderTests
         Assert.Equal(10, engine.Time.FrameCount);
     }
 
+    private sealed class HoldOnStart : Component
+    {
+        protected internal override void Start() => Time.TimeScale = 0f;
+    }
+
+    [Fact]
+    public void A_Start_that_stops_time_stops_its_own_frame()
+    {
+        var engine = EngineFixture.Create();
+        var physics = new StepProbe { Journal = [] };
+        engine.Physics = physics;
+        engine.Frames(3, 0.02f);
+        var before = physics.Journal!.Count;
+        var time = engine.Time.Time;
+        engine.CreateObject("card").AddComponent<HoldOnStart>();
+        engine.Frames(5, 0.02f);
+        Assert.Equal(before, physics.Journal!.Count);
+        Assert.Equal(time, engine.Time.Time);
+    }
+
     [Fact]
     public void LongFramesCountAtMostAThirdOfASecond()
     {
