@@ -10,8 +10,8 @@ namespace Drawbreak.Game.Presentation;
 /// The one-card intro of a piece: when a level starts that holds a piece the player has never
 /// been shown (a <see cref="PieceIntroCard"/> whose piece has no <c>PieceSeen_&lt;piece&gt;</c>
 /// key), <see cref="card"/> shows that piece's art, name and line, and the level stands still
-/// (game time scale 0: no physics, no level timer, no fuse, no delayed call) until the player
-/// taps the card or presses Enter or Space. Dismissing stores the key, so a retry or a later
+/// (the card is an interruption: no physics, no level timer, no fuse, no delayed call, and the
+/// level is not yet playable) until the player taps the card or presses Enter or Space. Dismissing stores the key, so a retry or a later
 /// level with the piece plays without it; several new pieces in one level show one card each, in
 /// the level's creation order. <see cref="IsUp"/> is the one place that says the card is up.
 /// Trace: "intro" lines with the piece and "shown" or "dismissed" (and by what).
@@ -31,8 +31,6 @@ public sealed class PieceIntro : Component
     private readonly List<PieceIntroCard> queue = [];
     private Keyboard? keyboard;
     private bool decided;
-    private bool frozen;
-    private float scaleBefore = 1f;
     private string? shown;
 
     /// <summary>A card is up, and the level waits for it.</summary>
@@ -44,7 +42,7 @@ public sealed class PieceIntro : Component
     protected override void Awake() => keyboard = Engine.Services.TryGet<Keyboard>();
 
     // The flow controller creates the level in its Start, before this one's (it comes first in
-    // the scene), and a time scale set in Start holds that frame's steps too, so the level stands
+    // the scene), and an interruption raised in Start holds that frame's steps too, so the level stands
     // still from its first physics step; Update is the fallback.
     protected override void Start()
     {
@@ -142,20 +140,7 @@ public sealed class PieceIntro : Component
 
     private bool OtherPanelUp() => pauseMenu.Exists() && (pauseMenu!.IsPaused || pauseMenu.AreKeysShown);
 
-    private void Freeze()
-    {
-        if (frozen)
-            return;
-        scaleBefore = Engine.Time.TimeScale;
-        Engine.Time.TimeScale = 0f;
-        frozen = true;
-    }
+    private void Freeze() => Engine.Interruptions.Set(Interruption.PieceIntro, true);
 
-    private void Thaw()
-    {
-        if (!frozen)
-            return;
-        Engine.Time.TimeScale = scaleBefore;
-        frozen = false;
-    }
+    private void Thaw() => Engine.Interruptions.Set(Interruption.PieceIntro, false);
 }

@@ -642,9 +642,10 @@ public sealed class Engine : IFrameClock
         Time.FrameTime += delta;
 
         RunStarts();
-        // A Start that changed the time scale (a level that opens behind a card that holds it)
-        // changes this frame's game time too: the frame time goes into the steps after Start.
-        var scaled = unscaled * Time.TimeScale;
+        // A Start that changed the time scale or raised an interruption (a level that opens behind
+        // a card that holds it) changes this frame's game time too: the frame time goes into the
+        // steps after Start.
+        var scaled = unscaled * Time.TimeScale * Interruptions.TimeFactor;
         if (scaled != delta)
         {
             Time.FrameTime += scaled - delta;

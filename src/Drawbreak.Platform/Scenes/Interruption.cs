@@ -21,4 +21,7 @@ public enum Interruption
     Settings,
 
     Shop,
+
+    /// <summary>The card that shows a piece the player meets for the first time.</summary>
+    PieceIntro,
 }

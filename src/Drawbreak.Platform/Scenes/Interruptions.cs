@@ -49,6 +49,7 @@ public sealed class Interruptions
         Interruption.KeysList => "keys",
         Interruption.Settings => "settings",
         Interruption.Shop => "shop",
+        Interruption.PieceIntro => "intro",
         _ => what.ToString(),
     };
 

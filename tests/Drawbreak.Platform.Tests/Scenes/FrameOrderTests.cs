@@ -156,11 +156,21 @@ public class FrameOrderTests
 
     private sealed class HoldOnStart : Component
     {
-        protected internal override void Start() => Time.TimeScale = 0f;
+        public bool ByInterruption;
+
+        protected internal override void Start()
+        {
+            if (ByInterruption)
+                Engine.Interruptions.Set(Interruption.PieceIntro, true);
+            else
+                Time.TimeScale = 0f;
+        }
     }
 
-    [Fact]
-    public void A_Start_that_stops_time_stops_its_own_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_Start_that_stops_time_stops_its_own_frame(bool byInterruption)
     {
         var engine = EngineFixture.Create();
         var physics = new StepProbe { Journal = [] };
@@ -168,7 +178,22 @@ public class FrameOrderTests
         engine.Frames(3, 0.02f);
         var before = physics.Journal!.Count;
         var time = engine.Time.Time;
-        engine.CreateObject("card").AddComponent<HoldOnStart>();
+        engine.CreateObject("card").AddComponent<HoldOnStart>().ByInterruption = byInterruption;
+        engine.Frames(5, 0.02f);
+        Assert.Equal(before, physics.Journal!.Count);
+        Assert.Equal(time, engine.Time.Time);
+    }
+
+    [Fact]
+    public void An_interruption_that_stays_up_keeps_every_later_frame_still()
+    {
+        var engine = EngineFixture.Create();
+        var physics = new StepProbe { Journal = [] };
+        engine.Physics = physics;
+        engine.Frames(3, 0.02f);
+        engine.Interruptions.Set(Interruption.PauseMenu, true);
+        var before = physics.Journal!.Count;
+        var time = engine.Time.Time;
         engine.Frames(5, 0.02f);
         Assert.Equal(before, physics.Journal!.Count);
         Assert.Equal(time, engine.Time.Time);
