@@ -182,8 +182,10 @@ public static class GameLauncher
     {
         try
         {
-            return ReplayRecorder.Create(path, backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds,
+            var recorder = ReplayRecorder.Create(path, backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds,
                 session.Engine.Random.Seed, selfClosingAds);
+            recorder.Failed = session.Log.Error;
+            return recorder;
         }
         catch (IOException ex)
         {

@@ -188,6 +188,24 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void A_full_disk_stops_the_recording_once_and_keeps_the_frames_written()
+    {
+        var disk = new Storage.FullDiskStream { GoodFlushes = 3 };
+        var reports = new List<string>();
+        var recorder = new ReplayRecorder(disk, new Vector2(1080, 1920), 1.0 / 60, seed: null) { Failed = reports.Add };
+        for (var frame = 1; frame <= 5; frame++)
+            recorder.Record(frame, 0.01f, PointerSample.Idle, []);
+        recorder.Dispose();
+
+        Assert.True(recorder.Stopped);
+        Assert.Contains("frame 3", Assert.Single(reports));
+        // The header and frames 1 and 2 reached the disk; frame 3 failed on its way; 4 and 5 were never tried.
+        var lines = Encoding.UTF8.GetString(disk.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("{\"f\":3,", lines[^1]);
+        Assert.Equal(4, lines.Length);
+    }
+
+    [Fact]
     public void Saved_text_is_the_documented_shape()
     {
         var replay = new ReplayFile(new Vector2(1080, 1920), 0.0166667, [new PointerKeyframe(120, 540, 800.5f, true)]);
