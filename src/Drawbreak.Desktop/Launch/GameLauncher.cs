@@ -7,6 +7,7 @@ using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Json;
+using Drawbreak.Platform.Storage;
 using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Desktop.Launch;
@@ -34,6 +35,7 @@ public static class GameLauncher
     private static int PlayOrThrow(LaunchOptions options)
     {
         var dirs = ResolveDirectories(options.DataDir);
+        using var folderLock = DataFolderLock.TryAcquire(dirs.DataDir, out var inUse) ?? throw new LaunchException(inUse);
         var settings = LoadSettings(options.SettingsFile ?? dirs.SettingsFile, required: options.SettingsFile is not null);
         if (ContentLocator.Problem(options.ContentDir, out var contentRoot) is { } noContent)
             throw new LaunchException(noContent);
