@@ -41,8 +41,8 @@ public static class GameLauncher
             throw new LaunchException(noContent);
         if (options.Frames is <= 0)
             throw new LaunchException("--frames must be a positive number of frames");
-        if (options.Dt is { } dt && !(dt > 0f && dt <= 1f))
-            throw new LaunchException("--dt must be a frame length in seconds above 0 and at most 1");
+        if (options.Dt is { } dt && !(dt >= ReplayFile.MinFrameSeconds && dt <= 1f))
+            throw new LaunchException($"--dt must be a frame length in seconds from {ReplayFile.MinFrameSeconds} to 1");
         if (options.ScreenshotFile is not null && (options.AtFrame is not > 0 || options.Headless))
             throw new LaunchException("--screenshot needs --at-frame N (N ≥ 1) and a window (not --headless)");
 

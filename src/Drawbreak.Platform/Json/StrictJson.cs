@@ -170,7 +170,7 @@ public static class StrictJson
                 // The raw text bounds the decoded length from above, so only long ones are decoded.
                 // Not quoted: the text may be a secret (an SDK key, an address with a password).
                 if (json.GetRawText().Length - 2 > options.MaxTextLength && json.GetString()!.Length > options.MaxTextLength)
-                    throw new JsonFileException(file, path, $"a text of {json.GetString()!.Length} characters is longer than {options.MaxTextLength}, the most accepted", hint);
+                    throw new JsonFileException(file, path, $"a text of {json.GetString()!.Length} characters is longer than {options.MaxTextLength} characters, the most accepted", hint);
                 break;
         }
     }
