@@ -57,6 +57,19 @@ public sealed partial class LevelDocument
         return new LevelDocument(name, ContentJson.Parse(text), JsonLayout.Of(text), text);
     }
 
+    /// <summary>Level <paramref name="name"/> with the edits of <paramref name="recovered"/> (a
+    /// recovery file's text) in place of its tree, unsaved: saving replaces the file on disk as
+    /// an ordinary save would. Throws <see cref="ContentException"/> when the recovered text does
+    /// not load.</summary>
+    public static LevelDocument Recover(EditorContent content, string name, string recovered)
+    {
+        CheckName(name);
+        var full = Path.Combine(content.Root, FileOf(name));
+        var onDisk = System.IO.File.Exists(full) ? System.IO.File.ReadAllText(full, Encoding.UTF8) : null;
+        content.With(FileOf(name), recovered);
+        return new LevelDocument(name, ContentJson.Parse(recovered), JsonLayout.Of(recovered), onDisk);
+    }
+
     /// <summary>A new level <paramref name="name"/> from the template, titled
     /// <paramref name="title"/>; not on disk until saved. Throws <see cref="IOException"/> when the
     /// level exists already.</summary>
