@@ -172,15 +172,17 @@ public static class GameLauncher
                 throw new LaunchException(BrokenContent);
             }
             if (recorder is not null)
-                session.Log.Info($"Replay recorded to {options.RecordFile} ({recorder.FrameCount} frames)");
+                session.Log.Info($"Replay recorded to {options.RecordFile} ({recorder.FrameCount} frames{(recorder.Stopped ? ", stopped by a write failure" : "")})");
             if (options.Frames is null && options.Headless && session.Engine.Time.FrameCount >= lastFrame)
                 session.Log.Info(RunEnd.Message(replay?.LastFrame, session.Engine.Time.FrameCount));
         }
         return ExitCodes.Done;
     }
 
-    /// <summary>The recorder of --record, in the game's pixels, with the seed in force.</summary>
-    private static ReplayRecorder CreateRecorder(string path, IFrameBackend backend, float? fixedFrame, GameSession session, bool selfClosingAds)
+    /// <summary>The recorder of --record, in the game's pixels, with the seed in force; null when
+    /// the file was made but cannot be written (a full disk): the game plays on unrecorded, said
+    /// in the log. A file that cannot be made at all is a usage error.</summary>
+    private static ReplayRecorder? CreateRecorder(string path, IFrameBackend backend, float? fixedFrame, GameSession session, bool selfClosingAds)
     {
         try
         {
@@ -188,6 +190,11 @@ public static class GameLauncher
                 session.Engine.Random.Seed, selfClosingAds);
             recorder.Failed = session.Log.Error;
             return recorder;
+        }
+        catch (IOException ex) when (File.Exists(path))
+        {
+            session.Log.Error($"{ex.Message}; the game plays on without recording. Free disk space to record.");
+            return null;
         }
         catch (IOException ex)
         {

@@ -71,7 +71,14 @@ public sealed class ReplayRecorder : IDisposable
         }
         catch
         {
-            stream.Dispose();
+            try
+            {
+                stream.Dispose();
+            }
+            catch (IOException)
+            {
+                // Closing flushes the header that just failed; the first failure is the one to tell.
+            }
             throw;
         }
     }
