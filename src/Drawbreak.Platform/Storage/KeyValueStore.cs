@@ -58,6 +58,7 @@ public sealed class KeyValueStore
     // Keys set since the last successful write: they win over the file's values when saving.
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private bool _lastWriteFailed;
+    private bool _noticeOwed;
 
     /// <summary>Largest saved state read, in bytes (the bound of every JSON file the game reads).</summary>
     public const int MaxFileBytes = 16 * 1024 * 1024;
@@ -90,6 +91,18 @@ public sealed class KeyValueStore
 
     /// <summary>Creates the temporary file of a save; tests give a stream that fails.</summary>
     internal Func<string, Stream>? CreateTemporary { get; set; }
+
+    /// <summary>True once for each run of failed writes (the first call after a write failed,
+    /// until a write succeeds and another fails): the game tells the player once, not every set.</summary>
+    public bool TakeFailureNotice()
+    {
+        lock (_gate)
+        {
+            var owed = _noticeOwed;
+            _noticeOwed = false;
+            return owed;
+        }
+    }
 
     /// <summary>False when this session saves nothing (a read-only, unreadable or in-memory store).</summary>
     public bool Persists => _persist;
@@ -266,6 +279,7 @@ public sealed class KeyValueStore
             if (!_lastWriteFailed)
             {
                 _lastWriteFailed = true;
+                _noticeOwed = true;
                 _log.Error($"cannot save the game state to {path}: {e.Message}. Changes are kept in memory and saved on the next successful write; free disk space or fix the folder's permissions.");
             }
         }
