@@ -107,9 +107,21 @@ public class HostileInputTests
             "levels/level22.json", "draw area 1 reaches y 1.1 to 4.2, under the top interface band (y > 3.854: Header, RetryButton, SettingsButton); move it down"),
         ["stroke-under-bottom-band"] = (c => Edit(c, "levels/level01.json", n => n["solution"]!["strokes"]![0]!["points"]![0] = new JsonArray(-0.9, -3.5)),
             "levels/level01.json", "reference stroke 1 reaches y -3.5 to -1.2, under the bottom interface band"),
+        // A pipe in place of a content file is refused at once, never waited on.
+        ["fifo-level"] = (c => MakeFifo(Path.Combine(c, "levels", "level02.json")),
+            "levels/level02.json", "is a named pipe (FIFO), not a regular file"),
+        ["fifo-sprite"] = (c => MakeFifo(Path.Combine(c, "sprites", "area.svg")),
+            "sprites/area.svg", "is a named pipe (FIFO), not a regular file"),
         ["tip-without-glyph"] = (c => Edit(c, "levels/level01.json", n => n["note"] = "Draw a line — then smash ☃"),
             "levels/level01.json", "$.note: a teaching level's note is shown as its tip, but the font has no ☃"),
     };
+
+    private static void MakeFifo(string path)
+    {
+        File.Delete(path);
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+    }
 
     private static JsonNode Child(JsonNode level, string name) =>
         level["root"]!["children"]!.AsArray().First(c => (string?)c!["name"] == name)!;
