@@ -59,7 +59,7 @@ public static class EditorCommand
             {
                 editor = newName is not null
                     ? new LevelEditor(content, LevelDocument.New(content, name, TitleOf(name)), saved: false)
-                    : new LevelEditor(content, LevelDocument.Open(content, name));
+                    : OpenOrRepair(content, name);
                 if (recovery is { Exists: true })
                     Console.Out.WriteLine($"editor: unsaved edits of {LevelDocument.FileOf(name)} were kept in {recovery.Path} when the editor was stopped ({File.GetLastWriteTimeUtc(recovery.Path):yyyy-MM-dd HH:mm} UTC); 'drawbreak edit {name} --recover' opens them");
             }
@@ -95,6 +95,28 @@ public static class EditorCommand
             }
         }
         return ExitCodes.Done;
+    }
+
+    /// <summary>The level in the editor; one that does not load opens for repair, its problems and
+    /// what was taken out said on the console.</summary>
+    private static LevelEditor OpenOrRepair(EditorContent content, string name)
+    {
+        try
+        {
+            return new LevelEditor(content, LevelDocument.Open(content, name));
+        }
+        catch (ContentException ex)
+        {
+            var problems = ex.Problems.Where(p => p.File == LevelDocument.FileOf(name)).ToList();
+            if (problems.Count == 0)
+                throw;
+            var document = LevelDocument.OpenForRepair(content, name, problems, out var steps);
+            Console.Out.WriteLine($"editor: {document.File} does not load:");
+            foreach (var problem in problems)
+                Console.Out.WriteLine($"  {problem}");
+            Console.Out.WriteLine($"editor: opened for repair: {string.Join("; ", steps)}. Save (Ctrl+S) to keep the repaired level, or close to leave the file as it is");
+            return new LevelEditor(content, document, saved: false);
+        }
     }
 
     /// <summary>The recovery file of the level; null when the user folders are unknown.</summary>

@@ -57,6 +57,30 @@ public sealed partial class LevelDocument
         return new LevelDocument(name, ContentJson.Parse(text), JsonLayout.Of(text), text);
     }
 
+    /// <summary>Level <paramref name="name"/>, which does not load (its <paramref name="problems"/>),
+    /// made loadable for repair (<see cref="LevelRepair"/>), unsaved; <paramref name="steps"/> says
+    /// what was taken out. The file on disk is replaced only by a save. Throws
+    /// <see cref="ContentException"/> with the problems when it cannot be repaired that way.</summary>
+    public static LevelDocument OpenForRepair(EditorContent content, string name, IReadOnlyList<ContentProblem> problems, out IReadOnlyList<string> steps)
+    {
+        CheckName(name);
+        var full = Path.Combine(content.Root, FileOf(name));
+        var text = System.IO.File.ReadAllText(full, Encoding.UTF8);
+        JsonObject root;
+        try
+        {
+            root = ContentJson.Parse(text);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            throw new ContentException(problems);
+        }
+        var layout = JsonLayout.Of(text);
+        var repaired = LevelRepair.Repair(content, name, root, layout) ?? throw new ContentException(problems);
+        steps = repaired.Steps;
+        return new LevelDocument(name, repaired.Tree, layout, text);
+    }
+
     /// <summary>Level <paramref name="name"/> with the edits of <paramref name="recovered"/> (a
     /// recovery file's text) in place of its tree, unsaved: saving replaces the file on disk as
     /// an ordinary save would. Throws <see cref="ContentException"/> when the recovered text does

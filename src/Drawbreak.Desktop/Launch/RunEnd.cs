@@ -22,8 +22,9 @@ public static class RunEnd
             return 0;
         ArgumentOutOfRangeException.ThrowIfLessThan(fixedFrameSeconds, (float)Platform.Hosting.ReplayFile.MinFrameSeconds);
         // Whole frames of the settling game time; a frame length that is not exact in binary
-        // (1/60 s) must not add a frame for its rounding.
-        var settle = (long)Math.Ceiling((SettleSeconds / (double)fixedFrameSeconds) - 1e-6);
+        // (1/60 s, 0.02 s as a float) must not add a frame for its rounding.
+        var settleFrames = SettleSeconds / (double)fixedFrameSeconds;
+        var settle = (long)(Math.Abs(settleFrames - Math.Round(settleFrames)) < 1e-3 ? Math.Round(settleFrames) : Math.Ceiling(settleFrames));
         // A replay may name any frame up to the largest number: the sum saturates there.
         return (int)Math.Min(int.MaxValue, last + settle);
     }

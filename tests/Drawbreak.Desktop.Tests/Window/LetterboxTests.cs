@@ -43,6 +43,7 @@ public sealed class LetterboxTests
     [InlineData(520, 0.016666668f, 1120)]
     [InlineData(520, 0.0166667f, 1120)]
     [InlineData(520, 0.001f, 10520)]
+    [InlineData(50, 0.02f, 550)]
     [InlineData(520, 0.3f, 554)]
     [InlineData(520, 1f, 530)]
     public void The_settle_time_after_a_replay_is_counted_in_whole_frames(int lastInput, float dt, int expected) =>
