@@ -104,9 +104,6 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>False when this session saves nothing (a read-only, unreadable or in-memory store).</summary>
-    public bool Persists => _persist;
-
     /// <summary>Opens the store kept in <paramref name="path"/>. Never throws for a missing,
     /// unreadable or corrupt file: see the type's remarks.</summary>
     /// <param name="timeProvider">Supplies the UTC time that names a corrupt file kept aside.</param>
@@ -121,7 +118,7 @@ public sealed class KeyValueStore
         {
             bytes = RegularFile.ReadAllBytes(full, MaxFileBytes);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             AtomicFile.RemoveStale(full);
             return new KeyValueStore(full, log, new OrderedDictionary<string, object>(StringComparer.Ordinal), persist: true);
@@ -294,7 +291,7 @@ public sealed class KeyValueStore
         {
             bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return;
         }
