@@ -25,8 +25,7 @@ public sealed class EditorRecoveryWindowTests
         {
             editor.WaitFor(l => l.StartsWith("editor: editing", StringComparison.Ordinal), "the editor to start");
             Assert.Contains(editor.Lines, l => l.StartsWith("err: drawbreak: levels/level09.json does not load", StringComparison.Ordinal));
-            using (var kill = Process.Start("kill", ["-TERM", editor.Process.Id.ToString(CultureInfo.InvariantCulture)]))
-                kill.WaitForExit();
+            Assert.Equal(0, SendSignal(editor.Process.Id, SigTerm));
             Assert.Equal(0, editor.WaitForExit());
             Assert.Contains(editor.Lines, l => l.Contains("SIGTERM received; the unsaved edits to levels/probe_level.json are kept in", StringComparison.Ordinal));
         }
@@ -49,6 +48,11 @@ public sealed class EditorRecoveryWindowTests
         Assert.True(File.Exists(Path.Combine(content, "levels", "probe_level.json")));
         Assert.False(File.Exists(kept));
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     private sealed class Editor : IDisposable
     {
