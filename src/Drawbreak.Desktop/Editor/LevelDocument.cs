@@ -129,6 +129,9 @@ public sealed partial class LevelDocument
         var onDisk = System.IO.File.Exists(full) ? System.IO.File.ReadAllText(full, Encoding.UTF8) : null;
         if (!overwrite && onDisk != diskText && onDisk != text)
             throw new IOException($"{File} changed on disk since it was opened; nothing saved. Save again to overwrite it, or reopen the level to edit what is there");
+        // A rename would replace a file its owner made read-only: that is the owner's to undo.
+        if (onDisk is not null && IsReadOnly(full))
+            throw new IOException($"{File} is read-only; nothing saved. Make it writable (chmod u+w) and save again");
         // What is written must read back as the same tree, or the next open would differ.
         if (ContentJson.Write(ContentJson.Parse(text), Layout) != text)
             throw new InvalidOperationException($"{File}: the text does not read back as written; nothing was saved");
@@ -136,6 +139,10 @@ public sealed partial class LevelDocument
         diskText = text;
         return full;
     }
+
+    private static bool IsReadOnly(string path) => OperatingSystem.IsWindows()
+        ? (System.IO.File.GetAttributes(path) & FileAttributes.ReadOnly) != 0
+        : (System.IO.File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
 
     /// <summary>A level name is one or more folder-free segments of letters, digits, '_' and '-'
     /// joined by '/': it becomes a path under levels/ and may not leave it.</summary>
