@@ -181,7 +181,7 @@ public sealed class ReplayFile
             if (stream.Length > MaxStreamBytes)
                 throw new JsonFileException(path, JsonPath.Root, $"the file is larger than {MaxStreamBytes} bytes, the most a replay may be");
             var lines = new LineSource(new StreamReader(stream, StrictUtf8, detectEncodingFromByteOrderMarks: true), path);
-            if (lines.Next(out var first, out _) && IsStreamHeader(first))
+            if (StreamHeader(lines) is { } first)
                 return ParseStream(first, lines, path);
         }
 
@@ -195,7 +195,7 @@ public sealed class ReplayFile
     {
         ArgumentNullException.ThrowIfNull(text);
         var lines = new LineSource(new StringReader(text), path);
-        if (lines.Next(out var first, out _) && IsStreamHeader(first))
+        if (StreamHeader(lines) is { } first)
             return ParseStream(first, lines, path);
         if (Encoding.UTF8.GetByteCount(text) > JsonReadOptions.Strict.MaxBytes)
             throw new JsonFileException(path, JsonPath.Root, $"the file is larger than {JsonReadOptions.Strict.MaxBytes} bytes, the most a version {FormatVersion} replay may be");
@@ -203,6 +203,21 @@ public sealed class ReplayFile
     }
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The first line when it is a version 2 header; null for anything else (a version 1
+    /// document, whose first line may be long or the whole file, or bytes that are not UTF-8,
+    /// which the document reader reports).</summary>
+    private static string? StreamHeader(LineSource lines)
+    {
+        try
+        {
+            return lines.Next(out var first, out _) && IsStreamHeader(first) ? first : null;
+        }
+        catch (JsonFileException)
+        {
+            return null;
+        }
+    }
 
     private static bool IsStreamHeader(string line)
     {

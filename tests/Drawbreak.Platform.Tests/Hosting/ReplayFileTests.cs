@@ -108,6 +108,11 @@ public class ReplayFileTests
         Assert.Contains("line 3002 is cut short", replay.TruncatedLine);
         Assert.Equal(0.02, replay.Dt);
 
+        // A version 1 document on one long line is no recording: it is read whole.
+        var entries = string.Join(",", Enumerable.Range(1, 400).Select(f => $"{{\"f\":{f},\"x\":{f},\"y\":5,\"down\":{(f % 2 == 0 ? "true" : "false")}}}"));
+        File.WriteAllText(path, $"{{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080,1920],\"dt\":0.02,\"frames\":[{entries}]}}");
+        Assert.Equal(400, ReplayFile.Load(path).LastFrame);
+
         File.WriteAllText(path, header + new string(' ', 100_000) + "\n");
         var error = Assert.Throws<JsonFileException>(() => ReplayFile.Load(path));
         Assert.Equal(path + ":2", error.File);
