@@ -202,6 +202,19 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value) => Set(key, value);
 
+    /// <summary>Writes the changes a failed save left in memory, if any (the game calls it as it
+    /// ends, the last save point there is); nothing to do costs nothing.</summary>
+    public void SavePending()
+    {
+        lock (_gate)
+        {
+            if (_persist && _changed.Count > 0)
+            {
+                Save();
+            }
+        }
+    }
+
     /// <summary>Sets every pair in one write, so a crash leaves all of them old or all new (the
     /// values one action changes belong together). One trace line per key, as for single sets.</summary>
     public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)

@@ -229,6 +229,8 @@ public class KeyValueStoreTests
         Assert.Contains("Changes are kept in memory", Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
 
         store.CreateTemporary = null;
+        store.SavePending();
+        Assert.Equal(6, KeyValueStore.Open(path, GameLog.Silent()).GetInt("LevelNumber"));
         store.SetInt("Coins", 1);
         Assert.False(store.SaveFailing);
         var reopened = KeyValueStore.Open(path, GameLog.Silent());
