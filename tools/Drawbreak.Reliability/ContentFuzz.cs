@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Drawbreak.Desktop.Launch;
+using Drawbreak.Desktop.Levels;
 using Drawbreak.Desktop.Rendering;
 using Drawbreak.Platform.Audio;
 using Drawbreak.Platform.Content;
@@ -10,9 +11,12 @@ namespace Drawbreak.Reliability;
 /// <summary>
 /// Mutates one file of a copy of the content folder per trial and runs what check-content runs.
 /// Content the check refuses is fine; content it accepts is played headless through the splash
-/// into the first level. A crash is any exception other than a reported content error, from the
-/// check or from play; a trial over <see cref="TrialBudget"/> counts as unbounded work, and
-/// managed memory that grows over the run as a leak. Each worker keeps the sounds' rendering in a
+/// into a level: the damaged one when a level file was damaged (it is the stored progress), the
+/// first otherwise. A crash is any exception other than a reported content error, from the check
+/// or from play; a trial over <see cref="TrialBudget"/> or allocating more than
+/// <see cref="TrialAllocationBudget"/> counts as unbounded work, one still running at
+/// <see cref="HangLimit"/> ends the run as a hang, and managed memory that grows over the run
+/// counts as a leak. Each worker keeps the sounds' rendering in a
 /// clip cache of its own, keyed by the sound files' bytes and kept in memory: a trial that leaves
 /// the sounds alone takes them from it, one that damages a sound file synthesises and checks them
 /// as before.
@@ -30,6 +34,13 @@ public static class ContentFuzz
     /// <summary>Longest a trial may take before it counts as unbounded work.</summary>
     public static readonly TimeSpan TrialBudget = TimeSpan.FromSeconds(20);
 
+    /// <summary>A trial still running this long never ends: the run stops there, naming it.</summary>
+    public static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(120);
+
+    /// <summary>Most bytes a trial may allocate on its thread (loading, checking and playing one
+    /// copy of the content takes a few hundred megabytes) before it counts as unbounded work.</summary>
+    public const long TrialAllocationBudget = 4L * 1024 * 1024 * 1024;
+
     /// <summary>Managed memory is measured after a full collection once this many trials are
     /// done, and then after every further hundred.</summary>
     private const int EarlyTrials = 21;
@@ -38,7 +49,7 @@ public static class ContentFuzz
 
     private sealed record Mutation(string File, string Name, byte[] Original, byte[] Bytes, string What);
 
-    private sealed record TrialResult(Outcome Outcome, TimeSpan Took, string? Note);
+    private sealed record TrialResult(Outcome Outcome, TimeSpan Took, string? Note, long Allocated = 0, bool PlayedDamagedLevel = false);
 
     /// <summary>Runs <paramref name="count"/> trials on <paramref name="workers"/> threads, each on
     /// its own copy of the content. The mutations are drawn one after the other from
@@ -63,7 +74,24 @@ public static class ContentFuzz
         // Most trials leave every sprite as it was: each distinct file is drawn once.
         var rasterMemo = new SpriteRasterMemo();
         var clipCaches = copies.ToDictionary(copy => copy, copy => new ClipCache(copy + ".clips") { KeepsLastInMemory = true });
-        int refused = 0, played = 0, runtimeReported = 0, crashes = 0, slow = 0, componentFaults = 0;
+        int refused = 0, played = 0, runtimeReported = 0, crashes = 0, slow = 0, componentFaults = 0, damagedLevelsPlayed = 0, greedy = 0;
+        long mostAllocated = 0;
+        // Each worker's trial under way and when it began, for the hang watch.
+        var running = new (Mutation? Trial, long Started)[copies.Length];
+        using var watch = new Timer(_ =>
+        {
+            for (var w = 0; w < running.Length; w++)
+            {
+                var (trial, started) = running[w];
+                if (trial is not null && Stopwatch.GetElapsedTime(started) > HangLimit)
+                {
+                    Console.WriteLine($"  HANG {trial.Name}: {trial.What}: still running after {HangLimit.TotalSeconds:0} s");
+                    Console.WriteLine($"content-fuzz: stopped by a hang (seed {seed})");
+                    Console.Out.Flush();
+                    Environment.Exit(1);
+                }
+            }
+        }, null, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5));
         long early = 0, peak = 0;
         var clock = Stopwatch.StartNew();
         try
@@ -78,10 +106,14 @@ public static class ContentFuzz
                 // Threads of their own: a content load waits on tasks of the thread pool, which
                 // must not wait for the pool to grow.
                 var next = -1;
-                var threads = copies.Select(copy => new Thread(() =>
+                var threads = copies.Select((copy, w) => new Thread(() =>
                 {
                     for (var k = Interlocked.Increment(ref next); k < batch.Count; k = Interlocked.Increment(ref next))
+                    {
+                        running[w] = (batch[k], Stopwatch.GetTimestamp());
                         results[k] = Trial(copy, batch[k], clipCaches[copy], rasterMemo);
+                        running[w] = (null, 0);
+                    }
                 })).ToArray();
                 foreach (var thread in threads)
                     thread.Start();
@@ -92,7 +124,11 @@ public static class ContentFuzz
                 for (var k = 0; k < results.Length; k++)
                 {
                     if (results[k].Took > TrialBudget)
+                    {
+                        running[0] = (batch[k], Stopwatch.GetTimestamp());
                         results[k] = Trial(copies[0], batch[k], clipCaches[copies[0]], rasterMemo);
+                        running[0] = (null, 0);
+                    }
                 }
                 for (var k = 0; k < results.Length; k++)
                 {
@@ -107,6 +143,14 @@ public static class ContentFuzz
                     }
                     if (result.Note is { } note)
                         Console.WriteLine(note);
+                    if (result.PlayedDamagedLevel)
+                        damagedLevelsPlayed++;
+                    mostAllocated = Math.Max(mostAllocated, result.Allocated);
+                    if (result.Allocated > TrialAllocationBudget)
+                    {
+                        greedy++;
+                        Console.WriteLine($"  GREEDY {batch[k].Name}: {batch[k].What}: {result.Allocated / (1024 * 1024)} MiB allocated");
+                    }
                     if (result.Took > TrialBudget)
                     {
                         slow++;
@@ -135,8 +179,10 @@ public static class ContentFuzz
         var leak = growth > LeakBytes;
         Console.WriteLine($"content-fuzz: {count} mutations in {clock.Elapsed.TotalSeconds:0} s on {copies.Length} threads: {refused} refused by the check, "
             + $"{played} accepted and played ({componentFaults} with component faults), {runtimeReported} reported as content errors in play, "
-            + $"{crashes} crashes, {slow} over {TrialBudget.TotalSeconds:0} s; managed memory at most {growth / 1024} KiB above its level after the first trials{(leak ? " (LEAK)" : "")}");
-        return crashes == 0 && slow == 0 && !leak ? 0 : 1;
+            + $"{crashes} crashes, {slow} over {TrialBudget.TotalSeconds:0} s; {damagedLevelsPlayed} damaged levels accepted and played; "
+            + $"at most {mostAllocated / (1024 * 1024)} MiB allocated by a trial, {greedy} over {TrialAllocationBudget / (1024 * 1024)} MiB; "
+            + $"managed memory at most {growth / 1024} KiB above its level after the first trials{(leak ? " (LEAK)" : "")}");
+        return crashes == 0 && slow == 0 && greedy == 0 && !leak ? 0 : 1;
     }
 
     /// <summary>The next mutation of the sequence: of <paramref name="file"/> (relative to the
@@ -158,22 +204,24 @@ public static class ContentFuzz
         var path = Path.Combine(copy, mutation.File);
         File.WriteAllBytes(path, mutation.Bytes);
         var clock = Stopwatch.StartNew();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long Allocated() => GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         try
         {
             if (ContentCheck.Check(copy, clips, out var content, rasterMemo).Count > 0 || content is null)
-                return new TrialResult(Outcome.Refused, clock.Elapsed, null);
-            var faults = Play(content);
+                return new TrialResult(Outcome.Refused, clock.Elapsed, null, Allocated());
+            var (faults, damagedLevel) = Play(content, mutation.Name);
             return faults > 0
-                ? new TrialResult(Outcome.Faulted, clock.Elapsed, $"  accepted but faulted in play ({faults} component errors): {mutation.Name}: {mutation.What}")
-                : new TrialResult(Outcome.Played, clock.Elapsed, null);
+                ? new TrialResult(Outcome.Faulted, clock.Elapsed, $"  accepted but faulted in play ({faults} component errors): {mutation.Name}: {mutation.What}", Allocated(), damagedLevel)
+                : new TrialResult(Outcome.Played, clock.Elapsed, null, Allocated(), damagedLevel);
         }
         catch (ContentException)
         {
-            return new TrialResult(Outcome.Reported, clock.Elapsed, null);
+            return new TrialResult(Outcome.Reported, clock.Elapsed, null, Allocated());
         }
         catch (Exception ex)
         {
-            return new TrialResult(Outcome.Crashed, clock.Elapsed, $"  CRASH {mutation.Name}: {mutation.What}: {ex.GetType().Name}: {ex.Message}");
+            return new TrialResult(Outcome.Crashed, clock.Elapsed, $"  CRASH {mutation.Name}: {mutation.What}: {ex.GetType().Name}: {ex.Message}", Allocated());
         }
         finally
         {
@@ -181,16 +229,27 @@ public static class ContentFuzz
         }
     }
 
-    /// <summary>Plays accepted content (as the check loaded it) headless; the component faults seen.</summary>
-    private static int Play(GameContent content)
+    /// <summary>Plays accepted content (as the check loaded it) headless: the damaged level when
+    /// <paramref name="damagedFile"/> is one of the game's levels (stored as the progress, so the
+    /// launch creates it), else the first. The component faults seen, and whether the damaged
+    /// level was the one played.</summary>
+    private static (int Faults, bool DamagedLevel) Play(GameContent content, string damagedFile)
     {
+        var index = damagedFile.StartsWith("levels/", StringComparison.Ordinal)
+            ? LevelVerifier.ListLevels(content).FindIndex(level => level.File.Replace('\\', '/') == damagedFile)
+            : -1;
         using var session = GameSession.Create(new GameSessionOptions { Content = content });
+        if (index >= 0)
+            session.Store.SetInt(ProgressKey, index);
         using var backend = new HeadlessBackend();
         var host = session.CreateHost(backend, new HostOptions { FixedFrameSeconds = HostOptions.DefaultFixedFrameSeconds, MaxFrames = FramesPlayed });
         session.LoadFirstScene();
         host.Run();
-        return session.Engine.ComponentErrorCount;
+        return (session.Engine.ComponentErrorCount, index >= 0);
     }
+
+    /// <summary>The stored key of the level in play (its position in the game scene's list).</summary>
+    private const string ProgressKey = "关卡";
 
     /// <summary>The prefab with a child that is a copy of itself.</summary>
     private static (byte[] Bytes, string What) Cycle(byte[] original, string file)

@@ -14,8 +14,9 @@ public static class Suites
           content-fuzz   mutate a copy of content/ N times; check it, play what passes
           input-fuzz     mutate replays, settings, saved state and remote bodies N times
           kill           SIGKILL a process N times while it saves; every next read is old or new
+                         (--instances 2: two processes saving into one file, neither loses a write)
           soak           N frames of random strokes on every level; errors and memory checked
-          ci             all four with short counts, side by side, each in a process of its own
+          ci             all of them with short counts, side by side, each in a process of its own
         --workers N: threads of content-fuzz and soak (default: one per core); the cases and
         figures of a seed do not depend on it
         """;
@@ -42,15 +43,15 @@ public static class Suites
         {
             "content-fuzz" => ContentFuzz.Run(content, count ?? 500, seed, workers),
             "input-fuzz" => InputFuzz.Run(count ?? 20_000, seed),
-            "kill" => KillDuringSave.Run(count ?? 200, seed),
+            "kill" => KillDuringSave.Run(count ?? 200, seed, Option(args, "--instances") ?? 1),
             "soak" => Soak.Run(content, count ?? 20_000, seed, workers),
-            KillDuringSave.ChildCommand => KillDuringSave.Child(OptionText(args, "--dir") ?? throw new ArgumentException("--dir is needed")),
+            KillDuringSave.ChildCommand => KillDuringSave.Child(OptionText(args, "--dir") ?? throw new ArgumentException("--dir is needed"), OptionText(args, "--tag") ?? ""),
             "ci" => Ci(content, seed, workers),
             _ => Unknown(args[0]),
         };
     }
 
-    /// <summary>The four suites at once, each in a child process of its own: a suite's memory
+    /// <summary>The suites at once, each in a child process of its own: a suite's memory
     /// figures are its own, whatever the others allocate. Each suite's output is printed whole when
     /// it has ended, in a fixed order.</summary>
     private static int Ci(string content, int seed, int workers)
@@ -60,6 +61,7 @@ public static class Suites
             ["content-fuzz", "--count", "300"],
             ["input-fuzz", "--count", "10000"],
             ["kill", "--count", "60"],
+            ["kill", "--count", "30", "--instances", "2"],
             ["soak", "--count", "2400"],
         ];
         var shared = new[] { "--seed", Text(seed), "--content", content, "--workers", Text(workers) };

@@ -17,7 +17,7 @@ public static class EditorCommand
     public const int Width = 1000;
     public const int Height = 800;
 
-    public static int Run(string? contentDir, string? level, string? newName)
+    public static int Run(string? contentDir, string? level, string? newName, bool recover = false)
     {
         if ((level is null) == (newName is null))
             return Usage("give one level to edit (a file of content/levels/ or its name) or --new NAME");
@@ -38,13 +38,31 @@ public static class EditorCommand
         if (DisplayCheck.Problem() is { } noDisplay)
             return Usage(noDisplay.Replace("run with --headless or ", "the editor needs a window; run it "));
 
+        var recovery = RecoveryOf(root, name);
         LevelEditor editor;
         try
         {
             var content = EditorContent.Load(root);
-            editor = newName is not null
-                ? new LevelEditor(content, LevelDocument.New(content, name, TitleOf(name)), saved: false)
-                : new LevelEditor(content, LevelDocument.Open(content, name));
+            foreach (var (file, problems) in content.BrokenLevels)
+            {
+                if (file != LevelDocument.FileOf(name))
+                    Console.Error.WriteLine($"drawbreak: {file} does not load ({problems.Count} problem(s)); the other levels open as usual, and 'drawbreak edit {file}' lists them");
+            }
+            if (recover)
+            {
+                var text = recovery?.Read()
+                    ?? throw new IOException($"no unsaved edits of {LevelDocument.FileOf(name)} were kept; open it without --recover");
+                editor = new LevelEditor(content, LevelDocument.Recover(content, name, text), saved: false);
+                Console.Out.WriteLine($"editor: opened the unsaved edits kept in {recovery!.Path}; save them (Ctrl+S) to keep them in {LevelDocument.FileOf(name)}");
+            }
+            else
+            {
+                editor = newName is not null
+                    ? new LevelEditor(content, LevelDocument.New(content, name, TitleOf(name)), saved: false)
+                    : OpenOrRepair(content, name);
+                if (recovery is { Exists: true })
+                    Console.Out.WriteLine($"editor: unsaved edits of {LevelDocument.FileOf(name)} were kept in {recovery.Path} when the editor was stopped ({File.GetLastWriteTimeUtc(recovery.Path):yyyy-MM-dd HH:mm} UTC); 'drawbreak edit {name} --recover' opens them");
+            }
         }
         catch (ContentException ex)
         {
@@ -55,9 +73,63 @@ public static class EditorCommand
         {
             return Usage(ex.Message);
         }
-        using var window = new EditorWindow(editor, Console.Out, Width, Height);
-        window.Run();
+        using var stop = new EditorStop();
+        using (var window = new EditorWindow(editor, Console.Out, Width, Height) { StopRequested = () => stop.Requested })
+        {
+            if (recover)
+                editor.Saved += () => recovery!.Discard();
+            window.Run();
+        }
+        if (stop.Requested && editor.Dirty)
+        {
+            if (recovery is null)
+                return Usage($"{stop.Signal} received: the unsaved edits to {editor.Document.File} are lost (no state folder to keep them in: set HOME or XDG_STATE_HOME)");
+            try
+            {
+                recovery.Keep(editor.Document.Text);
+                Console.Out.WriteLine($"editor: {stop.Signal} received; the unsaved edits to {editor.Document.File} are kept in {recovery.Path}; 'drawbreak edit {name} --recover' opens them");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return Usage($"{stop.Signal} received: the unsaved edits to {editor.Document.File} could not be kept ({ex.Message})");
+            }
+        }
         return ExitCodes.Done;
+    }
+
+    /// <summary>The level in the editor; one that does not load opens for repair, its problems and
+    /// what was taken out said on the console.</summary>
+    private static LevelEditor OpenOrRepair(EditorContent content, string name)
+    {
+        try
+        {
+            return new LevelEditor(content, LevelDocument.Open(content, name));
+        }
+        catch (ContentException ex)
+        {
+            var problems = ex.Problems.Where(p => p.File == LevelDocument.FileOf(name)).ToList();
+            if (problems.Count == 0)
+                throw;
+            var document = LevelDocument.OpenForRepair(content, name, problems, out var steps);
+            Console.Out.WriteLine($"editor: {document.File} does not load:");
+            foreach (var problem in problems)
+                Console.Out.WriteLine($"  {problem}");
+            Console.Out.WriteLine($"editor: opened for repair: {string.Join("; ", steps)}. Save (Ctrl+S) to keep the repaired level, or close to leave the file as it is");
+            return new LevelEditor(content, document, saved: false);
+        }
+    }
+
+    /// <summary>The recovery file of the level; null when the user folders are unknown.</summary>
+    private static EditorRecovery? RecoveryOf(string root, string name)
+    {
+        try
+        {
+            return EditorRecovery.For(Platform.Hosting.UserDirectories.FromProcess(), root, name);
+        }
+        catch (Platform.Hosting.UserDirectoriesException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The level name of <paramref name="level"/>: a name as is, a file by its place under

@@ -13,7 +13,16 @@ namespace Drawbreak.Desktop.Editor;
 /// </summary>
 public sealed class EditorContent
 {
-    private EditorContent(GameContent content) => Base = content;
+    private EditorContent(GameContent content, IReadOnlyDictionary<string, IReadOnlyList<ContentProblem>> brokenLevels)
+    {
+        Base = content;
+        BrokenLevels = brokenLevels;
+    }
+
+    /// <summary>Level files that did not load when the editor started, by file
+    /// ("levels/level07.json"), with their problems: the rest of the content stands in the new-level
+    /// template for them, so that one broken level keeps no other from being edited.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<ContentProblem>> BrokenLevels { get; }
 
     /// <summary>The folder as it was on disk when the editor loaded it. A level file saved since
     /// is the editor's own (<see cref="LevelDocument.Save"/> refuses to overwrite a file changed
@@ -24,9 +33,28 @@ public sealed class EditorContent
     public string Root => Base.Assets.ContentRoot;
 
     /// <summary>Loads <paramref name="root"/>, its sounds from the ones the game keeps rendered;
-    /// throws <see cref="ContentException"/> when the folder itself is broken (the editor edits a
-    /// level of healthy content).</summary>
-    public static EditorContent Load(string root) => new(GameContent.Load(root, ComponentAssemblies.All, UserClipCache.Open()));
+    /// throws <see cref="ContentException"/> when anything but level files is broken (the editor
+    /// edits levels of otherwise healthy content). Broken level files are listed in
+    /// <see cref="BrokenLevels"/>.</summary>
+    public static EditorContent Load(string root)
+    {
+        var assets = GameAssets.Load(root, UserClipCache.Open());
+        var content = GameContent.TryLoad(assets, ComponentAssemblies.All, out var problems);
+        if (content is not null)
+            return new(content, new Dictionary<string, IReadOnlyList<ContentProblem>>());
+        var broken = problems.Where(p => IsLevelFile(p.File)).GroupBy(p => p.File, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => (IReadOnlyList<ContentProblem>)[.. g], StringComparer.Ordinal);
+        // A scene's list of levels reports a level that did not build; anything else is broken itself.
+        var elsewhere = problems.Where(p => !IsLevelFile(p.File) && !broken.Keys.Any(file => p.Message.Contains(file, StringComparison.Ordinal)));
+        if (broken.Count == 0 || elsewhere.Any() || !File.Exists(Path.Combine(root, LevelDocument.TemplateFile)))
+            throw new ContentException(problems);
+        var standIn = File.ReadAllText(Path.Combine(root, LevelDocument.TemplateFile));
+        var texts = broken.Keys.ToDictionary(file => file, _ => standIn, StringComparer.Ordinal);
+        return new(GameContent.TryLoad(assets, ComponentAssemblies.All, texts, out var left) ?? throw new ContentException(left), broken);
+    }
+
+    private static bool IsLevelFile(string file) =>
+        file.StartsWith("levels/", StringComparison.Ordinal) && file.EndsWith(".json", StringComparison.Ordinal);
 
     /// <summary>The content with <paramref name="file"/> ("levels/level07.json") read from
     /// <paramref name="text"/>; throws <see cref="ContentException"/> with the loader's problems.</summary>

@@ -57,6 +57,43 @@ public sealed partial class LevelDocument
         return new LevelDocument(name, ContentJson.Parse(text), JsonLayout.Of(text), text);
     }
 
+    /// <summary>Level <paramref name="name"/>, which does not load (its <paramref name="problems"/>),
+    /// made loadable for repair (<see cref="LevelRepair"/>), unsaved; <paramref name="steps"/> says
+    /// what was taken out. The file on disk is replaced only by a save. Throws
+    /// <see cref="ContentException"/> with the problems when it cannot be repaired that way.</summary>
+    public static LevelDocument OpenForRepair(EditorContent content, string name, IReadOnlyList<ContentProblem> problems, out IReadOnlyList<string> steps)
+    {
+        CheckName(name);
+        var full = Path.Combine(content.Root, FileOf(name));
+        var text = System.IO.File.ReadAllText(full, Encoding.UTF8);
+        JsonObject root;
+        try
+        {
+            root = ContentJson.Parse(text);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            throw new ContentException(problems);
+        }
+        var layout = JsonLayout.Of(text);
+        var repaired = LevelRepair.Repair(content, name, root, layout) ?? throw new ContentException(problems);
+        steps = repaired.Steps;
+        return new LevelDocument(name, repaired.Tree, layout, text);
+    }
+
+    /// <summary>Level <paramref name="name"/> with the edits of <paramref name="recovered"/> (a
+    /// recovery file's text) in place of its tree, unsaved: saving replaces the file on disk as
+    /// an ordinary save would. Throws <see cref="ContentException"/> when the recovered text does
+    /// not load.</summary>
+    public static LevelDocument Recover(EditorContent content, string name, string recovered)
+    {
+        CheckName(name);
+        var full = Path.Combine(content.Root, FileOf(name));
+        var onDisk = System.IO.File.Exists(full) ? System.IO.File.ReadAllText(full, Encoding.UTF8) : null;
+        content.With(FileOf(name), recovered);
+        return new LevelDocument(name, ContentJson.Parse(recovered), JsonLayout.Of(recovered), onDisk);
+    }
+
     /// <summary>A new level <paramref name="name"/> from the template, titled
     /// <paramref name="title"/>; not on disk until saved. Throws <see cref="IOException"/> when the
     /// level exists already.</summary>
@@ -92,6 +129,9 @@ public sealed partial class LevelDocument
         var onDisk = System.IO.File.Exists(full) ? System.IO.File.ReadAllText(full, Encoding.UTF8) : null;
         if (!overwrite && onDisk != diskText && onDisk != text)
             throw new IOException($"{File} changed on disk since it was opened; nothing saved. Save again to overwrite it, or reopen the level to edit what is there");
+        // A rename would replace a file its owner made read-only: that is the owner's to undo.
+        if (onDisk is not null && IsReadOnly(full))
+            throw new IOException($"{File} is read-only; nothing saved. Make it writable (chmod u+w) and save again");
         // What is written must read back as the same tree, or the next open would differ.
         if (ContentJson.Write(ContentJson.Parse(text), Layout) != text)
             throw new InvalidOperationException($"{File}: the text does not read back as written; nothing was saved");
@@ -99,6 +139,10 @@ public sealed partial class LevelDocument
         diskText = text;
         return full;
     }
+
+    private static bool IsReadOnly(string path) => OperatingSystem.IsWindows()
+        ? (System.IO.File.GetAttributes(path) & FileAttributes.ReadOnly) != 0
+        : (System.IO.File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
 
     /// <summary>A level name is one or more folder-free segments of letters, digits, '_' and '-'
     /// joined by '/': it becomes a path under levels/ and may not leave it.</summary>

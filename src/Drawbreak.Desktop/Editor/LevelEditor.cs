@@ -102,6 +102,9 @@ public sealed class LevelEditor
     /// <summary>Raised after every kept edit, undo and redo.</summary>
     public event Action? Changed;
 
+    /// <summary>Raised after every successful save.</summary>
+    public event Action? Saved;
+
     private JsonObject RootNode => Document.Root["root"] as JsonObject
         ?? throw new InvalidOperationException($"{Document.File} has no root node");
 
@@ -611,6 +614,7 @@ public sealed class LevelEditor
         // piece shows there at once, and check-content keeps accepting the folder.
         TableUpdated = Levels.LevelTable.Refresh(Path.Combine(EditorContent.Root, Levels.LevelTable.ReadmeFile),
             EditorContent.With(Document.File, Document.Text));
+        Saved?.Invoke();
         return path;
     }
 

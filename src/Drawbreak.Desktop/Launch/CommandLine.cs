@@ -92,10 +92,12 @@ public static class CommandLine
         root.Subcommands.Add(table);
         var editLevel = new Argument<string?>("LEVEL-FILE") { Description = "the level to edit: a file of content/levels/ or its name (level07)", Arity = ArgumentArity.ZeroOrOne };
         var newLevel = new Option<string?>("--new") { Description = "make a new level NAME from the template instead", HelpName = "NAME" };
+        var recover = new Option<bool>("--recover") { Description = "open the unsaved edits kept when the editor was last stopped from outside" };
         var edit = new Command("edit", "the level editor in a window: place, shape, tune and save a level");
         edit.Arguments.Add(editLevel);
         edit.Options.Add(newLevel);
-        edit.SetAction(parse => Drawbreak.Desktop.Editor.EditorCommand.Run(parse.GetValue(content), parse.GetValue(editLevel), parse.GetValue(newLevel)));
+        edit.Options.Add(recover);
+        edit.SetAction(parse => Drawbreak.Desktop.Editor.EditorCommand.Run(parse.GetValue(content), parse.GetValue(editLevel), parse.GetValue(newLevel), parse.GetValue(recover)));
         root.Subcommands.Add(edit);
 
         var chart = new Option<string?>("--chart") { Description = "write a PNG chart of the summary to FILE" };

@@ -7,6 +7,7 @@ using Drawbreak.Platform.Diagnostics;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Json;
+using Drawbreak.Platform.Storage;
 using Drawbreak.Platform.UI;
 
 namespace Drawbreak.Desktop.Launch;
@@ -34,13 +35,14 @@ public static class GameLauncher
     private static int PlayOrThrow(LaunchOptions options)
     {
         var dirs = ResolveDirectories(options.DataDir);
+        using var folderLock = DataFolderLock.TryAcquire(dirs.DataDir, out var inUse) ?? throw new LaunchException(inUse);
         var settings = LoadSettings(options.SettingsFile ?? dirs.SettingsFile, required: options.SettingsFile is not null);
         if (ContentLocator.Problem(options.ContentDir, out var contentRoot) is { } noContent)
             throw new LaunchException(noContent);
         if (options.Frames is <= 0)
             throw new LaunchException("--frames must be a positive number of frames");
-        if (options.Dt is { } dt && !(dt > 0f && dt <= 1f))
-            throw new LaunchException("--dt must be a frame length in seconds above 0 and at most 1");
+        if (options.Dt is { } dt && !(dt >= ReplayFile.MinFrameSeconds && dt <= 1f))
+            throw new LaunchException($"--dt must be a frame length in seconds from {ReplayFile.MinFrameSeconds} to 1");
         if (options.ScreenshotFile is not null && (options.AtFrame is not > 0 || options.Headless))
             throw new LaunchException("--screenshot needs --at-frame N (N ≥ 1) and a window (not --headless)");
 
@@ -170,20 +172,29 @@ public static class GameLauncher
                 throw new LaunchException(BrokenContent);
             }
             if (recorder is not null)
-                session.Log.Info($"Replay recorded to {options.RecordFile} ({recorder.FrameCount} frames)");
+                session.Log.Info($"Replay recorded to {options.RecordFile} ({recorder.FrameCount} frames{(recorder.Stopped ? ", stopped by a write failure" : "")})");
             if (options.Frames is null && options.Headless && session.Engine.Time.FrameCount >= lastFrame)
                 session.Log.Info(RunEnd.Message(replay?.LastFrame, session.Engine.Time.FrameCount));
         }
         return ExitCodes.Done;
     }
 
-    /// <summary>The recorder of --record, in the game's pixels, with the seed in force.</summary>
-    private static ReplayRecorder CreateRecorder(string path, IFrameBackend backend, float? fixedFrame, GameSession session, bool selfClosingAds)
+    /// <summary>The recorder of --record, in the game's pixels, with the seed in force; null when
+    /// the file was made but cannot be written (a full disk): the game plays on unrecorded, said
+    /// in the log. A file that cannot be made at all is a usage error.</summary>
+    private static ReplayRecorder? CreateRecorder(string path, IFrameBackend backend, float? fixedFrame, GameSession session, bool selfClosingAds)
     {
         try
         {
-            return ReplayRecorder.Create(path, backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds,
+            var recorder = ReplayRecorder.Create(path, backend.ScreenSize, fixedFrame ?? HostOptions.DefaultFixedFrameSeconds,
                 session.Engine.Random.Seed, selfClosingAds);
+            recorder.Failed = session.Log.Error;
+            return recorder;
+        }
+        catch (IOException ex) when (File.Exists(path))
+        {
+            session.Log.Error($"{ex.Message}; the game plays on without recording. Free disk space to record.");
+            return null;
         }
         catch (IOException ex)
         {

@@ -20,8 +20,13 @@ public static class RunEnd
             return frames;
         if (lastInputFrame is not { } last)
             return 0;
+        ArgumentOutOfRangeException.ThrowIfLessThan(fixedFrameSeconds, (float)Platform.Hosting.ReplayFile.MinFrameSeconds);
+        // Whole frames of the settling game time; a frame length that is not exact in binary
+        // (1/60 s, 0.02 s as a float) must not add a frame for its rounding.
+        var settleFrames = SettleSeconds / (double)fixedFrameSeconds;
+        var settle = (long)(Math.Abs(settleFrames - Math.Round(settleFrames)) < 1e-3 ? Math.Round(settleFrames) : Math.Ceiling(settleFrames));
         // A replay may name any frame up to the largest number: the sum saturates there.
-        return (int)Math.Min(int.MaxValue, last + (long)MathF.Ceiling(SettleSeconds / fixedFrameSeconds));
+        return (int)Math.Min(int.MaxValue, last + settle);
     }
 
     /// <summary>The line said when a headless run stopped by itself.</summary>

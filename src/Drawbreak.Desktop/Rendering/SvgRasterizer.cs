@@ -37,7 +37,8 @@ internal static class SvgRasterizer
         var svg = new SKSvg();
         try
         {
-            var picture = svg.Load(svgPath)
+            using var file = Platform.Files.RegularFile.OpenRead(svgPath);
+            var picture = svg.Load(file)
                 ?? throw new InvalidDataException($"{svgPath}: Svg.Skia could not read this SVG");
             var bounds = picture.CullRect;
             if (bounds.Width <= 0 || bounds.Height <= 0)

@@ -56,9 +56,12 @@ public sealed class RaylibWindowBackend : IFrameBackend
         Raylib.SetConfigFlags(flags);
         placement = new WindowPlacement(setup?.MemoryFile, setup?.Log);
         var (w, h, memory) = placement.OpeningSize(width, height);
-        Raylib.InitWindow(w, h, title);
+        // The monitor's size is known only once the window is open: it opens no larger than the
+        // default, so that a size beyond the screen never gets a framebuffer, then takes its size.
+        Raylib.InitWindow(Math.Min(w, DefaultWidth), Math.Min(h, DefaultHeight), title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (no OpenGL?); run with --headless");
+        placement.OpenAt(w, h);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (MouseButtonHook.Install(edges) is { } why)
             setup?.Log?.Info($"Window: clicks are read once a frame ({why}); a click shorter than a frame may be missed");

@@ -27,6 +27,18 @@ internal sealed class WindowPlacement(string? memoryFile, GameLog? log)
         return memory is null ? (width, height, null) : (memory.Width, memory.Height, memory);
     }
 
+    /// <summary>Gives the open window <paramref name="width"/>×<paramref name="height"/>, or the
+    /// largest size of that shape that fits its monitor (<see cref="WindowFit"/>).</summary>
+    public void OpenAt(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = WindowFit.Fit(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((w, h) != (width, height))
+            log?.Info($"Window {width}×{height} does not fit the screen ({Raylib.GetMonitorWidth(monitor)}×{Raylib.GetMonitorHeight(monitor)}): opened at {w}×{h}");
+        if ((w, h) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            Raylib.SetWindowSize(w, h);
+    }
+
     public void Restore(WindowMemory? memory)
     {
         Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
@@ -37,7 +49,7 @@ internal sealed class WindowPlacement(string? memoryFile, GameLog? log)
             var x = Math.Clamp(memory.X, 0, Math.Max(0, Raylib.GetMonitorWidth(monitor) - Grip));
             var y = Math.Clamp(memory.Y, 0, Math.Max(0, Raylib.GetMonitorHeight(monitor) - Grip));
             Raylib.SetWindowPosition(x, y);
-            log?.Info($"Window restored: {memory.Width}×{memory.Height} at {x},{y}{(memory.Fullscreen ? ", fullscreen" : "")}");
+            log?.Info($"Window restored: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} at {x},{y}{(memory.Fullscreen ? ", fullscreen" : "")}");
         }
         Track();
         if (memory is { Fullscreen: true })

@@ -17,6 +17,10 @@ public sealed class ObjectSelectionManager : Component, IContentChecked
     /// <summary>Buttons in one row of the list.</summary>
     public const int ButtonsPerRow = 2;
 
+    /// <summary>Most skins a shop may list: each is a copy of the button template, made when the
+    /// shop opens.</summary>
+    public const int MaxSkins = 256;
+
     public ObjectDataSO objectData = new();
     public GameObject? objectButtonTemplate;
     public GameObject? content;
@@ -99,6 +103,8 @@ public sealed class ObjectSelectionManager : Component, IContentChecked
     {
         if (objectData.itemSprites.Length == 0)
             yield return ("objectData", "the shop has no skin pictures: list one sprite per skin in \"itemSprites\"");
+        else if (objectData.itemSprites.Length > MaxSkins)
+            yield return ("objectData", $"{objectData.itemSprites.Length} skin pictures; a shop lists at most {MaxSkins} (one button is made for each)");
         if (objectButtonTemplate is null)
             yield return ("objectButtonTemplate", "missing: the template of one skin button (a prefab with an ObjectButton)");
         else if (objectButtonTemplate.GetComponent<ObjectButton>() is null)

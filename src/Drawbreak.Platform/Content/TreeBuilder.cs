@@ -32,9 +32,23 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
     /// <summary>Most objects one top-level node may grow to, prefab copies included.</summary>
     public const int MaxObjects = 2000;
 
+    /// <summary>Most rigid bodies one top-level node may grow to, prefab copies included: every
+    /// one is simulated each physics step.</summary>
+    public const int MaxBodies = 500;
+
+    /// <summary>Most hinge joints one top-level node may grow to, prefab copies included.</summary>
+    public const int MaxJoints = 200;
+
     private readonly ValueReader values = new(model, problems);
     private int nesting;
     private int objectsInTree;
+    private int bodiesInTree;
+    private int jointsInTree;
+
+    // The file of the top-level node and its node being built now: a bound is the using file's
+    // problem, named at the node (a prefab copy, say) that takes the tree past it.
+    private FileScope? topScope;
+    private string topPath = JsonPath.Root;
     private readonly List<(FileScope Scope, Component Target, JsonElement Fields, string Path)> fieldTasks = [];
     private readonly List<(FileScope Scope, IContentChecked Target, string Path)> checks = [];
     private readonly List<string> prefabStack = [];
@@ -86,7 +100,12 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
     public GameObject? BuildNode(JsonElement node, string path, Transform? parent, FileScope scope)
     {
         if (nesting == 0)
-            objectsInTree = 0;
+        {
+            (objectsInTree, bodiesInTree, jointsInTree) = (0, 0, 0);
+            topScope = scope;
+        }
+        if (ReferenceEquals(scope, topScope))
+            topPath = path;
         // A live build copies templates already held to the limit.
         if (live is null && ++objectsInTree > MaxObjects)
         {
@@ -281,6 +300,8 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
                 return;
             }
         }
+        if (live is null)
+            CountCost(type);
         if (component is IContentChecked checkedComponent)
             checks.Add((scope, checkedComponent, path));
         if (entry.TryGetProperty("id", out var idJson))
@@ -289,6 +310,17 @@ internal sealed class TreeBuilder(ContentModel model, ProblemSink problems, Engi
             component.Enabled = enabled;
         if (entry.TryGetProperty("fields", out var fields))
             fieldTasks.Add((scope, component, fields, JsonPath.Member(path, "fields")));
+    }
+
+    /// <summary>Counts what a tree costs each physics step; past a bound the first component
+    /// beyond it is the problem.</summary>
+    private void CountCost(Type type)
+    {
+        var (scope, path) = (topScope!, topPath);
+        if (type == typeof(Physics.Rigidbody2D) && ++bodiesInTree == MaxBodies + 1)
+            Fail(scope, path, $"the tree grows past {MaxBodies} rigid bodies (prefab copies included), the most one level, prefab or scene object may have");
+        else if (type == typeof(Physics.HingeJoint2D) && ++jointsInTree == MaxJoints + 1)
+            Fail(scope, path, $"the tree grows past {MaxJoints} hinge joints (prefab copies included), the most one level, prefab or scene object may have");
     }
 
     private GameObject? Expand(string name, Transform? parent, FileScope scope, string path)

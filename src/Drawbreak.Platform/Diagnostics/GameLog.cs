@@ -9,7 +9,9 @@ namespace Drawbreak.Platform.Diagnostics;
 /// may write every frame or every physics step, always go to the trace (level <c>debug</c>) but
 /// reach the console and the log file only when verbose, so they flood neither.
 /// </summary>
-/// <remarks>Nothing here throws into game code because a console or file went away.</remarks>
+/// <remarks>Nothing here throws into game code because a console or file went away. Control
+/// characters other than line breaks and tabs reach the console and the file escaped
+/// (<see cref="OutsideText"/>); the trace keeps the text as it was, escaped by JSON.</remarks>
 public sealed partial class GameLog
 {
     private readonly object _gate = new();
@@ -96,6 +98,8 @@ public sealed partial class GameLog
             return;
         }
 
+        // A terminal acts on control characters; outside text in a line must not steer it.
+        text = OutsideText.ForLog(text);
         lock (_gate)
         {
             if (console is not null)

@@ -9,8 +9,10 @@ namespace Drawbreak.Platform.Diagnostics;
 /// is opened on the first line, so a run that logs nothing creates nothing. When a line would
 /// take the file past <see cref="MaxBytes"/>, the file is rotated: <c>drawbreak.log</c> becomes
 /// <c>drawbreak.log.1</c>, <c>.1</c> becomes <c>.2</c> and so on, and the oldest beyond
-/// <see cref="KeepFiles"/> is deleted. A failure to write never reaches the game: it is reported
-/// once on the error writer and the file is left alone for the rest of the run.
+/// <see cref="KeepFiles"/> is deleted. Lines are appended at the file's end as it is when each is
+/// written, so another writer's lines are never overwritten. A failure to write (a full disk, a
+/// folder gone) never reaches the game: it is reported once on the error writer, the console keeps
+/// the log, and the file is left alone for the rest of the run.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
@@ -25,7 +27,7 @@ public sealed class LogFile : IDisposable
     private readonly object _gate = new();
     private readonly TextWriter _errors;
     private readonly TimeProvider _clock;
-    private FileStream? _stream;
+    private Stream? _stream;
     private long _length;
     private bool _failed;
     private bool _disposed;
@@ -53,6 +55,9 @@ public sealed class LogFile : IDisposable
     public long MaxBytes { get; }
 
     public int KeepFiles { get; }
+
+    /// <summary>Opens the file for appending; tests put a failing stream here.</summary>
+    internal Func<string, Stream> OpenStream { get; init; } = path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
 
     /// <summary>False once a write has failed; later lines are dropped.</summary>
     public bool Working
@@ -90,6 +95,12 @@ public sealed class LogFile : IDisposable
                     Open();
                 }
 
+                if (_stream!.CanSeek)
+                {
+                    // Another process appending to the same file moves its end.
+                    _length = _stream.Seek(0, SeekOrigin.End);
+                }
+
                 if (_length > 0 && _length + bytes.Length > MaxBytes)
                 {
                     Rotate();
@@ -99,16 +110,15 @@ public sealed class LogFile : IDisposable
                 _stream.Flush();
                 _length += bytes.Length;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 _failed = true;
-                _stream?.Dispose();
-                _stream = null;
+                CloseAfterFailure();
                 try
                 {
                     _errors.WriteLine($"drawbreak: cannot write the log file {Path}: {e.Message}; the log goes to the console only for the rest of this run");
                 }
-                catch (IOException)
+                catch (Exception report) when (report is IOException or ObjectDisposedException)
                 {
                     // Standard error is gone too; nothing else can be told.
                 }
@@ -125,12 +135,28 @@ public sealed class LogFile : IDisposable
             {
                 _stream?.Dispose();
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 // The last line was flushed when written; closing has nothing left to lose.
             }
 
             _stream = null;
+        }
+    }
+
+    /// <summary>Closing a stream whose write failed flushes the same bytes again, which fails
+    /// the same way (a full disk): that second failure has nothing left to lose.</summary>
+    private void CloseAfterFailure()
+    {
+        var stream = _stream;
+        _stream = null;
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // The stream's handle is released by its finaliser; the file is not written again.
         }
     }
 
@@ -142,8 +168,8 @@ public sealed class LogFile : IDisposable
             Directory.CreateDirectory(directory);
         }
 
-        _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        _length = _stream.Length;
+        _stream = OpenStream(Path);
+        _length = _stream.CanSeek ? _stream.Length : 0;
     }
 
     private void Rotate()

@@ -41,7 +41,13 @@ public sealed class GameContent
     /// from, over those assets: the content, or null with every problem of the folder (the asset
     /// files' first, then the scenes', prefabs' and levels'), as <see cref="Load"/> lists them.
     /// The library loads while the assets finish.</summary>
-    public static GameContent? TryLoad(GameAssets assets, IReadOnlyList<Assembly> componentAssemblies, out IReadOnlyList<ContentProblem> problems)
+    public static GameContent? TryLoad(GameAssets assets, IReadOnlyList<Assembly> componentAssemblies, out IReadOnlyList<ContentProblem> problems) =>
+        TryLoad(assets, componentAssemblies, null, out problems);
+
+    /// <summary>As <see cref="TryLoad(GameAssets, IReadOnlyList{Assembly}, out IReadOnlyList{ContentProblem})"/>,
+    /// the files of <paramref name="texts"/> (by path under the content root) read from their text instead of the folder.</summary>
+    public static GameContent? TryLoad(GameAssets assets, IReadOnlyList<Assembly> componentAssemblies, IReadOnlyDictionary<string, string>? texts,
+        out IReadOnlyList<ContentProblem> problems)
     {
         ArgumentNullException.ThrowIfNull(assets);
         ArgumentNullException.ThrowIfNull(componentAssemblies);
@@ -49,7 +55,7 @@ public sealed class GameContent
         IReadOnlyList<ContentProblem> libraryProblems = [];
         try
         {
-            library = ContentLibrary.Load(assets.ContentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values());
+            library = ContentLibrary.Load(assets.ContentRoot, GameAssets.Types(componentAssemblies), assets.Resolvers(), GameAssets.Values(), texts);
         }
         catch (ContentException ex)
         {

@@ -163,6 +163,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // The last save point: progress a failed save kept in memory gets one more try.
+        Store.SavePending();
         Trace.Dispose();
         logFile?.Dispose();
     }

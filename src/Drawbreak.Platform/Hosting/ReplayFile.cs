@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Drawbreak.Platform.Files;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Json;
 using Drawbreak.Platform.Storage;
@@ -56,6 +57,15 @@ public sealed class ReplayFile
     /// <summary>Most keys one frame of a recording may hold.</summary>
     public const int MaxKeysPerFrame = 16;
 
+    /// <summary>Shortest frame length a replay may give for its frames (version 1) or for the
+    /// frames after its end (version 2), seconds: shorter ones would turn a few seconds of game
+    /// time into millions of frames.</summary>
+    public const double MinFrameSeconds = 0.001;
+
+    /// <summary>Longest line of a version 2 file, in characters (a frame with every key pressed
+    /// takes about 300).</summary>
+    public const int MaxStreamLineChars = 4096;
+
     private static readonly string[] RootMembers = ["format", "version", "screen", "dt", "frames"];
     private static readonly string[] EntryMembers = ["f", "x", "y", "down"];
     private static readonly string[] StreamHeaderMembers = ["format", "version", "screen", "dt", "seed", "selfClosingAds"];
@@ -83,9 +93,9 @@ public sealed class ReplayFile
             throw new ArgumentException($"the screen {screen} must be a positive whole number of pixels each way", nameof(screen));
         }
 
-        if (!double.IsFinite(dt) || dt <= 0)
+        if (!double.IsFinite(dt) || dt < MinFrameSeconds)
         {
-            throw new ArgumentException($"the frame length {dt} must be a positive number of seconds", nameof(dt));
+            throw new ArgumentException($"the frame length {dt} must be at least {MinFrameSeconds} s", nameof(dt));
         }
 
         _frames = [.. frames];
@@ -149,11 +159,33 @@ public sealed class ReplayFile
     public int LastFrame => Math.Max(_frameSeconds.Length,
         Math.Max(_frames.Length == 0 ? 0 : _frames[^1].Frame, _keys.Length == 0 ? 0 : _keys[^1].Frame));
 
+    /// <summary>Reads a replay file: a version 2 file line by line (the memory it takes grows
+    /// with its input changes, never with the file), a version 1 document whole, within the bound
+    /// of every JSON file.</summary>
     /// <exception cref="JsonFileException">The file cannot be read or is not a valid replay.</exception>
     public static ReplayFile Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return Parse(StrictJson.ReadText(path, path, maxBytes: (int)Math.Min(int.MaxValue, MaxStreamBytes)), path);
+        FileStream stream;
+        try
+        {
+            stream = RegularFile.OpenRead(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new JsonFileException(path, JsonPath.Root, $"cannot read the file ({ex.Message})", "", ex);
+        }
+
+        using (stream)
+        {
+            if (stream.Length > MaxStreamBytes)
+                throw new JsonFileException(path, JsonPath.Root, $"the file is larger than {MaxStreamBytes} bytes, the most a replay may be");
+            var lines = new LineSource(new StreamReader(stream, StrictUtf8, detectEncodingFromByteOrderMarks: true), path);
+            if (StreamHeader(lines) is { } first)
+                return ParseStream(first, lines, path);
+        }
+
+        return ParseDocument(StrictJson.ReadText(path, path), path);
     }
 
     /// <summary>Reads a replay of either version from text; <paramref name="path"/> only names the
@@ -162,13 +194,29 @@ public sealed class ReplayFile
     public static ReplayFile Parse(string text, string path)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var firstEnd = text.IndexOf('\n');
-        var firstLine = firstEnd < 0 ? text : text[..firstEnd];
-        if (IsStreamHeader(firstLine))
-            return ParseStream(text, path);
+        var lines = new LineSource(new StringReader(text), path);
+        if (StreamHeader(lines) is { } first)
+            return ParseStream(first, lines, path);
         if (Encoding.UTF8.GetByteCount(text) > JsonReadOptions.Strict.MaxBytes)
             throw new JsonFileException(path, JsonPath.Root, $"the file is larger than {JsonReadOptions.Strict.MaxBytes} bytes, the most a version {FormatVersion} replay may be");
         return ParseDocument(text, path);
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The first line when it is a version 2 header; null for anything else (a version 1
+    /// document, whose first line may be long or the whole file, or bytes that are not UTF-8,
+    /// which the document reader reports).</summary>
+    private static string? StreamHeader(LineSource lines)
+    {
+        try
+        {
+            return lines.Next(out var first, out _) && IsStreamHeader(first) ? first : null;
+        }
+        catch (JsonFileException)
+        {
+            return null;
+        }
     }
 
     private static bool IsStreamHeader(string line)
@@ -194,7 +242,7 @@ public sealed class ReplayFile
             root.ExpectMembers(RootMembers);
             CheckFormat(root, FormatVersion);
             var (width, height) = ReadScreen(root);
-            var dt = root.Required("dt").AsNumber(double.Epsilon, double.MaxValue, "a positive frame length in seconds");
+            var dt = root.Required("dt").AsNumber(MinFrameSeconds, 1.0, $"a frame length in seconds from {MinFrameSeconds} to 1");
             var frames = new List<PointerKeyframe>();
             foreach (var entry in root.Required("frames").ExpectArray("an array of entries").Items())
             {
@@ -215,24 +263,20 @@ public sealed class ReplayFile
         }
     }
 
-    private static ReplayFile ParseStream(string text, string path)
+    private static ReplayFile ParseStream(string headerLine, LineSource lines, string path)
     {
-        var lines = text.Split('\n');
-        // The text after the last line break is a line still being written when the recording
-        // stopped: whole if it parses, dropped (and said so) if not.
-        var ended = text.EndsWith('\n') ? lines.Length - 1 : lines.Length;
         string? truncated = null;
         int width, height;
         double dt;
         int? seed;
         bool? selfClosingAds;
-        var header = StrictJson.ParseRoot(lines[0], Line(path, 1), JsonReadOptions.Strict, out var headerDocument);
+        var header = StrictJson.ParseRoot(headerLine, Line(path, 1), JsonReadOptions.Strict, out var headerDocument);
         using (headerDocument)
         {
             header.ExpectMembers(StreamHeaderMembers);
             CheckFormat(header, StreamVersion);
             (width, height) = ReadScreen(header);
-            dt = header.Required("dt").AsNumber(double.Epsilon, 1.0, "a positive frame length in seconds, at most 1");
+            dt = header.Required("dt").AsNumber(MinFrameSeconds, 1.0, $"a frame length in seconds from {MinFrameSeconds} to 1");
             seed = header.Has("seed") ? (int)header.Required("seed").AsInteger(int.MinValue, int.MaxValue, "a whole number", allowFractionForm: false) : null;
             selfClosingAds = header.Has("selfClosingAds") ? header.Required("selfClosingAds").AsBool() : null;
         }
@@ -243,12 +287,14 @@ public sealed class ReplayFile
         var wheel = new Dictionary<int, float>();
         var focus = new Dictionary<int, bool>();
         var current = PointerSample.Idle;
-        for (var i = 1; i < ended; i++)
+        // The text after the last line break is a line still being written when the recording
+        // stopped: whole if it parses, dropped (and said so) if not.
+        while (lines.Next(out var line, out var ended))
         {
-            var line = lines[i];
-            if (line.Length == 0 && i == ended - 1 && !text.EndsWith('\n'))
+            var i = lines.Number - 1;
+            if (line.Length == 0 && !ended)
                 break;
-            var last = i == ended - 1 && !text.EndsWith('\n');
+            var last = !ended;
             JsonCursor entry;
             JsonDocument document;
             try
@@ -300,6 +346,71 @@ public sealed class ReplayFile
     }
 
     private static string Line(string path, int line) => $"{path}:{line}";
+
+    /// <summary>The lines of a replay, one at a time, each at most <see cref="MaxStreamLineChars"/>;
+    /// only '\n' ends a line, as the recorder writes them.</summary>
+    private sealed class LineSource(TextReader reader, string path)
+    {
+        private readonly char[] buffer = new char[8192];
+        private readonly StringBuilder line = new();
+        private int at;
+        private int count;
+
+        /// <summary>Lines read so far (the one just returned is this number).</summary>
+        public int Number { get; private set; }
+
+        /// <summary>The next line, false at the end; <paramref name="ended"/> is false for a last
+        /// line that no line break ends.</summary>
+        public bool Next(out string text, out bool ended)
+        {
+            line.Clear();
+            while (true)
+            {
+                if (at == count && !Fill())
+                {
+                    text = line.ToString();
+                    ended = false;
+                    if (line.Length == 0)
+                        return false;
+                    Number++;
+                    return true;
+                }
+
+                var end = Array.IndexOf(buffer, '\n', at, count - at);
+                var take = (end < 0 ? count : end) - at;
+                if (line.Length + take > MaxStreamLineChars)
+                    throw new JsonFileException(Line(path, Number + 1), JsonPath.Root, $"the line is longer than {MaxStreamLineChars} characters, the most a replay line may be");
+                line.Append(buffer, at, take);
+                at += take;
+                if (end >= 0)
+                {
+                    at++;
+                    Number++;
+                    text = line.ToString();
+                    ended = true;
+                    return true;
+                }
+            }
+        }
+
+        private bool Fill()
+        {
+            try
+            {
+                count = reader.Read(buffer, 0, buffer.Length);
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new JsonFileException(Line(path, Number + 1), JsonPath.Root, "the line is not UTF-8 text; a replay is written in UTF-8");
+            }
+            catch (IOException e)
+            {
+                throw new JsonFileException(path, JsonPath.Root, $"cannot read the file ({e.Message})", "", e);
+            }
+            at = 0;
+            return count > 0;
+        }
+    }
 
     private static void CheckFormat(JsonCursor root, int expectedVersion)
     {

@@ -10,12 +10,15 @@ namespace Drawbreak.Platform.Hosting;
 /// goes: the header when created, then one line for every frame (its time step, the pointer in
 /// the reference-screen pixels the game sees, the keys pressed, the wheel, a focus change), flushed to the operating system
 /// each frame, so a crash, a kill or a window closed from outside keeps every frame up to the
-/// last one. Writing a frame allocates nothing.
+/// last one. Writing a frame allocates nothing. A write that fails (a full disk) stops the
+/// recording, keeps what was written and is reported once through <see cref="Failed"/>; it never
+/// reaches the game.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
     private readonly Stream output;
     private readonly byte[] line = new byte[128 + (ReplayFile.MaxKeysPerFrame * 12)];
+    private readonly string name;
     private int lastFrame;
     private bool disposed;
 
@@ -26,6 +29,11 @@ public sealed class ReplayRecorder : IDisposable
     /// <param name="selfClosingAds">Whether full-screen ads close themselves in this session.</param>
     /// <exception cref="ArgumentException">The screen or frame length is not valid for a replay.</exception>
     public ReplayRecorder(Stream output, Vector2 screen, double dt, int? seed, bool? selfClosingAds = null)
+        : this(output, screen, dt, seed, selfClosingAds, "the replay")
+    {
+    }
+
+    private ReplayRecorder(Stream output, Vector2 screen, double dt, int? seed, bool? selfClosingAds, string name)
     {
         ArgumentNullException.ThrowIfNull(output);
         // Validates the screen and frame length now rather than when the file is read.
@@ -33,6 +41,7 @@ public sealed class ReplayRecorder : IDisposable
         if (dt > 1)
             throw new ArgumentException($"the frame length {dt} must be at most 1 s", nameof(dt));
         this.output = output;
+        this.name = name;
         Screen = screen;
         var header = string.Create(CultureInfo.InvariantCulture,
             $"{{\"format\":\"{ReplayFile.FormatName}\",\"version\":{ReplayFile.StreamVersion},\"screen\":[{screen.X},{screen.Y}],\"dt\":{dt:R}{(seed is { } s ? $",\"seed\":{s}" : "")}{(selfClosingAds is { } c ? (c ? ",\"selfClosingAds\":true" : ",\"selfClosingAds\":false") : "")}}}\n");
@@ -58,11 +67,18 @@ public sealed class ReplayRecorder : IDisposable
         }
         try
         {
-            return new ReplayRecorder(stream, screen, dt, seed, selfClosingAds);
+            return new ReplayRecorder(stream, screen, dt, seed, selfClosingAds, "the replay " + path);
         }
         catch
         {
-            stream.Dispose();
+            try
+            {
+                stream.Dispose();
+            }
+            catch (IOException)
+            {
+                // Closing flushes the header that just failed; the first failure is the one to tell.
+            }
             throw;
         }
     }
@@ -72,13 +88,20 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Frames written so far.</summary>
     public int FrameCount => lastFrame;
 
+    /// <summary>True once a write failed: later frames are not written.</summary>
+    public bool Stopped { get; private set; }
+
+    /// <summary>Told once, with a sentence naming the file and the cause, when a write fails.</summary>
+    public Action<string>? Failed { get; set; }
+
     /// <summary>Writes one frame: its length, the pointer the game saw, the keys pressed.</summary>
     /// <exception cref="ArgumentException">The frame does not follow the last one, the time step
     /// or the position is not finite.</exception>
-    /// <exception cref="IOException">The file can no longer be written.</exception>
     public void Record(int frame, float seconds, PointerSample sample, IReadOnlyList<Key> keys, float wheel = 0f, bool? focus = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (Stopped)
+            return;
         if (frame != lastFrame + 1)
             throw new ArgumentException($"frame {frame} does not follow frame {lastFrame}", nameof(frame));
         if (!float.IsFinite(seconds) || seconds < 0f)
@@ -125,8 +148,16 @@ public sealed class ReplayRecorder : IDisposable
             Append(span, ref n, "]"u8);
         }
         Append(span, ref n, "}\n"u8);
-        output.Write(line, 0, n);
-        output.Flush();
+        try
+        {
+            output.Write(line, 0, n);
+            output.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stopped = true;
+            Failed?.Invoke($"cannot write {name}: {e.Message}; the recording stops before frame {frame} and the game plays on. Free disk space to record again.");
+        }
     }
 
     private static void Append(Span<byte> to, ref int at, ReadOnlySpan<byte> text)
@@ -146,6 +177,13 @@ public sealed class ReplayRecorder : IDisposable
         if (disposed)
             return;
         disposed = true;
-        output.Dispose();
+        try
+        {
+            output.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Each frame was flushed when written; after a failed write closing fails the same way.
+        }
     }
 }

@@ -185,17 +185,26 @@ public sealed class Settings
 
     /// <summary>An address as messages may show it: scheme, host, port and path, without user
     /// information, query or fragment, which can carry keys; a short excerpt when it does not parse.</summary>
+    /// <remarks>Everything up to the last '@' counts as user information, whatever characters a
+    /// password holds ('#', '?', '/'), so no part of one ever shows; an '@' later in the address
+    /// only hides more than it must.</remarks>
     public static string DescribeAddress(string address)
     {
         ArgumentNullException.ThrowIfNull(address);
+        var schemeEnd = address.IndexOf("://", StringComparison.Ordinal);
+        var scheme = schemeEnd < 0 ? "" : address[..(schemeEnd + 3)];
+        var rest = schemeEnd < 0 ? address : address[(schemeEnd + 3)..];
+        var at = rest.LastIndexOf('@');
+        var hidUser = at >= 0;
+        if (hidUser)
+            rest = rest[(at + 1)..];
         // Cut at the query or fragment before parsing: not every scheme treats '?' as a query.
-        var end = address.IndexOfAny(['?', '#']);
-        var head = end < 0 ? address : address[..end];
-        if (Uri.TryCreate(head, UriKind.Absolute, out var uri))
+        var end = rest.IndexOfAny(['?', '#']);
+        if (end >= 0)
+            rest = rest[..end];
+        if (Uri.TryCreate(scheme + rest, UriKind.Absolute, out var uri))
             return StrictJson.Excerpt(uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped));
-        // Unparsed: user information (up to the last '@') may be a password; only what follows shows.
-        var at = head.LastIndexOf('@');
-        var shown = at < 0 ? head : "…@" + head[(at + 1)..];
+        var shown = scheme + (hidUser ? "…@" : "") + rest;
         return StrictJson.Excerpt(end < 0 ? shown : shown + "…");
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Drawbreak.Platform.Files;
 
 namespace Drawbreak.Platform.Json;
 
@@ -21,11 +22,11 @@ public static class StrictJson
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            // A length is known for files; a pipe or device reads to one byte past the limit.
-            if (stream.CanSeek && stream.Length > limit)
+            // A pipe, device or folder is refused before anything is read from it.
+            using var stream = RegularFile.OpenRead(path);
+            if (stream.Length > limit)
                 throw TooLarge(file, limit, hint);
-            bytes = ReadAtMost(stream, limit + 1L);
+            bytes = RegularFile.ReadAtMost(stream, limit + 1L);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -71,20 +72,6 @@ public static class StrictJson
 
     private static JsonFileException TooLarge(string file, int limit, string hint) =>
         new(file, JsonPath.Root, $"the file is larger than {limit} bytes, the most this reader accepts", hint);
-
-    private static byte[] ReadAtMost(Stream stream, long count)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        while (buffer.Length < count)
-        {
-            var read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, count - buffer.Length));
-            if (read == 0)
-                break;
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
-    }
 
     private static int FirstInvalidByte(ReadOnlySpan<byte> bytes)
     {
@@ -181,8 +168,9 @@ public static class StrictJson
                 break;
             case JsonValueKind.String:
                 // The raw text bounds the decoded length from above, so only long ones are decoded.
+                // Not quoted: the text may be a secret (an SDK key, an address with a password).
                 if (json.GetRawText().Length - 2 > options.MaxTextLength && json.GetString()!.Length > options.MaxTextLength)
-                    throw new JsonFileException(file, path, $"the text '{Excerpt(json.GetString()!)}' is longer than {options.MaxTextLength} characters, the most accepted", hint);
+                    throw new JsonFileException(file, path, $"a text of {json.GetString()!.Length} characters is longer than {options.MaxTextLength} characters, the most accepted", hint);
                 break;
         }
     }

@@ -60,7 +60,7 @@ public sealed class SpriteLibrary
             sprite = Get(name);
             return true;
         }
-        catch (Exception ex) when (ex is KeyNotFoundException or InvalidDataException or JsonFileException or ArgumentOutOfRangeException)
+        catch (Exception ex) when (ex is KeyNotFoundException or InvalidDataException or JsonFileException or ArgumentOutOfRangeException or IOException)
         {
             sprite = null;
             return false;

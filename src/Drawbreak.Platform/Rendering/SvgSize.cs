@@ -8,12 +8,19 @@ namespace Drawbreak.Platform.Rendering;
 /// drawing it, so that sizes and layouts are known in a headless run.</summary>
 internal static class SvgSize
 {
+    /// <summary>Largest SVG file read, in bytes.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
     public static Vector2 Read(string path)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
         try
         {
-            using var reader = XmlReader.Create(path, settings);
+            // Only a regular file, at most the bound of every content file: a pipe is never waited on.
+            using var stream = Files.RegularFile.OpenRead(path);
+            if (stream.Length > MaxBytes)
+                throw new InvalidDataException($"{path}: the SVG is larger than {MaxBytes} bytes, the most a sprite may be");
+            using var reader = XmlReader.Create(stream, settings);
             Vector2? size = null;
             while (reader.Read())
             {
@@ -30,6 +37,11 @@ internal static class SvgSize
         catch (XmlException ex)
         {
             throw new InvalidDataException($"{path}: not a well-formed SVG file ({ex.Message}); fix or replace the file", ex);
+        }
+        catch (IOException ex) when (ex is not FileNotFoundException)
+        {
+            var reason = ex.Message.StartsWith(path, StringComparison.Ordinal) ? ex.Message[path.Length..].TrimStart() : ex.Message;
+            throw new InvalidDataException($"{path}: {reason}", ex);
         }
     }
 

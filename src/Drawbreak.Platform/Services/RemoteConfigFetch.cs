@@ -115,7 +115,7 @@ public static class RemoteConfigFetch
         using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
-            return BodyOrFailure.Fail($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            return BodyOrFailure.Fail($"the server answered {(int)response.StatusCode} {Diagnostics.OutsideText.Escape(response.ReasonPhrase, MaxQuotedKey)}");
         if (response.Content.Headers.ContentLength is > MaxBodyBytes)
             return BodyOrFailure.Fail($"the body is larger than {MaxBodyBytes} bytes");
         await using var stream = await response.Content.ReadAsStreamAsync(cancellation).ConfigureAwait(false);
@@ -127,7 +127,16 @@ public static class RemoteConfigFetch
         var path = uri.LocalPath;
         if (!File.Exists(path))
             return BodyOrFailure.Fail($"there is no file {path}");
-        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true);
+        FileStream stream;
+        try
+        {
+            stream = Files.RegularFile.OpenRead(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return BodyOrFailure.Fail(e.Message);
+        }
+        await using var _ = stream;
         return await ReadLimitedAsync(stream, cancellation).ConfigureAwait(false);
     }
 
@@ -171,7 +180,7 @@ public static class RemoteConfigFetch
     private static string FirstLine(string message)
     {
         var end = message.IndexOfAny(['\r', '\n']);
-        return end < 0 ? message : message[..end];
+        return Diagnostics.OutsideText.Escape(end < 0 ? message : message[..end]);
     }
 
     private sealed record BodyOrFailure(byte[]? Bytes, string? Failure)

@@ -17,8 +17,19 @@ namespace Drawbreak.Platform.Shapes;
 /// <see cref="ShapeTangentMode.Continuous"/> point gives its neighbouring segments a Catmull-Rom
 /// tangent, sampled into <see cref="SamplesPerCurve"/> pieces.
 /// </summary>
-public sealed class SplineShape : Component
+public sealed class SplineShape : Component, IContentChecked
 {
+    /// <summary>Most control points content may give a shape.</summary>
+    public const int MaxContentPoints = 1024;
+
+    /// <summary>Most pieces a curved segment may be sampled into.</summary>
+    public const int MaxSamplesPerCurve = 64;
+
+    /// <summary>Most points of a sampled outline: content is refused beyond it, and a shape that
+    /// grows past it while played samples its curves more coarsely, so that refreshing (and filling,
+    /// whose cost grows with the square of the outline) stays within a frame.</summary>
+    public const int MaxOutlinePoints = 4096;
+
     /// <summary>Control points, in the object's frame (z is kept but not drawn).</summary>
     public List<Vector3> Points = [];
 
@@ -127,7 +138,9 @@ public sealed class SplineShape : Component
         var segments = closed ? n : n - 1;
         if (n > 0)
             outline.Add(Flat(Points[0]));
-        var samples = Math.Max(1, SamplesPerCurve);
+        var samples = Math.Clamp(SamplesPerCurve, 1, MaxSamplesPerCurve);
+        if (segments > 0 && (long)segments * samples > MaxOutlinePoints)
+            samples = Math.Max(1, MaxOutlinePoints / segments);
         for (var s = 0; s < segments; s++)
         {
             var i = s;
@@ -172,6 +185,16 @@ public sealed class SplineShape : Component
         }
         if (closed)
             PolygonTriangulation.EarClip(outline, fillTriangles, earScratch);
+    }
+
+    public IEnumerable<(string Field, string Problem)> ContentProblems()
+    {
+        if (Points.Count > MaxContentPoints)
+            yield return (nameof(Points), $"{Points.Count} points; a shape may have at most {MaxContentPoints}");
+        if (SamplesPerCurve < 1 || SamplesPerCurve > MaxSamplesPerCurve)
+            yield return (nameof(SamplesPerCurve), $"{SamplesPerCurve} pieces per curve; give 1 to {MaxSamplesPerCurve}");
+        else if ((long)Points.Count * SamplesPerCurve > MaxOutlinePoints)
+            yield return (nameof(SamplesPerCurve), $"{Points.Count} points × {SamplesPerCurve} pieces per curve make an outline of up to {(long)Points.Count * SamplesPerCurve} points; at most {MaxOutlinePoints} (fewer points or pieces)");
     }
 
     private Vector2 OutTangent(int i, bool closed) =>

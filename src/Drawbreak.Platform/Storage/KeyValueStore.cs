@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 using Drawbreak.Platform.Diagnostics;
+using Drawbreak.Platform.Files;
 
 namespace Drawbreak.Platform.Storage;
 
@@ -13,16 +14,27 @@ namespace Drawbreak.Platform.Storage;
 /// </summary>
 /// <remarks>
 /// The file is one JSON object, integers as numbers and texts as strings, written literally
-/// (<c>{"关卡": 1}</c>). Every set rewrites it: the whole object goes to <c>path.tmp</c> in the
-/// same directory, is flushed to the disk, and is renamed over <c>path</c>, so a crash leaves
-/// either the old file or the new one, never half of one. A leftover <c>.tmp</c> from such a
-/// crash is never read.
+/// (<c>{"关卡": 1}</c>). Every set rewrites it through <see cref="AtomicFile"/> (a temporary file of
+/// its own, flushed, renamed over <c>path</c>), so a crash leaves either the old file or the new
+/// one, never half of one, and a reader never finds it empty. A leftover temporary file from such
+/// a crash is never read, and is removed at the next open.
+/// <para>
+/// Two stores on one file (two processes, or two in one) lose no write: each save holds the lock
+/// file <c>path.lock</c>, reads the file as it is, keeps the keys the other store wrote since and
+/// writes its own changes over them.
+/// </para>
+/// <para>
+/// Only a regular file of at most <see cref="MaxFileBytes"/> is read. A save that is read-only is
+/// read, reported and left alone: nothing is saved that session. A folder, pipe or device in its
+/// place is reported and left alone too.
+/// </para>
 /// <para>
 /// Nothing is lost silently: a file that does not parse is renamed aside to
 /// <c>path.corrupt-yyyyMMddHHmmss</c> (UTC) and an error line names both paths; values of a type
 /// this store does not write (a fraction, a bool, an integer beyond 32 bits) are kept and written
-/// back untouched, and reading them gives the default. A failed write logs an error and keeps the
-/// value in memory; it never throws into game code.
+/// back untouched, and reading them gives the default. A failed write (a full disk) logs one error,
+/// keeps every change in memory and writes them all at the next set; it never throws into game
+/// code, and the file on disk keeps the last state that was written whole.
 /// </para>
 /// Every set writes a trace line <c>{"kind":"pref","key":…,"value":…}</c>.
 /// </remarks>
@@ -42,7 +54,17 @@ public sealed class KeyValueStore
     // (kept so that rewriting the file never drops it). Insertion order is the file's order.
     private readonly OrderedDictionary<string, object> _values;
     private readonly bool _persist;
+
+    // Keys set since the last successful write: they win over the file's values when saving.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private bool _lastWriteFailed;
+    private bool _noticeOwed;
+
+    /// <summary>Largest saved state read, in bytes (the bound of every JSON file the game reads).</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>How long a save waits for another store holding the lock before it counts as failed.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
     private KeyValueStore(string? path, GameLog log, OrderedDictionary<string, object> values, bool persist)
     {
@@ -55,6 +77,33 @@ public sealed class KeyValueStore
     /// <summary>The file behind the store; null for <see cref="InMemory"/>.</summary>
     public string? Path => _path;
 
+    /// <summary>True while the last write failed: progress is in memory only until a write succeeds.</summary>
+    public bool SaveFailing
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lastWriteFailed;
+            }
+        }
+    }
+
+    /// <summary>Creates the temporary file of a save; tests give a stream that fails.</summary>
+    internal Func<string, Stream>? CreateTemporary { get; set; }
+
+    /// <summary>True once for each run of failed writes (the first call after a write failed,
+    /// until a write succeeds and another fails): the game tells the player once, not every set.</summary>
+    public bool TakeFailureNotice()
+    {
+        lock (_gate)
+        {
+            var owed = _noticeOwed;
+            _noticeOwed = false;
+            return owed;
+        }
+    }
+
     /// <summary>Opens the store kept in <paramref name="path"/>. Never throws for a missing,
     /// unreadable or corrupt file: see the type's remarks.</summary>
     /// <param name="timeProvider">Supplies the UTC time that names a corrupt file kept aside.</param>
@@ -64,22 +113,38 @@ public sealed class KeyValueStore
         ArgumentNullException.ThrowIfNull(log);
         var full = System.IO.Path.GetFullPath(path);
         byte[] bytes;
+        string? tooLarge = null;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            bytes = RegularFile.ReadAllBytes(full, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            AtomicFile.RemoveStale(full);
             return new KeyValueStore(full, log, new OrderedDictionary<string, object>(StringComparer.Ordinal), persist: true);
+        }
+        catch (FileTooLargeException)
+        {
+            bytes = [];
+            tooLarge = $"it is larger than {MaxFileBytes} bytes, the most a saved state may hold";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Writing would replace a file we could not even read; keep it and save nothing.
-            log.Error($"cannot read the saved state {full}: {e.Message}. The game starts from defaults and will not save this session; fix the file's permissions to keep your progress.");
+            log.Error($"cannot read the saved state {full}: {e.Message}. The game starts from defaults and will not save this session, so the file stays as it is; fix the file (or its permissions) to keep your progress.");
             return new KeyValueStore(full, log, new OrderedDictionary<string, object>(StringComparer.Ordinal), persist: false);
         }
 
-        if (TryParse(bytes, out var values, out var reason))
+        if (tooLarge is null && IsReadOnly(full))
+        {
+            TryParse(bytes, out var kept, out _);
+            log.Error($"the saved state {full} is read-only: the game plays from it but saves nothing this session, and leaves it as it is. Make it writable (chmod u+w) to keep new progress.");
+            return new KeyValueStore(full, log, kept, persist: false);
+        }
+
+        AtomicFile.RemoveStale(full);
+        var reason = tooLarge ?? "";
+        if (tooLarge is null && TryParse(bytes, out var values, out reason))
         {
             return new KeyValueStore(full, log, values, persist: true);
         }
@@ -137,6 +202,19 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value) => Set(key, value);
 
+    /// <summary>Writes the changes a failed save left in memory, if any (the game calls it as it
+    /// ends, the last save point there is); nothing to do costs nothing.</summary>
+    public void SavePending()
+    {
+        lock (_gate)
+        {
+            if (_persist && _changed.Count > 0)
+            {
+                Save();
+            }
+        }
+    }
+
     /// <summary>Sets every pair in one write, so a crash leaves all of them old or all new (the
     /// values one action changes belong together). One trace line per key, as for single sets.</summary>
     public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
@@ -148,6 +226,7 @@ public sealed class KeyValueStore
             foreach (var (key, value) in values)
             {
                 _values[key] = value;
+                _changed.Add(key);
                 _log.Trace.Write("pref", ("key", key), ("value", value));
             }
             if (_persist && values.Length > 0)
@@ -169,6 +248,7 @@ public sealed class KeyValueStore
         lock (_gate)
         {
             _values[key] = value;
+            _changed.Add(key);
             _log.Trace.Write("pref", ("key", key), ("value", value));
             if (_persist)
             {
@@ -182,14 +262,21 @@ public sealed class KeyValueStore
         var path = _path!;
         try
         {
-            var buffer = new ArrayBufferWriter<byte>(256);
-            using (var json = new Utf8JsonWriter(buffer, FileWriterOptions))
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            using (AcquireLock(path + ".lock"))
             {
-                WriteObject(json);
+                TakeOthersWrites(path);
+                var buffer = new ArrayBufferWriter<byte>(256);
+                using (var json = new Utf8JsonWriter(buffer, FileWriterOptions))
+                {
+                    WriteObject(json);
+                }
+
+                buffer.Write("\n"u8);
+                AtomicFile.Write(path, buffer.WrittenSpan, CreateTemporary);
             }
 
-            buffer.Write("\n"u8);
-            AtomicFile.Write(path, buffer.WrittenSpan);
+            _changed.Clear();
             if (_lastWriteFailed)
             {
                 _lastWriteFailed = false;
@@ -202,8 +289,75 @@ public sealed class KeyValueStore
             if (!_lastWriteFailed)
             {
                 _lastWriteFailed = true;
+                _noticeOwed = true;
                 _log.Error($"cannot save the game state to {path}: {e.Message}. Changes are kept in memory and saved on the next successful write; free disk space or fix the folder's permissions.");
             }
+        }
+    }
+
+    /// <summary>The values another store wrote to the file since this one read it, for every key
+    /// this one has not changed since its last write. An unreadable file has nothing to give.</summary>
+    private void TakeOthersWrites(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+
+        if (!TryParse(bytes, out var onDisk, out _))
+        {
+            return;
+        }
+
+        foreach (var (key, value) in onDisk)
+        {
+            if (!_changed.Contains(key))
+            {
+                _values[key] = value;
+            }
+        }
+    }
+
+    /// <summary>The lock file held, exclusively, for one save (released when disposed, or when the
+    /// process dies).</summary>
+    /// <exception cref="IOException">Another store held it for longer than <see cref="LockWait"/>.</exception>
+    private static FileStream AcquireLock(string lockPath)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < LockWait && File.Exists(lockPath))
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    private static bool IsReadOnly(string path)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                return (File.GetAttributes(path) & FileAttributes.ReadOnly) != 0;
+            }
+
+            // The owner's write bit: the super-user could write anyway, but a player who took it
+            // away wants the file left alone.
+            return (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

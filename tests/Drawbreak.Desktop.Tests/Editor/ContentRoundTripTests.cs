@@ -32,6 +32,26 @@ public sealed class ContentRoundTripTests(EditorFixture fixture) : IClassFixture
     }
 
     [Fact]
+    public void AReadOnlyLevelFileIsLeftAloneAndTheSaveSaysWhy()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var path = Path.Combine(fixture.Root, "levels", "level05.json");
+        var before = File.ReadAllText(path);
+        var editor = fixture.Open("level05");
+        editor.SetTitle("Mine");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+
+        var refused = Assert.Throws<IOException>(() => editor.Save(overwrite: true));
+
+        Assert.Contains("levels/level05.json is read-only", refused.Message);
+        Assert.Equal(before, File.ReadAllText(path));
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        editor.Save();
+        Assert.Contains("\"Mine\"", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void AFileChangedOnDiskSinceItWasOpenedIsOverwrittenOnlyWhenAskedTo()
     {
         var path = Path.Combine(fixture.Root, "levels", "level04.json");

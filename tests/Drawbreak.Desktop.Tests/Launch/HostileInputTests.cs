@@ -127,9 +127,21 @@ public class HostileInputTests
             "level-curve.json", "expected {\"file\": sha256, \"random\": [wins, strokes], \"moved\": [wins, runs]}; run 'drawbreak verify-levels --write-curve'"),
         ["curve-figure-not-a-number"] = (c => Edit(c, "level-curve.json", n => n["levels"]!["level39"]!["moved"]![1] = new JsonArray(1)),
             "level-curve.json", "$.levels.level39: expected {\"file\": sha256, \"random\": [wins, strokes], \"moved\": [wins, runs]}"),
+        // A pipe in place of a content file is refused at once, never waited on.
+        ["fifo-level"] = (c => MakeFifo(Path.Combine(c, "levels", "level02.json")),
+            "levels/level02.json", "is a named pipe (FIFO), not a regular file"),
+        ["fifo-sprite"] = (c => MakeFifo(Path.Combine(c, "sprites", "area.svg")),
+            "sprites/area.svg", "is a named pipe (FIFO), not a regular file"),
         ["tip-without-glyph"] = (c => Edit(c, "levels/level01.json", n => n["note"] = "Draw a line — then smash ☃"),
             "levels/level01.json", "$.note: a teaching level's note is shown as its tip, but the font has no ☃"),
     };
+
+    private static void MakeFifo(string path)
+    {
+        File.Delete(path);
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+    }
 
     private static JsonNode Child(JsonNode level, string name) =>
         level["root"]!["children"]!.AsArray().First(c => (string?)c!["name"] == name)!;

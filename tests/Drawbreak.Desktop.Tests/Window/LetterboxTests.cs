@@ -38,6 +38,17 @@ public sealed class LetterboxTests
     public void A_headless_run_stops_a_settle_time_after_the_last_input_or_at_once(bool headless, int? frames, int? lastInput, int? expected) =>
         Assert.Equal(expected, RunEnd.LastFrame(headless, frames, lastInput, 1f / 60f));
 
+    /// <summary>The 10 s after the last input are whole frames of the replay's frame length.</summary>
+    [Theory]
+    [InlineData(520, 0.016666668f, 1120)]
+    [InlineData(520, 0.0166667f, 1120)]
+    [InlineData(520, 0.001f, 10520)]
+    [InlineData(50, 0.02f, 550)]
+    [InlineData(520, 0.3f, 554)]
+    [InlineData(520, 1f, 530)]
+    public void The_settle_time_after_a_replay_is_counted_in_whole_frames(int lastInput, float dt, int expected) =>
+        Assert.Equal(expected, RunEnd.LastFrame(true, null, lastInput, dt));
+
     private sealed class Vector2Comparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;

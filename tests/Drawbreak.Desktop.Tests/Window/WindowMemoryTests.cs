@@ -70,6 +70,36 @@ public sealed class WindowMemoryTests
         Assert.Contains("\"width\": 900", File.ReadAllText(memory), StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void A_window_larger_than_the_screen_opens_at_the_largest_size_that_fits_and_that_size_is_remembered()
+    {
+        var dir = Launch.Drawbreak.TempDir();
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var memory = Path.Combine(data, WindowMemory.FileName);
+        File.WriteAllText(memory, "{ \"x\": 0, \"y\": 0, \"width\": 16384, \"height\": 16384, \"fullscreen\": false }\n");
+
+        using (var game = GameWindow.Start(Path.Combine(dir, "huge.jsonl"), "--content", Launch.Drawbreak.DemoContentDir, "--data-dir", data))
+        {
+            game.WaitUntilPlaying();
+            // The virtual screen is 1080×1920: the square keeps its shape at the screen's width.
+            Assert.Equal(new Vector2(1080, 1080), game.Size);
+            game.RequestClose();
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)).ExitCode);
+        }
+        Assert.Contains("\"width\": 1080, \"height\": 1080", File.ReadAllText(memory), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1920, 1200, 540, 960)]
+    [InlineData(16384, 16384, 1920, 1200, 1200, 1200)]
+    [InlineData(3840, 2160, 1920, 1200, 1920, 1080)]
+    [InlineData(1080, 1920, 1920, 1080, 607, 1080)]
+    [InlineData(300, 5000, 1920, 1080, 270, 1080)]
+    [InlineData(5000, 5000, 0, 0, 5000, 5000)]
+    public void A_size_is_fitted_to_the_monitor_keeping_its_shape(int width, int height, int monitorWidth, int monitorHeight, int fittedWidth, int fittedHeight) =>
+        Assert.Equal((fittedWidth, fittedHeight), WindowFit.Fit(width, height, monitorWidth, monitorHeight));
+
     private static void WriteIcon(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

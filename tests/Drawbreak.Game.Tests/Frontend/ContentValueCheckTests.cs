@@ -9,6 +9,9 @@ namespace Drawbreak.Game.Tests.Frontend;
 /// its button, a tween of no duration) are content errors naming the file and the field.</summary>
 public sealed class ContentValueCheckTests
 {
+    /// <summary>300 more copies of the first skin picture (the pattern's group 1).</summary>
+    private const string ThreeHundredMoreSkins = ", $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1, $1";
+
     private static void CopyTree(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
@@ -23,6 +26,9 @@ public sealed class ContentValueCheckTests
     [InlineData("scenes/Game.json", "\"prefab:ui/skin_button\"", "\"prefab:hint\"", "objectButtonTemplate", "ObjectButton")]
     [InlineData("scenes/Game.json", "\"adBlockedIndices\": \\[", "\"adBlockedIndices\": [8, ", "adBlockedIndices", "skin index")]
     [InlineData("prefabs/pieces/saw.json", "\"duration\": [0-9.]+", "\"duration\": 0", "duration", "more than 0 seconds")]
+    // Content whose cost would hang the game: a shop of thousands of buttons, a curve sampled without end.
+    [InlineData("scenes/Game.json", "\"itemSprites\": \\[\\s*(\"[^\"]+\")", "\"itemSprites\": [$1" + ThreeHundredMoreSkins, "objectData", "at most 256")]
+    [InlineData("prefabs/spline_shape.json", "\"EdgeWidth\"", "\"SamplesPerCurve\": 2147483647, \"EdgeWidth\"", "SamplesPerCurve", "1 to 64")]
     [InlineData("prefabs/pieces/saw.json", "\"duration\": [0-9.]+", "\"duration\": -1", "duration", "more than 0 seconds")]
     public void ValuesThatCannotWorkAreContentErrorsAtTheirField(string file, string pattern, string replacement, string field, string word)
     {

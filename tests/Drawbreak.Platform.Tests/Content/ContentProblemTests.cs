@@ -156,6 +156,28 @@ public sealed class ContentProblemTests
         Assert.Same(engine, Engine.Current);
     }
 
+    /// <summary>A level whose physics would cost too much each step is refused at the first
+    /// component past the bound, prefab copies counted.</summary>
+    [Theory]
+    [InlineData("Rigidbody2D", 500, "rigid bodies")]
+    [InlineData("HingeJoint2D", 200, "hinge joints")]
+    public void A_tree_past_its_physics_bound_is_refused_at_the_first_component_beyond_it(string type, int bound, string what)
+    {
+        using var content = new TempContent(ValidContent());
+        content.Write("prefabs/piece.json", $"{{'root': {{'name': 'Piece', 'components': [{{'type': '{type}'}}]}}}}");
+        // Groups of 100 copies (an object lists at most 256 children), one copy past the bound.
+        var groups = Enumerable.Range(0, (bound / 100) + 1)
+            .Select(g => "{'name': 'G', 'children': [" + string.Join(", ", Enumerable.Repeat("{'prefab': 'piece'}", g == bound / 100 ? 1 : 100)) + "]}");
+        content.Write("levels/one.json", "{'title': 'One', 'root': {'name': 'L', 'children': [" + string.Join(", ", groups) + "]}}");
+        var types = new ComponentTypeRegistry([typeof(Counter), typeof(Platform.Physics.Rigidbody2D), typeof(Platform.Physics.HingeJoint2D)]);
+
+        var problem = Assert.Single(ContentLibrary.Check(content.Root, types, ContentTestSetup.Assets(), ContentTestSetup.Values()));
+
+        Assert.Equal("levels/one.json", problem.File);
+        Assert.Equal($"$.root.children[{bound / 100}].children[0]", problem.JsonPath);
+        Assert.Contains($"past {bound} {what}", problem.Message);
+    }
+
     [Fact]
     public void A_missing_content_folder_is_one_problem()
     {

@@ -54,4 +54,24 @@ public class GameLogTests
     {
         public override void WriteLine(string? value) => throw new IOException("Broken pipe");
     }
+
+    [Fact]
+    public void Control_characters_from_outside_reach_the_console_and_file_escaped_and_line_breaks_stay()
+    {
+        using var temp = new TempDirectory();
+        var console = new StringWriter();
+        using var file = new LogFile(temp.File("drawbreak.log"), clock: new FixedWallClock());
+        var traceOut = new StringWriter();
+        using var trace = new Trace(traceOut, new ManualClock());
+        var log = new GameLog(trace, console, console, file, verbose: false);
+
+        log.Error("the server answered 500 Bad\u001b[2J\u0007Gateway\nsecond line");
+        trace.Flush();
+
+        Assert.Equal("error: the server answered 500 Bad\\x1B[2J\\x07Gateway\nsecond line\n", console.ToString().ReplaceLineEndings("\n"));
+        var written = File.ReadAllText(temp.File("drawbreak.log"));
+        Assert.DoesNotContain('\u001b', written);
+        Assert.Contains("Bad\\x1B[2J", written);
+        Assert.Contains("\\u001B[2J", traceOut.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
 }

@@ -75,6 +75,45 @@ public class LogFileTests
         Assert.Contains(path, reported[0]);
     }
 
+    [Fact]
+    public void A_full_disk_sends_the_log_to_the_console_with_one_line_saying_so()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("drawbreak.log");
+        var errors = new StringWriter();
+        var console = new StringWriter();
+        var disk = new FullDiskStream();
+        using var file = new LogFile(path, errors: errors) { OpenStream = _ => disk };
+        var log = new GameLog(Trace.Disabled, console, console, file, verbose: false);
+
+        log.Info("first");
+        log.Error("second");
+        log.Info("third");
+
+        Assert.False(file.Working);
+        Assert.Equal(["first", "error: second", "third"], console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var reported = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("No space left on device", reported);
+        Assert.Contains("console only", reported);
+    }
+
+    [Fact]
+    public void Lines_of_two_writers_on_one_file_are_all_kept()
+    {
+        using var temp = new TempDirectory();
+        var path = temp.File("drawbreak.log");
+        using (var a = new LogFile(path, clock: new FixedWallClock()))
+        using (var b = new LogFile(path, clock: new FixedWallClock()))
+        {
+            a.Write("INFO", "a1");
+            b.Write("INFO", "b1");
+            a.Write("INFO", "a2");
+        }
+
+        const string s = FixedWallClock.Stamp;
+        Assert.Equal($"{s}INFO a1\n{s}INFO b1\n{s}INFO a2\n", File.ReadAllText(path));
+    }
+
     private static string ReadShared(string path)
     {
         using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Drawbreak.Platform.Hosting;
@@ -52,7 +53,8 @@ public class ReplayFileTests
     [InlineData("{\"format\":\"drawbreak-replay\",\"screen\":[1,1],\"dt\":0.1,\"frames\":[]}", "$.version", "missing")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080],\"dt\":0.1,\"frames\":[]}", "$.screen", "[width, height]")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080,0],\"dt\":0.1,\"frames\":[]}", "$.screen[1]", "whole number of pixels from 1")]
-    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0,\"frames\":[]}", "$.dt", "positive frame length")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0,\"frames\":[]}", "$.dt", "frame length in seconds from 0.001 to 1")]
+    [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":1e-8,\"frames\":[]}", "$.dt", "from 0.001 to 1")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1}", "$.frames", "missing")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[],\"speed\":2}", "$.speed", "unknown member")]
     [InlineData("{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1,1],\"dt\":0.1,\"frames\":[{\"f\":1,\"x\":0,\"y\":0}]}", "$.frames[0].down", "missing")]
@@ -73,6 +75,48 @@ public class ReplayFileTests
         Assert.Equal(jsonPath, error.JsonPath);
         Assert.Contains(reason, error.Reason);
         Assert.StartsWith($"bad.json: {jsonPath}: ", error.Message);
+    }
+
+    [Theory]
+    [InlineData("1e-9")]
+    [InlineData("1e-30")]
+    [InlineData("0.0009")]
+    public void A_recording_whose_frames_after_its_end_are_shorter_than_a_millisecond_is_refused(string dt)
+    {
+        var text = $"{{\"format\":\"drawbreak-replay\",\"version\":2,\"screen\":[1080,1920],\"dt\":{dt}}}\n{{\"f\":1,\"dt\":0.01,\"x\":0,\"y\":0,\"down\":false}}\n";
+
+        var error = Assert.Throws<JsonFileException>(() => ReplayFile.Parse(text, "r.replay"));
+
+        Assert.StartsWith("r.replay:1: $.dt: ", error.Message);
+        Assert.Contains("from 0.001 to 1", error.Reason);
+    }
+
+    [Fact]
+    public void A_recording_is_read_line_by_line_with_a_cut_last_line_dropped_and_an_endless_line_refused()
+    {
+        using var temp = new Storage.TempDirectory();
+        var path = temp.File("r.replay");
+        var header = "{\"format\":\"drawbreak-replay\",\"version\":2,\"screen\":[1080,1920],\"dt\":0.02}\n";
+        var body = new StringBuilder(header);
+        for (var f = 1; f <= 3000; f++)
+            body.Append(CultureInfo.InvariantCulture, $"{{\"f\":{f},\"dt\":0.01,\"x\":{f % 500},\"y\":5,\"down\":{(f % 7 == 0 ? "true" : "false")}}}\n");
+        File.WriteAllText(path, body + "{\"f\":3001,\"dt\":0.0");
+
+        var replay = ReplayFile.Load(path);
+
+        Assert.Equal(3000, replay.LastFrame);
+        Assert.Contains("line 3002 is cut short", replay.TruncatedLine);
+        Assert.Equal(0.02, replay.Dt);
+
+        // A version 1 document on one long line is no recording: it is read whole.
+        var entries = string.Join(",", Enumerable.Range(1, 400).Select(f => $"{{\"f\":{f},\"x\":{f},\"y\":5,\"down\":{(f % 2 == 0 ? "true" : "false")}}}"));
+        File.WriteAllText(path, $"{{\"format\":\"drawbreak-replay\",\"version\":1,\"screen\":[1080,1920],\"dt\":0.02,\"frames\":[{entries}]}}");
+        Assert.Equal(400, ReplayFile.Load(path).LastFrame);
+
+        File.WriteAllText(path, header + new string(' ', 100_000) + "\n");
+        var error = Assert.Throws<JsonFileException>(() => ReplayFile.Load(path));
+        Assert.Equal(path + ":2", error.File);
+        Assert.Contains("longer than 4096 characters", error.Reason);
     }
 
     [Fact]
@@ -185,6 +229,24 @@ public class ReplayFileTests
         Assert.Throws<ArgumentException>(() => recorder.Record(1, 0.01f, PointerSample.Idle, []));
         Assert.Throws<ArgumentException>(() => recorder.Record(3, 0.01f, PointerSample.Idle, []));
         Assert.Throws<ArgumentException>(() => recorder.Record(2, float.NaN, PointerSample.Idle, []));
+    }
+
+    [Fact]
+    public void A_full_disk_stops_the_recording_once_and_keeps_the_frames_written()
+    {
+        var disk = new Storage.FullDiskStream { GoodFlushes = 3 };
+        var reports = new List<string>();
+        var recorder = new ReplayRecorder(disk, new Vector2(1080, 1920), 1.0 / 60, seed: null) { Failed = reports.Add };
+        for (var frame = 1; frame <= 5; frame++)
+            recorder.Record(frame, 0.01f, PointerSample.Idle, []);
+        recorder.Dispose();
+
+        Assert.True(recorder.Stopped);
+        Assert.Contains("frame 3", Assert.Single(reports));
+        // The header and frames 1 and 2 reached the disk; frame 3 failed on its way; 4 and 5 were never tried.
+        var lines = Encoding.UTF8.GetString(disk.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("{\"f\":3,", lines[^1]);
+        Assert.Equal(4, lines.Length);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class StrictJsonLimitTests
     [Theory]
     [InlineData("{\"a\": [1, 2, 3, 4]}", "$.a", "the array has 4 items, more than the 3 accepted")]
     [InlineData("{\"a\": 1, \"b\": 2, \"c\": 3, \"d\": 4}", "$", "the object has more than 3 members")]
-    [InlineData("{\"a\": \"0123456789ABC\"}", "$.a", "the text '0123456789ABC' is longer than 10 characters")]
+    [InlineData("{\"a\": \"0123456789ABC\"}", "$.a", "a text of 13 characters is longer than 10 characters")]
     [InlineData("{\"0123456789ABC\": 1}", "$", "the member name '0123456789ABC' is longer than 10 characters")]
     [InlineData("[[[[1]]]]", "$", "not valid JSON")]
     public void Counts_lengths_and_depth_beyond_the_limits_are_refused_at_their_path(string json, string path, string reason)

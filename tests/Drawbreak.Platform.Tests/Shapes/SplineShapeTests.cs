@@ -84,4 +84,71 @@ public sealed class SplineShapeTests
         Assert.Equal(1.5f, area, 4);
         Assert.Equal(2f + 1f + 2f * MathF.Sqrt(1.25f) + 1f, shape.Length, 4);
     }
+
+    /// <summary>Concave, star and comb outlines in both windings: n − 2 triangles of one turn
+    /// that cover exactly the polygon's area.</summary>
+    [Theory]
+    [InlineData("star", 50, false)]
+    [InlineData("star", 4096, false)]
+    [InlineData("comb", 41, true)]
+    [InlineData("circle", 1000, true)]
+    public void A_simple_polygon_is_triangulated_whole(string kind, int n, bool clockwise)
+    {
+        var polygon = new List<Vector2>();
+        for (var i = 0; i < n; i++)
+        {
+            var angle = MathF.Tau * i / n;
+            polygon.Add(kind switch
+            {
+                "star" => new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (i % 2 == 0 ? 1f : 0.45f),
+                "comb" => i < n - 2 ? new Vector2(i, i % 2 == 0 ? 1f : 3f) : new Vector2(i == n - 2 ? n - 3 : 0, 0f),
+                _ => new Vector2(MathF.Cos(angle), MathF.Sin(angle)),
+            });
+        }
+        if (clockwise)
+            polygon.Reverse();
+        var triangles = new List<int>();
+
+        PolygonTriangulation.EarClip(polygon, triangles, []);
+
+        Assert.Equal(3 * (n - 2), triangles.Count);
+        var sign = MathF.Sign(PolygonTriangulation.SignedArea(polygon));
+        var area = 0f;
+        for (var i = 0; i < triangles.Count; i += 3)
+        {
+            var triangle = PolygonTriangulation.SignedArea([polygon[triangles[i]], polygon[triangles[i + 1]], polygon[triangles[i + 2]]]);
+            Assert.True(triangle * sign >= 0f, $"triangle {i / 3} turns the other way");
+            area += MathF.Abs(triangle);
+        }
+        Assert.Equal(MathF.Abs(PolygonTriangulation.SignedArea(polygon)), area, 2);
+    }
+
+    [Theory]
+    [InlineData(10_000, 8, "Points")]
+    [InlineData(4, 2147483647, "SamplesPerCurve")]
+    [InlineData(4, 0, "SamplesPerCurve")]
+    [InlineData(1000, 8, "SamplesPerCurve")]
+    public void Content_whose_outline_would_cost_too_much_is_refused_naming_the_field(int points, int samples, string field)
+    {
+        var shape = Shape([.. Enumerable.Range(0, points).Select(i => new Vector2(MathF.Cos(i), MathF.Sin(i)))]);
+        shape.SamplesPerCurve = samples;
+
+        var problems = ((IContentChecked)shape).ContentProblems().ToList();
+
+        Assert.Contains(problems, p => p.Field == field);
+    }
+
+    [Fact]
+    public void A_shape_grown_past_the_bound_while_played_samples_its_curves_more_coarsely()
+    {
+        var shape = Shape([.. Enumerable.Range(0, 1000).Select(i => new Vector2(MathF.Cos(i * 0.01f), MathF.Sin(i * 0.01f)))]);
+        shape.SamplesPerCurve = 64;
+        shape.TangentModes = [.. Enumerable.Repeat(ShapeTangentMode.Continuous, 1000)];
+        shape.IsOpenEnded = false;
+
+        shape.Refresh();
+
+        Assert.InRange(shape.Outline.Count, 1000, SplineShape.MaxOutlinePoints);
+        Assert.NotEmpty(shape.FillTriangles);
+    }
 }

@@ -103,13 +103,18 @@ public sealed class EditorWindow : IDisposable
         Say($"{editor.Document.File}: {editor.Objects.Count} objects. F1 shows the shortcuts.");
     }
 
-    /// <summary>Runs until the window is closed (a second close discards unsaved edits).</summary>
+    /// <summary>Asked once a frame: true ends the run at once, whatever is unsaved (a stop from
+    /// outside, whose caller keeps the edits).</summary>
+    public Func<bool> StopRequested { get; init; } = () => false;
+
+    /// <summary>Runs until the window is closed (a second close discards unsaved edits) or
+    /// <see cref="StopRequested"/>.</summary>
     public void Run()
     {
         // Said once the level is on the screen: the first frame draws every visible icon for the
         // first time, which on a busy machine takes a while.
         var shown = false;
-        while (true)
+        while (!StopRequested())
         {
             if (Raylib.WindowShouldClose())
             {

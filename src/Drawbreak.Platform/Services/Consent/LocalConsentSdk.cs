@@ -124,7 +124,8 @@ public sealed class LocalConsentSdk : IConsentSdk
             return null;
         try
         {
-            var text = File.ReadAllText(statePath).Trim();
+            // Only a small regular file: a pipe or device in its place is refused, never waited on.
+            var text = System.Text.Encoding.UTF8.GetString(Files.RegularFile.ReadAllBytes(statePath, 1024)).Trim();
             return text switch
             {
                 "{\"consent\":true}" => true,
@@ -150,9 +151,7 @@ public sealed class LocalConsentSdk : IConsentSdk
             return;
         try
         {
-            var temporary = statePath + ".tmp";
-            File.WriteAllText(temporary, consent ? "{\"consent\":true}" : "{\"consent\":false}");
-            File.Move(temporary, statePath, overwrite: true);
+            Storage.AtomicFile.Write(statePath, consent ? "{\"consent\":true}"u8 : "{\"consent\":false}"u8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
