@@ -20,6 +20,7 @@ public static class Preferences
     private const string AppOpenFirstTimeKey = "AppOpenFirstTime22";
     private const string TipSeenKeyPrefix = "TipSeen_";
     private const string BestStarsKeyPrefix = "Stars_";
+    private const string LanguageKey = "Language";
 
     private static KeyValueStore Store => Engine.Current.Services.Get<KeyValueStore>();
 
@@ -103,4 +104,12 @@ public static class Preferences
     public static int GetBestStars(string level) => Store.GetInt(BestStarsKeyPrefix + level, 0);
 
     public static void SetBestStars(string level, int stars) => Store.SetInt(BestStarsKeyPrefix + level, stars);
+
+    /// <summary>The language the player chose in the settings ("en", "zh"); "" while none was
+    /// chosen, when the system's locale decides.</summary>
+    public static string Language
+    {
+        get => Store.GetString(LanguageKey, "");
+        set => Store.SetString(LanguageKey, value);
+    }
 }

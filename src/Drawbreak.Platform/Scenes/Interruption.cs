@@ -21,4 +21,9 @@ public enum Interruption
     Settings,
 
     Shop,
+
+    /// <summary>A screen of the front end over the level: the title or the ending (never both).</summary>
+    Menu,
+
+    LevelSelect,
 }

@@ -49,6 +49,8 @@ public sealed class Interruptions
         Interruption.KeysList => "keys",
         Interruption.Settings => "settings",
         Interruption.Shop => "shop",
+        Interruption.Menu => "menu",
+        Interruption.LevelSelect => "levelSelect",
         _ => what.ToString(),
     };
 
