@@ -63,6 +63,7 @@ public static class ContentCheck
         if (library.SceneNames.Contains(SplashLoading.GameSceneName))
         {
             found.AddRange(InterfaceBandCheck.Problems(content));
+            found.AddRange(TextTableCheck.Problems(root, content, assets.Fonts));
             if (Levels.LevelTable.StaleProblem(Path.Combine(root, Levels.LevelTable.ReadmeFile), content) is { } stale)
                 found.Add(stale);
         }

@@ -28,6 +28,15 @@ public sealed class GameText
 
     public static readonly string[] Languages = [English, Chinese];
 
+    /// <summary>The keys the game's code asks for (beside the <see cref="LocalizedText"/> keys and
+    /// the level select's theme names of the content): every table must have them.</summary>
+    public static readonly string[] CodeKeys =
+    [
+        LevelLabelKey, "complete.ink", "countdown.timeLeft", "countdown.survive",
+        "fail.timeRanOut", "fail.lineHitFriend", "fail.friendHit", "fail.friendInBlast", "fail.otherwise",
+        "ending.passed", "ending.stars",
+    ];
+
     private readonly Dictionary<string, Dictionary<string, string>> tables = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
