@@ -107,7 +107,8 @@ public sealed class KeyShortcuts : Component
     }
 
     /// <summary>Over the title, the level select or the ending: Esc closes what lies on top (the
-    /// level select, the keys) and never pauses; N or Enter goes on; F1 and M act as anywhere.</summary>
+    /// level select, the keys) and never pauses; N or Enter goes on (a "menu" shortcut); F1 and M
+    /// act as anywhere.</summary>
     private void HandleOnMenu(Key key)
     {
         switch (key)
@@ -131,7 +132,7 @@ public sealed class KeyShortcuts : Component
                 break;
             case Key.N or Key.Enter:
                 if (ClickFirst(menuButtons))
-                    Done("next");
+                    Done("menu");
                 break;
             case Key.F1:
                 if (pauseMenu.Exists())
