@@ -139,6 +139,7 @@ public static class GameLauncher
                 KeySource = input,
                 FrameTimes = input,
                 FocusSource = input,
+                ViewSource = input,
                 Recorder = recorder,
             });
             using var stop = new StopSignals(session.Log);

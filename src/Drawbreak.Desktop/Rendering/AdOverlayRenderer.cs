@@ -31,7 +31,7 @@ internal sealed class AdOverlayRenderer(TextureCache textures, FontCache fonts)
         foreach (var slot in ads.Banners)
         {
             if (slot.Visible && slot.Loaded)
-                DrawBanner(slot, screen, s, sprites);
+                DrawBanner(ads, slot, screen, s, sprites);
         }
 
         if (ads.FullScreen is { } ad)
@@ -40,9 +40,9 @@ internal sealed class AdOverlayRenderer(TextureCache textures, FontCache fonts)
             DrawConsent(consent, screen, s);
     }
 
-    private void DrawBanner(BannerSlot slot, Vector2 screen, float s, SpriteLibrary? sprites)
+    private void DrawBanner(AdScreen ads, BannerSlot slot, Vector2 screen, float s, SpriteLibrary? sprites)
     {
-        var r = AdScreen.BannerRect(slot, screen);
+        var r = ads.PlacedBannerRect(slot, screen);
         var rect = new Rectangle(r.X, r.Y, r.Z, r.W);
         Raylib.DrawRectangleRec(rect, Paper);
         Raylib.DrawRectangleLinesEx(rect, MathF.Max(1f, 2f * s), Ink);

@@ -61,6 +61,8 @@ public sealed class AdServices
     /// <summary>Delivers what fell due by the engine's unscaled time and advances the overlays.</summary>
     public void Advance(Engine engine, Action<Exception> fail)
     {
+        if (engine.Services.TryGet<Rendering.Screen>() is { } screen)
+            Screen.ViewShape = screen.View / screen.Size;
         scheduler.Advance(engine.Time.UnscaledTime, fail);
         try
         {
