@@ -196,4 +196,37 @@ public class FrontEndScreensTests
         var env = new Dictionary<string, string?> { ["LC_ALL"] = all, ["LC_MESSAGES"] = messages, ["LANG"] = lang };
         Assert.Equal(expected, GameText.SystemLanguage(name => env.GetValueOrDefault(name)));
     }
+
+    [Fact]
+    public void In_a_wide_window_the_bottom_controls_and_the_banner_leave_the_field_for_the_margins_and_come_back()
+    {
+        using var data = new TempFolder();
+        using var game = Start(data, """{"关卡": 6, "Language": "en"}""");
+        var screen = game.Engine.Services.Get<Screen>();
+        var ads = game.Engine.Services.Get<Platform.Services.Ads.AdScreen>();
+        game.Seconds(2f);
+        var banner = ads.Banners.Single(b => b.Visible && b.Loaded);
+        ScreenRect Of(string name) => game.ObjectNamed(name).GetComponent<UIRect>()!.GetScreenRect()!.Value;
+
+        var rest = new[] { "HintButton", "SkipButton", "SkinsButton" }.ToDictionary(n => n, Of);
+        screen.SetView(new Vector2(1080 * 3.5f, 1920));   // 2560×1080: margins of 1.25 frames each side
+        game.Frames(2);
+        Assert.True(Of("HintButton").X + Of("HintButton").Width < 0f);
+        Assert.True(Of("SkipButton").X > 1080f && Of("SkinsButton").X > 1080f);
+        Assert.True(Of("SkinsButton").Y + Of("SkinsButton").Height <= Of("SkipButton").Y, "the shop button stands above the skip button");
+        var placed = ads.PlacedBannerRect(banner, screen.Size);
+        Assert.True(placed.X + placed.Z < 0f, $"the banner at {placed} is in the left margin");
+        Assert.True(Of("HintButton").Y + Of("HintButton").Height <= placed.Y, "the hint button stands above the banner");
+        Assert.Equal(3, game.Trace("dock").Count(l => l.GetProperty("docked").GetBoolean()));
+
+        // A tap on the hint button in the margin asks for the hint, as on the field.
+        game.Tap(game.ObjectNamed("HintButton").GetComponent<UIRect>()!);
+        Assert.Contains(game.Trace("ad"), l => l.GetProperty("event").GetString() == "show" || l.GetProperty("event").GetString() == "displayed");
+
+        screen.SetView(screen.Size);
+        game.Frames(2);
+        foreach (var (name, r) in rest)
+            Assert.Equal(r, Of(name));
+        Assert.Equal(Platform.Services.Ads.AdScreen.BannerRect(banner, screen.Size), ads.PlacedBannerRect(banner, screen.Size));
+    }
 }
