@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Drawbreak.Game.Ads;
 using Drawbreak.Game.Analytics;
