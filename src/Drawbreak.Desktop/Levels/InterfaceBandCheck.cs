@@ -14,7 +14,8 @@ namespace Drawbreak.Desktop.Levels;
 /// every level the targets (each smash item with all its looks), the friendly figures, the draw
 /// areas and the reference stroke must stay between the bands of <see cref="InterfaceBands"/>,
 /// measured by their bodies' extents (the bounds of every collider, at the level's start) and,
-/// for the stroke, its points.
+/// for the stroke, its points; so must every other piece (bombs, movers, levers). No piece
+/// reaches past the design frame's left or right edge.
 /// </summary>
 public static class InterfaceBandCheck
 {
@@ -31,10 +32,13 @@ public static class InterfaceBandCheck
                 if (Refusal(what, extents, bands) is { } message)
                     problems.Add(new ContentProblem(level.File, "$", message));
             }
-            foreach (var (path, extents) in Bodies(level.Template))
+            foreach (var (piece, path, extents) in Bodies(level.Template))
             {
                 if (SideRefusal(path, extents, bands) is { } message)
                     problems.Add(new ContentProblem(level.File, "$", message));
+                // Targets and figures are judged against the bands above, with their own names.
+                else if (!IsTargetOrFigure(piece) && Refusal($"'{path}'", extents, bands) is { } covered)
+                    problems.Add(new ContentProblem(level.File, "$", covered));
             }
         }
         return problems;
@@ -59,7 +63,7 @@ public static class InterfaceBandCheck
     /// the rest: an object under a component of the pieces' namespace), by its object's path from
     /// the level's root, with its bounds at the level's start. Terrain is not a piece: the ground
     /// and blocks may run on into the margins, where the window shows them on wide screens.</summary>
-    private static IEnumerable<(string Path, Bounds2D Extents)> Bodies(GameObject root)
+    private static IEnumerable<(GameObject Piece, string Path, Bounds2D Extents)> Bodies(GameObject root)
     {
         var pieces = new Dictionary<GameObject, Bounds2D>(ReferenceEqualityComparer.Instance);
         var order = new List<GameObject>();
@@ -79,8 +83,11 @@ public static class InterfaceBandCheck
             }
         }
         foreach (var piece in order)
-            yield return (PathOf(piece, root), pieces[piece]);
+            yield return (piece, PathOf(piece, root), pieces[piece]);
     }
+
+    private static bool IsTargetOrFigure(GameObject piece) =>
+        piece.GetComponent<SmashSelector>() is not null || piece.GetComponent<Good>() is not null || piece.GetComponent<Watermelon>() is not null;
 
     /// <summary>The outermost object between <paramref name="go"/> and the level's root that
     /// carries a piece's component (its looks and fragments belong to it), or null.</summary>

@@ -114,8 +114,8 @@ public sealed class WindowShapeTests
             using var shot = Shot(w, h);
             using var paused = Shot(w, h, pauseAtFrame: AtFrame - 30);
             var frame = new Letterbox(new Vector2(w, h));
-            // The band the controls and the banner cover at the design size: the frame's bottom 310 of 1920.
-            var bandTop = (int)(frame.Origin.Y + (frame.Size.Y * (1f - (310f / 1920f))));
+            // The band the controls and the banner cover at the design size: the frame's bottom 303 of 1920.
+            var bandTop = (int)(frame.Origin.Y + (frame.Size.Y * (1f - (303f / 1920f))));
             int Count(SKBitmap bmp, SKColor colour, int x0, int x1, int y0, int y1)
             {
                 var n = 0;
