@@ -65,6 +65,7 @@ public static class ContentCheck
             found.AddRange(InterfaceBandCheck.Problems(content));
             var rows = Levels.LevelTable.Rows(content);
             found.AddRange(Levels.LevelIdeaRules.Problems(rows));
+            found.AddRange(TextTableCheck.Problems(root, content, assets.Fonts));
             var readme = Path.Combine(root, Levels.LevelTable.ReadmeFile);
             if (Levels.LevelTable.StaleProblem(readme, content) is { } stale)
                 found.Add(stale);

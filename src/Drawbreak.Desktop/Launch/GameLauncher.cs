@@ -65,8 +65,9 @@ public static class GameLauncher
         float? fixedFrame = options.Dt ?? (replay is not null ? (float)replay.Dt
             : options.Headless ? HostOptions.DefaultFixedFrameSeconds : null);
         // A window session closes its ads by the pointer; a replay of one must too, or its clicks
-        // would land on a game the ad no longer covers.
-        var selfClosingAds = replay?.SelfClosingAds ?? (options.Headless || replay is not null);
+        // would land on a game the ad no longer covers. A screenshot run has no player: its ads
+        // close themselves and its title answers itself, as without a window.
+        var selfClosingAds = replay?.SelfClosingAds ?? (options.Headless || replay is not null || options.ScreenshotFile is not null);
         var lastFrame = RunEnd.LastFrame(options.Headless, options.Frames, replay?.LastFrame,
             fixedFrame ?? HostOptions.DefaultFixedFrameSeconds);
 
@@ -140,6 +141,7 @@ public static class GameLauncher
                 KeySource = input,
                 FrameTimes = input,
                 FocusSource = input,
+                ViewSource = input,
                 Recorder = recorder,
             });
             using var stop = new StopSignals(session.Log);

@@ -14,7 +14,8 @@ namespace Drawbreak.Desktop.Levels;
 /// every level the targets (each smash item with all its looks), the friendly figures, the draw
 /// areas and the reference stroke must stay between the bands of <see cref="InterfaceBands"/>,
 /// measured by their bodies' extents (the bounds of every collider, at the level's start) and,
-/// for the stroke, its points.
+/// for the stroke, its points; so must every other piece (bombs, movers, levers). No piece
+/// reaches past the design frame's left or right edge.
 /// </summary>
 public static class InterfaceBandCheck
 {
@@ -31,8 +32,89 @@ public static class InterfaceBandCheck
                 if (Refusal(what, extents, bands) is { } message)
                     problems.Add(new ContentProblem(level.File, "$", message));
             }
+            foreach (var (piece, path, extents) in Bodies(level.Template))
+            {
+                if (SideRefusal(path, extents, bands) is { } message)
+                    problems.Add(new ContentProblem(level.File, "$", message));
+                // Targets and figures are judged against the bands above, with their own names.
+                else if (!IsTargetOrFigure(piece) && Refusal($"'{path}'", extents, bands) is { } covered)
+                    problems.Add(new ContentProblem(level.File, "$", covered));
+            }
         }
         return problems;
+    }
+
+    /// <summary>Why <paramref name="extents"/> of the object at <paramref name="path"/> is refused
+    /// for reaching past the design frame's left or right edge (the player cannot see it there), or null.</summary>
+    public static string? SideRefusal(string path, Bounds2D extents, InterfaceBands bands)
+    {
+        ArgumentNullException.ThrowIfNull(bands);
+        const float Slack = 0.001f;
+        var span = $"x {extents.Min.X:0.###} to {extents.Max.X:0.###}";
+        var keep = $"keep it within x {bands.LeftX:0.###} to {bands.RightX:0.###}";
+        if (extents.Min.X < bands.LeftX - Slack)
+            return $"'{path}' reaches {span}, past the left edge of the design frame (x < {bands.LeftX:0.###}); move it right or shrink it to {keep}";
+        if (extents.Max.X > bands.RightX + Slack)
+            return $"'{path}' reaches {span}, past the right edge of the design frame (x > {bands.RightX:0.###}); move it left or shrink it to {keep}";
+        return null;
+    }
+
+    /// <summary>Every collider of the level's pieces (targets, figures, bombs, movers, levers and
+    /// the rest: an object under a component of the pieces' namespace), by its object's path from
+    /// the level's root, with its bounds at the level's start. Terrain is not a piece: the ground
+    /// and blocks may run on into the margins, where the window shows them on wide screens.</summary>
+    private static IEnumerable<(GameObject Piece, string Path, Bounds2D Extents)> Bodies(GameObject root)
+    {
+        var pieces = new Dictionary<GameObject, Bounds2D>(ReferenceEqualityComparer.Instance);
+        var order = new List<GameObject>();
+        foreach (var collider in root.GetComponentsInChildren<Collider2D>(includeInactive: true))
+        {
+            if (PieceOf(collider.GameObject, root) is not { } piece)
+                continue;
+            var b = BoundsOf(collider);
+            if (pieces.TryGetValue(piece, out var all))
+            {
+                pieces[piece] = all.Union(b);
+            }
+            else
+            {
+                pieces[piece] = b;
+                order.Add(piece);
+            }
+        }
+        foreach (var piece in order)
+            yield return (piece, PathOf(piece, root), pieces[piece]);
+    }
+
+    private static bool IsTargetOrFigure(GameObject piece) =>
+        piece.GetComponent<SmashSelector>() is not null || piece.GetComponent<Good>() is not null || piece.GetComponent<Watermelon>() is not null;
+
+    /// <summary>The outermost object between <paramref name="go"/> and the level's root that
+    /// carries a piece's component (its looks and fragments belong to it), or null.</summary>
+    private static GameObject? PieceOf(GameObject go, GameObject root)
+    {
+        GameObject? piece = null;
+        for (var t = go.Transform; t is not null && t.GameObject != root; t = t.Parent)
+        {
+            foreach (var component in t.GameObject.GetComponents<Component>())
+            {
+                if (component.GetType().Namespace == typeof(Good).Namespace)
+                {
+                    piece = t.GameObject;
+                    break;
+                }
+            }
+        }
+        return piece;
+    }
+
+    private static string PathOf(GameObject go, GameObject root)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t is not null && t.GameObject != root; t = t.Parent)
+            names.Add(t.GameObject.Name);
+        names.Reverse();
+        return names.Count == 0 ? root.Name : string.Join("/", names);
     }
 
     /// <summary>Why <paramref name="extents"/> of <paramref name="what"/> is refused, or null.</summary>

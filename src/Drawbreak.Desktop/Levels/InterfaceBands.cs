@@ -18,6 +18,12 @@ namespace Drawbreak.Desktop.Levels;
 /// </summary>
 public sealed record InterfaceBands(float TopY, float BottomY, string TopParts, string BottomParts)
 {
+    /// <summary>The world x of the design frame's left edge, where the player's view ends.</summary>
+    public float LeftX { get; init; } = float.NegativeInfinity;
+
+    /// <summary>The world x of the design frame's right edge.</summary>
+    public float RightX { get; init; } = float.PositiveInfinity;
+
     /// <summary>The bands of <paramref name="content"/>'s game scene.</summary>
     public static InterfaceBands Of(GameContent content)
     {
@@ -57,7 +63,11 @@ public sealed record InterfaceBands(float TopY, float BottomY, string TopParts, 
 
         var topY = camera.ScreenToWorldPoint(new Vector2(screen.X / 2f, top), screen).Y;
         var bottomY = camera.ScreenToWorldPoint(new Vector2(screen.X / 2f, screen.Y - bottom), screen).Y;
-        return new InterfaceBands(topY, bottomY, string.Join(", ", topParts), string.Join(", ", bottomParts));
+        return new InterfaceBands(topY, bottomY, string.Join(", ", topParts), string.Join(", ", bottomParts))
+        {
+            LeftX = camera.ScreenToWorldPoint(new Vector2(0f, screen.Y / 2f), screen).X,
+            RightX = camera.ScreenToWorldPoint(new Vector2(screen.X, screen.Y / 2f), screen).X,
+        };
     }
 
     /// <summary>The rectangle in screen pixels from anchors, pivots, anchored positions and sizes

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Drawbreak.Desktop.Launch;
 using Drawbreak.Game.Flow;
+using Drawbreak.Game.Presentation;
 using Drawbreak.Platform.Content;
 using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Json;
@@ -47,6 +48,9 @@ public static class LevelTable
 
         /// <summary>The piece the level turns on (<see cref="LevelIdeas.Mechanics"/>), or null.</summary>
         public string? Mechanic { get; init; }
+
+        /// <summary>The most ink (world units) for three stars and for two; null without a reference solution.</summary>
+        public (float Three, float Two)? Stars { get; init; }
     }
 
     public static int Run(string? contentDir, bool write, TextWriter output)
@@ -128,6 +132,7 @@ public static class LevelTable
     {
         var root = content.Library?.Root ?? throw new InvalidDataException("no content library is loaded");
         var rows = new List<Row>();
+        var (threeRatio, twoRatio) = StarRatios(content);
         foreach (var (level, index) in LevelVerifier.ListLevels(content).Select((l, i) => (l, i)))
         {
             var prefabs = PrefabsOf(root, level);
@@ -147,23 +152,41 @@ public static class LevelTable
                 prefabs.Contains(SplineDrawerPrefab) ? "spline" : "freehand", theme,
                 judge.startTotalLevelTime ? judge.totalLevelTime : null, judge.useReverseLogic,
                 judge.goodWatermelons.Length, teaching)
-            { File = level.File, Shape = level.Shape, Mechanic = level.Mechanic });
+            {
+                File = level.File,
+                Shape = level.Shape,
+                Mechanic = level.Mechanic,
+                Stars = LevelInfo.ReferenceInk(level) is > 0f and var ink ? InkStars.Thresholds(ink, threeRatio, twoRatio) : null,
+            });
         }
         return rows;
     }
+
+    /// <summary>The complete panel's star ratios, as the game scene sets them.</summary>
+    private static (float Three, float Two) StarRatios(GameContent content)
+    {
+        using var session = GameSession.Create(new GameSessionOptions { Content = content });
+        session.Engine.Scenes.LoadImmediately(SplashLoading.GameSceneName);
+        var stars = session.Engine.FindObjectOfType<InkStars>(includeInactive: true);
+        return stars is null ? (new InkStars().threeStarRatio, new InkStars().twoStarRatio) : (stars.threeStarRatio, stars.twoStarRatio);
+    }
+
+    private static string StarCell(Row r) => r.Stars is { } s
+        ? string.Create(CultureInfo.InvariantCulture, $"{s.Three:0.0} / {s.Two:0.0}")
+        : "—";
 
     /// <summary>The table and the coverage summary as Markdown.</summary>
     public static string Render(IReadOnlyList<Row> rows)
     {
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"![The difficulty curve the level gate measured: verify-levels --write-curve, then level-table --write]({Path.GetFileName(LevelCurve.ChartFile)})\n\n");
-        text.Append("| # | level | title | idea | shape | mechanic | pieces | drawer | theme | timer | teaching |\n");
-        text.Append("|---|---|---|---|---|---|---|---|---|---|---|\n");
+        text.Append("| # | level | title | idea | shape | mechanic | pieces | drawer | theme | timer | teaching | ink ★★★ / ★★ |\n");
+        text.Append("|---|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var r in rows)
         {
             var timer = r.Timer is { } s ? s.ToString("0.#", CultureInfo.InvariantCulture) + " s" + (r.Reverse ? ", survive" : "") : "—";
             text.Append(CultureInfo.InvariantCulture,
-                $"| {r.Position} | {r.Name} | {Cell(r.Title)} | {Cell(r.Note)} | {r.Shape ?? "—"} | {r.Mechanic ?? "—"} | {Cell(string.Join(", ", r.Pieces))} | {r.Drawer} | {r.Theme} | {timer} | {(r.Teaching ? "yes" : "")} |\n");
+                $"| {r.Position} | {r.Name} | {Cell(r.Title)} | {Cell(r.Note)} | {r.Shape ?? "—"} | {r.Mechanic ?? "—"} | {Cell(string.Join(", ", r.Pieces))} | {r.Drawer} | {r.Theme} | {timer} | {(r.Teaching ? "yes" : "")} | {StarCell(r)} |\n");
         }
         text.Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"{rows.Count} levels: {rows.Count(r => r.Timer is not null)} timed ({rows.Count(r => r.Timer is not null && r.Reverse)} survive the time), "

@@ -21,13 +21,17 @@ internal sealed class AdOverlayRenderer(TextureCache textures, FontCache fonts)
     private static readonly RColor Accent = new(255, 90, 95, 255);
     private static readonly RColor Tag = new(255, 210, 122, 255);
 
+    /// <summary>The window's edges in the frame's pixels: a full-screen ad and the consent dialog
+    /// dim the whole window, margins included.</summary>
+    public Rectangle Window { get; set; }
+
     public void Draw(AdScreen ads, SpriteLibrary? sprites, Vector2 screen)
     {
         var s = AdScreen.DpScale(screen);
         foreach (var slot in ads.Banners)
         {
             if (slot.Visible && slot.Loaded)
-                DrawBanner(slot, screen, s, sprites);
+                DrawBanner(ads, slot, screen, s, sprites);
         }
 
         if (ads.FullScreen is { } ad)
@@ -36,9 +40,9 @@ internal sealed class AdOverlayRenderer(TextureCache textures, FontCache fonts)
             DrawConsent(consent, screen, s);
     }
 
-    private void DrawBanner(BannerSlot slot, Vector2 screen, float s, SpriteLibrary? sprites)
+    private void DrawBanner(AdScreen ads, BannerSlot slot, Vector2 screen, float s, SpriteLibrary? sprites)
     {
-        var r = AdScreen.BannerRect(slot, screen);
+        var r = ads.PlacedBannerRect(slot, screen);
         var rect = new Rectangle(r.X, r.Y, r.Z, r.W);
         Raylib.DrawRectangleRec(rect, Paper);
         Raylib.DrawRectangleLinesEx(rect, MathF.Max(1f, 2f * s), Ink);
@@ -60,9 +64,12 @@ internal sealed class AdOverlayRenderer(TextureCache textures, FontCache fonts)
         }
     }
 
+    private void DimWindow(Vector2 screen, RColor color) =>
+        Raylib.DrawRectangleRec(Window.Width > 0f ? Window : new Rectangle(0, 0, screen.X, screen.Y), color);
+
     private void DrawFullScreen(FullScreenAdView ad, Vector2 screen, float s, SpriteLibrary? sprites)
     {
-        Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(screen.X), (int)MathF.Ceiling(screen.Y), new RColor(27, 30, 51, 235));
+        DimWindow(screen, new RColor(27, 30, 51, 235));
         var c = AdScreen.AdCard(screen);
         var card = new Rectangle(c.X, c.Y, c.Z, c.W);
         Raylib.DrawRectangleRounded(card, 0.08f, 8, Paper);
@@ -94,7 +101,7 @@ internal sealed class AdOverlayRenderer(TextureCache textures, FontCache fonts)
 
     private void DrawConsent(ConsentPrompt prompt, Vector2 screen, float s)
     {
-        Raylib.DrawRectangle(0, 0, (int)MathF.Ceiling(screen.X), (int)MathF.Ceiling(screen.Y), new RColor(27, 30, 51, 190));
+        DimWindow(screen, new RColor(27, 30, 51, 190));
         var d = AdScreen.ConsentDialog(screen);
         Raylib.DrawRectangleRounded(new Rectangle(d.X, d.Y, d.Z, d.W), 0.08f, 8, Paper);
         Centered(prompt.Title, new Vector2(d.X + d.Z / 2f, d.Y + 36f * s), 24f * s, Ink);

@@ -65,6 +65,8 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
         if (engine.Services.TryGet<AdScreen>() is { } ads)
         {
             overlay ??= new AdOverlayRenderer(textures, fontCache);
+            var (wl, wt, wr, wb) = WindowEdges;
+            overlay.Window = new Rectangle(wl, wt, wr - wl, wb - wt);
             overlay.Draw(ads, engine.Services.TryGet<SpriteLibrary>(), screen);
         }
         Raylib.EndMode2D();
@@ -262,7 +264,7 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
             switch (g)
             {
                 case UIImage image:
-                    DrawImage(image, rect);
+                    DrawImage(image, CoversFrame(image, rect, screen) ? WindowRect : rect);
                     break;
                 case Text text:
                     DrawText(text, rect, scale * (text.Rect?.GetLossyScale(screen).Y ?? 1f));
@@ -270,6 +272,21 @@ internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
             }
             if (clip is not null)
                 Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>A plain tint over the whole frame (the dimming of a panel, pause, a result) is
+    /// drawn over the whole window, so the margins are dimmed with the field.</summary>
+    private static bool CoversFrame(UIImage image, ScreenRect rect, Vector2 screen) =>
+        image.Sprite is null && image.FillMethod == FillMethod.None && rect.X <= 0.5f && rect.Y <= 0.5f
+        && rect.X + rect.Width >= screen.X - 0.5f && rect.Y + rect.Height >= screen.Y - 0.5f;
+
+    private ScreenRect WindowRect
+    {
+        get
+        {
+            var (l, t, r, b) = WindowEdges;
+            return new ScreenRect(l, t, r - l, b - t);
         }
     }
 

@@ -84,6 +84,9 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// <summary>The design frame: the game's pixels, whatever the window's size.</summary>
     public Vector2 ScreenSize => Letterbox.Design;
 
+    /// <summary>The whole window in the game's pixels: the frame and its margins.</summary>
+    public Vector2 ViewSize => Frame.Window / Frame.Scale;
+
     /// <summary>Where the design frame sits in the window now.</summary>
     public Letterbox Frame => new(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 

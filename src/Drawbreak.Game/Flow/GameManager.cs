@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Drawbreak.Game.Ads;
 using Drawbreak.Game.Analytics;
@@ -53,6 +52,16 @@ public sealed class GameManager : Component
     public Image? bgImage;
     public Text? levelText;
 
+    /// <summary>The title, shown once per running game over the first level (see <see cref="TitleScreen"/>).</summary>
+    public TitleScreen? titleScreen;
+    /// <summary>Shown over the first random level, right after the last level of the order was passed.</summary>
+    public EndingScreen? endingScreen;
+    public LevelSelect? levelSelect;
+
+    /// <summary>True while the level is played again from the level select: the stored progress is
+    /// neither read for the choice nor written, and no progression is reported.</summary>
+    public bool IsReplay => Static.replayLevel >= 0;
+
     /// <summary>The main camera, looked up when the scene starts.</summary>
     public Camera? mainCam { get; private set; }
 
@@ -82,6 +91,23 @@ public sealed class GameManager : Component
         LoadLevel();
         if (sound.Exists())
             sound!.PlayBGM();
+        if (titleScreen.Exists() && titleScreen!.ShowOnce())
+            return;
+        Static.titleDone = true;
+        if (Static.endingDue)
+        {
+            Static.endingDue = false;
+            if (endingScreen.Exists())
+                endingScreen!.Show();
+        }
+    }
+
+    /// <summary>Opens the level select (from the pause menu or the complete panel).</summary>
+    [Action]
+    public void OpenLevelSelect()
+    {
+        if (levelSelect.Exists())
+            levelSelect!.Open();
     }
 
     /// <summary>Puts <see cref="Levels"/> into the play order of <see cref="Static.levelList"/>;
@@ -118,7 +144,13 @@ public sealed class GameManager : Component
     {
         var stored = Preferences.Level;
         var n = Levels.Length;
-        if (stored == n)
+        if (Static.replayLevel >= n || Static.replayLevel > stored)
+            Static.replayLevel = -1;
+        if (IsReplay)
+        {
+            levelIndex = Static.replayLevel;
+        }
+        else if (stored == n)
         {
             if (n < 3)
                 Log.Error($"Random levels need at least three level templates (random mode never picks the first two); the game scene has {n}.");
@@ -150,8 +182,8 @@ public sealed class GameManager : Component
             }
         }
 
-        levelNumber = Preferences.LevelNumber;
-        var label = Strings.BuildWithSpaces("关卡", levelNumber.ToString(CultureInfo.InvariantCulture));
+        levelNumber = IsReplay ? levelIndex + 1 : Preferences.LevelNumber;
+        var label = LevelLabel();
         if (levelText.Exists())
             levelText!.Content = label;
 
@@ -162,7 +194,17 @@ public sealed class GameManager : Component
         }
         var copy = Engine.Instantiate(Levels[levelIndex].GameObject, Vector3.Zero, Quaternion.Identity);
         level = copy.GetComponent<LevelManager>();
-        Trace.Write("level", ("index", levelIndex), ("label", label), ("template", Levels[levelIndex].GameObject.Name));
+        Trace.Write("level", ("index", levelIndex), ("label", label), ("template", Levels[levelIndex].GameObject.Name), ("replay", IsReplay));
+    }
+
+    /// <summary>The label of <see cref="levelNumber"/> in the language in force ("Level 3", "关卡 3").</summary>
+    public string LevelLabel() => Frontend.GameText.Of(Engine).LevelLabel(Engine, levelNumber);
+
+    /// <summary>Shows the label again in the language in force (after a switch in the settings).</summary>
+    public void RefreshLabel()
+    {
+        if (levelText.Exists())
+            levelText!.Content = LevelLabel();
     }
 
     private Trace Trace => Engine.Trace;
@@ -180,11 +222,22 @@ public sealed class GameManager : Component
     {
         var stored = Preferences.Level;
         var n = Levels.Length;
+        if (IsReplay)
+        {
+            // The next level of a replay is played again too, up to the furthest reached, where
+            // play goes on from the stored progress.
+            var next = Static.replayLevel + 1;
+            Static.replayLevel = next < stored && next < n ? next : -1;
+            Trace.Write("replay", ("event", "next"), ("position", next));
+            return;
+        }
         var number = Preferences.Incremented(Preferences.LevelNumber);
         if (stored < n)
         {
             Statics.GA_LevelCompleteEvent(stored + 1);
             Preferences.SetProgress(number, stored + 1);
+            if (stored + 1 == n)
+                Static.endingDue = true;
             return;
         }
         Preferences.LevelNumber = number;
@@ -229,7 +282,7 @@ public sealed class GameManager : Component
             sound!.PlayLevelFailed();
         ShowPanel(failPanel, "fail");
         var stored = Preferences.Level;
-        if (stored < Levels.Length)
+        if (stored < Levels.Length && !IsReplay)
             Statics.GA_LevelFailedEvent(stored + 1);
         FreezeBodies();
         CallInterstitial();

@@ -20,14 +20,28 @@ public static class LevelInfo
         var index = flow.levelIndex;
         if (index < 0 || index >= flow.Levels.Length || !flow.Levels[index].Exists())
             return null;
-        var template = flow.Levels[index].GameObject;
+        return Of(engine, flow.Levels[index]);
+    }
+
+    /// <summary>The definition whose template is <paramref name="template"/>'s object, or null
+    /// (no content library, or a template built in code).</summary>
+    public static LevelDefinition? Of(Engine engine, LevelManager template)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(template);
+        if (engine.Services.TryGet<ContentLibrary>() is not { } library)
+            return null;
         foreach (var level in library.Levels)
         {
-            if (ReferenceEquals(level.Template, template))
+            if (ReferenceEquals(level.Template, template.GameObject))
                 return level;
         }
         return null;
     }
+
+    /// <summary>The name under which a level's best stars are kept: its file's name, or the
+    /// template's object name for a level built in code.</summary>
+    public static string StarsName(Engine engine, LevelManager template) => Of(engine, template)?.Name ?? template.GameObject.Name;
 
     /// <summary>The ink of the reference solution: the summed length of its strokes in world
     /// units, or null when the file keeps no solution.</summary>

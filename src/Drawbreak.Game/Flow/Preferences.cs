@@ -21,6 +21,7 @@ public static class Preferences
     private const string TipSeenKeyPrefix = "TipSeen_";
     private const string BestStarsKeyPrefix = "Stars_";
     private const string PieceSeenKeyPrefix = "PieceSeen_";
+    private const string LanguageKey = "Language";
 
     private static KeyValueStore Store => Engine.Current.Services.Get<KeyValueStore>();
 
@@ -110,4 +111,11 @@ public static class Preferences
     public static int GetPieceSeen(string piece) => Store.GetInt(PieceSeenKeyPrefix + piece, 0);
 
     public static void SetPieceSeen(string piece) => Store.SetInt(PieceSeenKeyPrefix + piece, 1);
+    /// <summary>The language the player chose in the settings ("en", "zh"); "" while none was
+    /// chosen, when the system's locale decides.</summary>
+    public static string Language
+    {
+        get => Store.GetString(LanguageKey, "");
+        set => Store.SetString(LanguageKey, value);
+    }
 }

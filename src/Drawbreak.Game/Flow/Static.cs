@@ -28,4 +28,25 @@ public static class Static
         get => State.levelList;
         set => State.levelList = value;
     }
+
+    /// <summary>True once the title screen has been answered in this game.</summary>
+    public static bool titleDone
+    {
+        get => State.titleDone;
+        set => State.titleDone = value;
+    }
+
+    /// <summary>The level played again from the level select (position in play order), or -1.</summary>
+    public static int replayLevel
+    {
+        get => State.replayLevel;
+        set => State.replayLevel = value;
+    }
+
+    /// <summary>The ending is shown at the next scene load (the last level was just passed).</summary>
+    public static bool endingDue
+    {
+        get => State.endingDue;
+        set => State.endingDue = value;
+    }
 }

@@ -9,4 +9,13 @@ public sealed class StaticState
     public int itemIndex;
 
     public LevelData levelList = new();
+
+    /// <summary>The title has been answered in this game: scene loads after it go straight to the level.</summary>
+    public bool titleDone;
+
+    /// <summary>The position (in play order) of the level replayed from the level select; -1: the stored progress decides.</summary>
+    public int replayLevel = -1;
+
+    /// <summary>The last level of the order was just passed: the next scene load shows the ending first.</summary>
+    public bool endingDue;
 }

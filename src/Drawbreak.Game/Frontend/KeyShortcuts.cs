@@ -34,6 +34,10 @@ public sealed class KeyShortcuts : Component
 
     public SettingsManager? settings;
 
+    /// <summary>N or Enter while a front-end screen stands over the level (the title's play,
+    /// the ending's continue): the first showing of these.</summary>
+    public Button[] menuButtons = [];
+
     private Keyboard? keyboard;
 
     protected override void Awake() => keyboard = Engine.Services.TryGet<Keyboard>();
@@ -53,6 +57,11 @@ public sealed class KeyShortcuts : Component
         if (interruptions.ScreenTaken)
             return;
         var panelOnTop = interruptions.IsUp(Interruption.Settings) || interruptions.IsUp(Interruption.Shop);
+        if ((interruptions.IsUp(Interruption.Menu) || interruptions.IsUp(Interruption.LevelSelect)) && !panelOnTop && !(pauseMenu.Exists() && pauseMenu!.IsPaused))
+        {
+            HandleOnMenu(key);
+            return;
+        }
         switch (key)
         {
             case Key.Escape or Key.P:
@@ -90,6 +99,50 @@ public sealed class KeyShortcuts : Component
             case Key.H:
                 if (!interruptions.Any && ClickFirst(hintButtons))
                     Done("hint");
+                break;
+            case Key.M:
+                ToggleMute();
+                break;
+        }
+    }
+
+    /// <summary>Over the title, the level select or the ending: Esc closes what lies on top (the
+    /// level select, the keys) and never pauses; N or Enter goes on (a "menu" shortcut); F1 and M
+    /// act as anywhere.</summary>
+    private void HandleOnMenu(Key key)
+    {
+        switch (key)
+        {
+            case Key.Escape or Key.P:
+                if (pauseMenu.Exists() && pauseMenu!.AreKeysShown)
+                {
+                    pauseMenu.HideKeys();
+                    Done("keys-closed");
+                    return;
+                }
+                foreach (var panel in closeFirst)
+                {
+                    if (panel.Exists() && panel.ActiveInHierarchy)
+                    {
+                        panel.SetActive(false);
+                        Done("close");
+                        return;
+                    }
+                }
+                break;
+            case Key.N or Key.Enter:
+                if (ClickFirst(menuButtons))
+                    Done("menu");
+                break;
+            case Key.F1:
+                if (pauseMenu.Exists())
+                {
+                    if (pauseMenu!.AreKeysShown)
+                        pauseMenu.HideKeys();
+                    else
+                        pauseMenu.ShowKeys();
+                    Done("keys");
+                }
                 break;
             case Key.M:
                 ToggleMute();

@@ -58,6 +58,20 @@ public sealed class SettingsManager : Component
         AfterToggle();
     }
 
+    /// <summary>Switches the interface to the other language and keeps the choice; every text on
+    /// screen follows at once. Stored keys, analytics and log lines never change with it.</summary>
+    [Action]
+    public void LanguagePressed()
+    {
+        var next = GameText.Language == GameText.Chinese ? GameText.English : GameText.Chinese;
+        Preferences.Language = next;
+        foreach (var text in Engine.FindObjectsOfType<LocalizedText>(includeInactive: true))
+            text.Refresh();
+        GameManager.Live?.RefreshLabel();
+        Engine.Trace.Write("language", ("language", next));
+        Audio.Live?.PlayClick();
+    }
+
     private static int Toggled(int stored) => stored != 1 ? 1 : 0;
 
     /// <summary>Icons first, then the player's mute flags, then the click, so a click right after

@@ -21,13 +21,14 @@ public sealed class FailReasonText : Component
     {
         if (!text.Exists())
             return;
-        text!.Content = LevelManager.Live?.failReason switch
+        var (key, fallback) = LevelManager.Live?.failReason switch
         {
-            LevelFailReason.TimeRanOut => timeRanOut,
-            LevelFailReason.LineHitFriend => lineHitFriend,
-            LevelFailReason.FriendHit => friendHit,
-            LevelFailReason.FriendInBlast => friendInBlast,
-            _ => otherwise,
+            LevelFailReason.TimeRanOut => ("fail.timeRanOut", timeRanOut),
+            LevelFailReason.LineHitFriend => ("fail.lineHitFriend", lineHitFriend),
+            LevelFailReason.FriendHit => ("fail.friendHit", friendHit),
+            LevelFailReason.FriendInBlast => ("fail.friendInBlast", friendInBlast),
+            _ => ("fail.otherwise", otherwise),
         };
+        text!.Content = Frontend.GameText.Of(Engine).GetOr(Engine, key, fallback);
     }
 }

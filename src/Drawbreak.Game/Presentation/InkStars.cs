@@ -12,7 +12,8 @@ namespace Drawbreak.Game.Presentation;
 /// <see cref="threeStarRatio"/> times the reference earns three stars, at most
 /// <see cref="twoStarRatio"/> times two, more than that one; a level won with no line at all
 /// earns three. The first <c>stars</c> of <see cref="fills"/> show, <see cref="message"/> gives
-/// the ink as a share of the reference, and the best result per level is kept in the stored
+/// the ink used against the two thresholds (in world units of line, text
+/// <see cref="MessageKey"/> of the language in force), and the best result per level is kept in the stored
 /// preferences. A level without a reference solution shows no stars (<see cref="frames"/> hidden)
 /// and the message the content gave.
 /// A "stars" trace line gives the result.
@@ -26,11 +27,17 @@ public sealed class InkStars : Component
     public Text? message;
     public float threeStarRatio = 1.25f;
     public float twoStarRatio = 1.75f;
-    /// <summary>The message before the percentage ("Ink used: 112% of par").</summary>
-    public string inkCaption = "Ink used:";
-    public string parCaption = "of par";
+
+    /// <summary>The text of the message: {0} the ink used, {1} the most ink for three stars, {2}
+    /// for two (world units, one decimal).</summary>
+    public const string MessageKey = "complete.ink";
 
     private string? contentMessage;
+
+    /// <summary>The most ink that earns three stars and the most that earns two, for a level whose
+    /// reference solution takes <paramref name="reference"/>.</summary>
+    public static (float Three, float Two) Thresholds(float reference, float threeStarRatio, float twoStarRatio) =>
+        (reference * threeStarRatio, reference * twoStarRatio);
 
     /// <summary>Stars for <paramref name="ink"/> against <paramref name="reference"/> ink.</summary>
     public static int Rate(float ink, float reference, float threeStarRatio, float twoStarRatio)
@@ -71,11 +78,15 @@ public sealed class InkStars : Component
         if (stars > best)
             Preferences.SetBestStars(level.Name, stars);
         ShowStars(stars, rated: true);
-        var percent = ((int)MathF.Round(ink / reference.Value * 100f)).ToString(CultureInfo.InvariantCulture);
+        var (three, two) = Thresholds(reference.Value, threeStarRatio, twoStarRatio);
         if (message.Exists())
-            message!.Content = $"{inkCaption} {percent}% {parCaption}";
+        {
+            message!.Content = string.Format(CultureInfo.InvariantCulture, Frontend.GameText.Of(Engine).GetOr(Engine, MessageKey, "Ink {0} — 3 stars up to {1}, 2 up to {2}"),
+                ink.ToString("0.0", CultureInfo.InvariantCulture), three.ToString("0.0", CultureInfo.InvariantCulture),
+                two.ToString("0.0", CultureInfo.InvariantCulture));
+        }
         Engine.Trace.Write("stars", ("level", level.Name), ("stars", stars), ("ink", Math.Round(ink, 3)),
-            ("par", Math.Round(reference.Value, 3)), ("best", Math.Max(best, stars)));
+            ("par", Math.Round(reference.Value, 3)), ("three", Math.Round(three, 3)), ("two", Math.Round(two, 3)), ("best", Math.Max(best, stars)));
     }
 
     private void ShowStars(int stars, bool rated)

@@ -92,7 +92,9 @@ public sealed class LevelCountdown : Component
             return;
         var total = MathF.Max(live!.totalLevelTime, 0f);
         var count = Math.Clamp((int)MathF.Ceiling(total * 10f - 1e-3f) + 1, 1, MaxTenths);
-        var caption = live.useReverseLogic ? surviveCaption : beatTheClockCaption;
+        var caption = live.useReverseLogic
+            ? Frontend.GameText.Of(Engine).GetOr(Engine, "countdown.survive", surviveCaption)
+            : Frontend.GameText.Of(Engine).GetOr(Engine, "countdown.timeLeft", beatTheClockCaption);
         tenths = new string[count];
         for (var i = 0; i < count; i++)
             tenths[i] = caption + " " + (i / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s";

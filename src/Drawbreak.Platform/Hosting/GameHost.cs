@@ -1,3 +1,4 @@
+using System.Numerics;
 using Drawbreak.Platform.Input;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
@@ -19,6 +20,7 @@ public sealed class GameHost
 {
     private readonly List<Func<int, bool>> frameObservers = [];
     private readonly Screen screen;
+    private Vector2 recordedView;
     private readonly IPointerOverlay? overlay;
     private readonly Keyboard keyboard;
     private readonly List<Key> keys = [];
@@ -85,7 +87,11 @@ public sealed class GameHost
             Backend.SampleKeys(keys);
         var backendFocus = Backend.TakeFocusChange();
         var focus = Options.FocusSource is { } focusSource ? focusSource.FocusChangeOf(frame) : backendFocus;
-        Options.Recorder?.Record(frame, seconds, sample, keys, wheel, focus);
+        var view = Options.ViewSource is { } viewSource ? viewSource.ViewChangeOf(frame) ?? screen.View : Backend.ViewSize;
+        Vector2? viewChange = view != recordedView ? view : null;
+        recordedView = view;
+        Options.Recorder?.Record(frame, seconds, sample, keys, wheel, focus, viewChange);
+        screen.SetView(view);
         foreach (var key in keys)
             Engine.Trace.Write("key", ("key", Keyboard.NameOf(key)));
         keyboard.Update(keys);

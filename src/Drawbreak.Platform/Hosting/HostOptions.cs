@@ -23,6 +23,9 @@ public sealed class HostOptions
     /// <summary>Gives the focus changes instead of the backend (a replay).</summary>
     public IFocusSource? FocusSource { get; init; }
 
+    /// <summary>Gives the window's view instead of the backend (a replay).</summary>
+    public IViewSource? ViewSource { get; init; }
+
     /// <summary>Gives frame lengths (a recording's own time steps); where it has none, the fixed
     /// frame length or the measured one applies.</summary>
     public IFrameTimeSource? FrameTimes { get; init; }

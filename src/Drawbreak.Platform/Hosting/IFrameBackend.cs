@@ -16,6 +16,10 @@ public interface IFrameBackend : IDisposable
     /// its fixed design frame here (the game's pixels), whatever the window's own size.</summary>
     Vector2 ScreenSize { get; }
 
+    /// <summary>The whole window in the game's pixels (<see cref="Rendering.Screen.View"/>): the screen, or
+    /// more where the window's shape leaves margins beside or above the design frame.</summary>
+    Vector2 ViewSize => ScreenSize;
+
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
 

@@ -69,13 +69,14 @@ public sealed class ReplayFile
     private static readonly string[] RootMembers = ["format", "version", "screen", "dt", "frames"];
     private static readonly string[] EntryMembers = ["f", "x", "y", "down"];
     private static readonly string[] StreamHeaderMembers = ["format", "version", "screen", "dt", "seed", "selfClosingAds"];
-    private static readonly string[] StreamFrameMembers = ["f", "dt", "x", "y", "down", "keys", "wheel", "focus"];
+    private static readonly string[] StreamFrameMembers = ["f", "dt", "x", "y", "down", "keys", "wheel", "focus", "view"];
 
     private readonly PointerKeyframe[] _frames;
     private readonly float[] _frameSeconds;
     private readonly (int Frame, Key Key)[] _keys;
     private readonly Dictionary<int, float> _wheel;
     private readonly Dictionary<int, bool> _focus;
+    private readonly Dictionary<int, Vector2> _view = [];
 
     /// <exception cref="ArgumentException">The screen is not a positive whole size, the frame
     /// length is not positive, or the entries are out of order (see <see cref="ScriptedPointer"/>).</exception>
@@ -142,6 +143,10 @@ public sealed class ReplayFile
 
     /// <summary>Focus changes by frame (version 2): true gained, false lost.</summary>
     public IReadOnlyDictionary<int, bool> Focus => _focus;
+
+    /// <summary>Changes of the window's view by frame (version 2), in the positions' pixels: the
+    /// window around the design frame, whose margins the interface may use.</summary>
+    public IReadOnlyDictionary<int, Vector2> View => _view;
 
     /// <summary>The seed of the game's random numbers in the recorded session (version 2), so a
     /// replay draws the same numbers; null when the file gives none.</summary>
@@ -286,6 +291,7 @@ public sealed class ReplayFile
         var keys = new List<(int, Key)>();
         var wheel = new Dictionary<int, float>();
         var focus = new Dictionary<int, bool>();
+        var view = new Dictionary<int, Vector2>();
         var current = PointerSample.Idle;
         // The text after the last line break is a line still being written when the recording
         // stopped: whole if it parses, dropped (and said so) if not.
@@ -328,6 +334,13 @@ public sealed class ReplayFile
                     wheel[frame] = (float)turned.AsNumber(-1000, 1000, "wheel notches from -1000 to 1000");
                 if (entry.TryMember("focus", out var gained))
                     focus[frame] = gained.AsBool();
+                if (entry.TryMember("view", out var seen))
+                {
+                    if (seen.Count != 2)
+                        throw seen.Fail("a view is [width, height] in pixels");
+                    var sides = seen.Items().Select(v => (float)v.AsNumber(1, MaxScreenSide * MaxOffScreen, "a view side in pixels")).ToArray();
+                    view[frame] = new Vector2(sides[0], sides[1]);
+                }
                 if (entry.TryMember("keys", out var pressed))
                 {
                     if (pressed.Count > MaxKeysPerFrame)
@@ -342,7 +355,10 @@ public sealed class ReplayFile
             }
         }
 
-        return new ReplayFile(StreamVersion, new Vector2(width, height), dt, frames, [.. seconds], [.. keys], wheel, focus, seed, selfClosingAds, truncated);
+        var file = new ReplayFile(StreamVersion, new Vector2(width, height), dt, frames, [.. seconds], [.. keys], wheel, focus, seed, selfClosingAds, truncated);
+        foreach (var (frame, size) in view)
+            file._view[frame] = size;
+        return file;
     }
 
     private static string Line(string path, int line) => $"{path}:{line}";
@@ -495,7 +511,11 @@ public sealed class ReplayFile
 
     /// <summary>The whole recorded input on a screen of <paramref name="targetScreen"/> pixels:
     /// the pointer (as <see cref="ToPointerSource"/>), the keys and, for version 2, each frame's time step.</summary>
-    public ReplayInput ToInput(Vector2 targetScreen) => new(ToPointerSource(targetScreen), _keys, _frameSeconds, _wheel, _focus, LastFrame);
+    public ReplayInput ToInput(Vector2 targetScreen) =>
+        new(ToPointerSource(targetScreen), _keys, _frameSeconds, _wheel, _focus, LastFrame)
+        {
+            Views = _view.ToDictionary(v => v.Key, v => v.Value * (targetScreen / Screen)),
+        };
 
     private static bool IsScreenSide(float side) => float.IsFinite(side) && side >= 1 && side <= MaxScreenSide && side == MathF.Floor(side);
 

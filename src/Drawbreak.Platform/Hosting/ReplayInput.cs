@@ -5,7 +5,7 @@ namespace Drawbreak.Platform.Hosting;
 /// <summary>A replay as the host's input: the pointer, the keys pressed, the wheel turned and the focus changes on each frame and, for a
 /// recording that has them, each frame's time step. Past <see cref="LastFrame"/> the pointer
 /// keeps its last state, no key is pressed and frames take the host's fixed length.</summary>
-public sealed class ReplayInput : IPointerSource, IKeySource, IFrameTimeSource, IWheelSource, IFocusSource
+public sealed class ReplayInput : IPointerSource, IKeySource, IFrameTimeSource, IWheelSource, IFocusSource, IViewSource
 {
     private readonly ScriptedPointer pointer;
     private readonly (int Frame, Key Key)[] keys;
@@ -42,6 +42,11 @@ public sealed class ReplayInput : IPointerSource, IKeySource, IFrameTimeSource, 
     public float WheelOf(int frame) => wheel.TryGetValue(frame, out var notches) ? notches : 0f;
 
     public bool? FocusChangeOf(int frame) => focus.TryGetValue(frame, out var gained) ? gained : null;
+
+    /// <summary>The view changes by frame, in the target screen's pixels.</summary>
+    public IReadOnlyDictionary<int, System.Numerics.Vector2> Views { get; init; } = new Dictionary<int, System.Numerics.Vector2>();
+
+    public System.Numerics.Vector2? ViewChangeOf(int frame) => Views.TryGetValue(frame, out var view) ? view : null;
 
     public float? SecondsOf(int frame) => frame >= 1 && frame <= seconds.Length ? seconds[frame - 1] : null;
 }

@@ -97,7 +97,8 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Writes one frame: its length, the pointer the game saw, the keys pressed.</summary>
     /// <exception cref="ArgumentException">The frame does not follow the last one, the time step
     /// or the position is not finite.</exception>
-    public void Record(int frame, float seconds, PointerSample sample, IReadOnlyList<Key> keys, float wheel = 0f, bool? focus = null)
+    public void Record(int frame, float seconds, PointerSample sample, IReadOnlyList<Key> keys, float wheel = 0f, bool? focus = null,
+        Vector2? view = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (Stopped)
@@ -133,6 +134,15 @@ public sealed class ReplayRecorder : IDisposable
         }
         if (focus is { } hasFocus)
             Append(span, ref n, hasFocus ? ",\"focus\":true"u8 : ",\"focus\":false"u8);
+        if (view is { } v && float.IsFinite(v.X) && float.IsFinite(v.Y))
+        {
+            var side = Screen * ReplayFile.MaxOffScreen;
+            Append(span, ref n, ",\"view\":["u8);
+            n += Format(Math.Clamp(v.X, 1f, side.X), span[n..]);
+            Append(span, ref n, ","u8);
+            n += Format(Math.Clamp(v.Y, 1f, side.Y), span[n..]);
+            Append(span, ref n, "]"u8);
+        }
         var count = Math.Min(keys.Count, ReplayFile.MaxKeysPerFrame);
         if (count > 0)
         {

@@ -23,6 +23,21 @@ public sealed class Screen
 
     public Vector2 Size => new(Width, Height);
 
+    /// <summary>The whole window in the game's pixels, centred on the screen: the screen itself,
+    /// or more where the window's shape is wider or taller than the design frame (the margins).
+    /// Headless it is the screen.</summary>
+    public Vector2 View { get; private set; }
+
+    /// <summary>Sets <see cref="View"/>, never smaller than the screen; a change bumps <see cref="Version"/>.</summary>
+    public void SetView(Vector2 view)
+    {
+        var v = float.IsFinite(view.X) && float.IsFinite(view.Y) ? Vector2.Max(view, Size) : Size;
+        if (v == View)
+            return;
+        View = v;
+        Version++;
+    }
+
     /// <summary>Bumped on every change of size, for caches keyed on it.</summary>
     public int Version { get; private set; }
 
@@ -34,6 +49,7 @@ public sealed class Screen
             return;
         Width = width;
         Height = height;
+        View = Vector2.Max(View, Size);
         Version++;
     }
 

@@ -24,4 +24,8 @@ public enum Interruption
 
     /// <summary>The card that shows a piece the player meets for the first time.</summary>
     PieceIntro,
+    /// <summary>A screen of the front end over the level: the title or the ending (never both).</summary>
+    Menu,
+
+    LevelSelect,
 }

@@ -50,6 +50,8 @@ public sealed class Interruptions
         Interruption.Settings => "settings",
         Interruption.Shop => "shop",
         Interruption.PieceIntro => "intro",
+        Interruption.Menu => "menu",
+        Interruption.LevelSelect => "levelSelect",
         _ => what.ToString(),
     };
 

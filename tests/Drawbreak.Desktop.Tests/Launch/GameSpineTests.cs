@@ -10,6 +10,11 @@ public class GameSpineTests
     private const int SkipX = 890;
     private const int SkipY = 1685;
 
+    /// <summary>A system locale in Chinese, whose level label is the stored format's "关卡 N".</summary>
+    private static readonly Dictionary<string, string> Chinese = new() { ["LANG"] = "zh_CN.UTF-8", ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
+
+    private static readonly Dictionary<string, string> English = new() { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
+
     private static List<JsonNode> Trace(string path) => File.ReadAllLines(path).Select(l => JsonNode.Parse(l)!).ToList();
 
     private static IEnumerable<string?> Labels(List<JsonNode> trace) =>
@@ -28,7 +33,7 @@ public class GameSpineTests
             """);
 
         // The skip goes through a rewarded video that runs 6 s before it pays out.
-        var first = Drawbreak.Run("--headless", "--frames", "700", "--replay", replay, "--data-dir", data,
+        var first = Drawbreak.Run(Chinese, "--headless", "--frames", "700", "--replay", replay, "--data-dir", data,
             "--trace", Path.Combine(dir, "first.jsonl"));
         Assert.True(first.ExitCode == 0, first.Err);
         var firstTrace = Trace(Path.Combine(dir, "first.jsonl"));
@@ -45,10 +50,13 @@ public class GameSpineTests
             Assert.Contains("关卡1", file);
         }
 
-        var second = Drawbreak.Run("--headless", "--frames", "240", "--data-dir", data, "--trace", Path.Combine(dir, "second.jsonl"));
+        // An English locale changes the label, never the stored keys or the analytics values.
+        var second = Drawbreak.Run(English, "--headless", "--frames", "240", "--data-dir", data, "--trace", Path.Combine(dir, "second.jsonl"));
         Assert.True(second.ExitCode == 0, second.Err);
         var secondTrace = Trace(Path.Combine(dir, "second.jsonl"));
-        Assert.Equal(new[] { "关卡 2" }, Labels(secondTrace));
+        Assert.Equal(new[] { "Level 2" }, Labels(secondTrace));
+        Assert.Contains("StartEvent:Quarrytop:Level 2", second.Out);
+        Assert.Contains("关卡2", File.ReadAllText(Path.Combine(data, "analytics", "ProgressionAnalytics.jsonl")));
         Assert.Equal(1, (int?)secondTrace.Single(l => (string?)l["kind"] == "level")["index"]);
 
         var chart = Path.Combine(dir, "chart.png");

@@ -98,9 +98,9 @@ public class HostileInputTests
             "levels/level02.json", "$: the file is not UTF-8 text (byte 41"),
         ["duplicate-key"] = (c => File.WriteAllText(Path.Combine(c, "levels", "level02.json"), "{\"title\": \"a\", " + File.ReadAllText(Path.Combine(c, "levels", "level02.json")).TrimStart()[1..]),
             "levels/level02.json", "$.title: 'title' is given twice"),
-        // Nothing a player must see or reach may lie under the interface (bands at y > 3.854 and y < -3.385).
+        // Nothing a player must see or reach may lie under the interface (bands at y > 3.854 and y < -3.422).
         ["target-under-bottom-band"] = (c => Edit(c, "levels/level02.json", n => Child(n, "Target1")["position"] = new JsonArray(0, -3.65)),
-            "levels/level02.json", "$: target 'Target1' reaches y -3.98 to -3.32, under the bottom interface band (y < -3.385: HintButton, SkipButton, SkinsButton, the banner); move it up"),
+            "levels/level02.json", "$: target 'Target1' reaches y -3.98 to -3.32, under the bottom interface band (y < -3.422: HintButton, SkipButton, SkinsButton, the banner); move it up"),
         ["figure-under-top-band"] = (c => Edit(c, "levels/level06.json", n => Child(n, "Buddy2")["position"] = new JsonArray(-1.75, 3.5)),
             "levels/level06.json", "figure 'Buddy2' reaches y"),
         ["draw-area-under-top-band"] = (c => Edit(c, "levels/level22.json", n => Child(n, "DrawArea1")["position"] = new JsonArray(0, 2.65)),

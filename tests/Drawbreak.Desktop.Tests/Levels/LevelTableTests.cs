@@ -13,7 +13,9 @@ public class LevelTableTests
 
         Assert.True(result.ExitCode == 0, result.Out + result.Err);
         Assert.StartsWith("| 1 | level01 | First Drop |", Row(result.Out, "level01"));
-        Assert.EndsWith("| freehand | meadow | — | yes |", Row(result.Out, "level01"));
+        // The last column: the most ink for three stars and for two (1.25 and 1.75 times the
+        // reference solution's 1.8 units).
+        Assert.EndsWith("| freehand | meadow | — | yes | 2.3 / 3.2 |", Row(result.Out, "level01"));
         Assert.Contains("| buddy, HeldAtStart, spikeball | freehand | snow | 4 s, survive |  |", Row(result.Out, "level14"));
         Assert.Contains("| spline |", Row(result.Out, "level21"));
         // A piece's prefab and its component are one piece.

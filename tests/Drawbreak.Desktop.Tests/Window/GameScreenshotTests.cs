@@ -27,8 +27,13 @@ public sealed class GameScreenshotTests
     {
         var dir = Launch.Drawbreak.TempDir();
         File.Delete(Shot);
-        var result = Launch.Drawbreak.Run("--data-dir", Path.Combine(dir, "data"), "--screenshot", Shot,
-            "--at-frame", $"{AtFrame}", "--dt", $"{1f / 60f}");
+        // In Chinese: the label is the two CJK characters and the number.
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"Language": "zh"}""");
+        var trace = Path.Combine(dir, "trace.jsonl");
+        var result = Launch.Drawbreak.Run("--data-dir", data, "--screenshot", Shot,
+            "--at-frame", $"{AtFrame}", "--dt", $"{1f / 60f}", "--trace", trace);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Out}\n{result.Err}");
         // Every glyph fits the font's line box, so raylib loads the font without a warning.
         Assert.DoesNotContain("bigger than expected font size", result.Out + result.Err, StringComparison.Ordinal);
@@ -39,7 +44,7 @@ public sealed class GameScreenshotTests
         // The header drops in over its first second.
         using var session = SceneLayout.GameScene(AtFrame - Launch.Drawbreak.GameSceneFrame);
         var label = session.Engine.AllObjects().Single(o => o.Name == "LevelLabel");
-        Assert.Equal("关卡 1", label.GetComponent<Text>()!.Content);
+        Assert.Contains("\"label\":\"关卡 1\"", File.ReadAllText(trace), StringComparison.Ordinal);
         var rect = label.GetComponent<UIRect>()!.GetScreenRect(screen)!.Value;
 
         int ink = 0, paper = 0;

@@ -112,6 +112,15 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>Presses and releases each key (xdotool names: Escape, Return, F1, r …) on the
     /// focused window, with <paramref name="gap"/> after each so the game sees them on separate frames.</summary>
+    /// <summary>Waits for the title screen over the first level and plays on with Enter, as a
+    /// player does; returns once the title is down.</summary>
+    public void PassTitle()
+    {
+        WaitForTrace(l => (string?)l["kind"] == "title" && (string?)l["event"] == "shown", "the title screen");
+        Keys(TimeSpan.FromMilliseconds(150), "Return");
+        WaitForTrace(l => (string?)l["kind"] == "title" && (string?)l["event"] == "play", "play from the title");
+    }
+
     public void Keys(TimeSpan gap, params string[] keys)
     {
         var seconds = gap.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);

@@ -21,6 +21,7 @@ public sealed class IdlePacingWindowTests
         using var game = GameWindow.Start(trace, "--data-dir", Path.Combine(dir, "data"), "--record", recording);
         game.WaitUntilPlaying();
         game.WaitForTrace(l => (string?)l["kind"] == "level", "the first level");
+        game.PassTitle();
         var rest = game.WaitForTrace(l => Pacing(l, idle: true), "the idle pace");
         Assert.Equal(IdleDetector.IdleHz, (int)rest["fps"]!);
         // A second at the idle pace, so that the frames' mean below spans enough of them to be a pace.

@@ -29,6 +29,7 @@ public sealed class KeyboardWindowTests
         using var game = GameWindow.Start(trace, "--data-dir", data, "--record", recording);
         game.WaitUntilPlaying();
         game.WaitForTrace(l => (string?)l["kind"] == "level", "the level");
+        game.PassTitle();
 
         // A key bound to nothing is still a press in the trace.
         game.Keys(Gap, "q", "Escape");
@@ -56,8 +57,8 @@ public sealed class KeyboardWindowTests
 
         var lines = game.TraceLines();
         var keys = lines.Where(l => (string?)l["kind"] == "key").Select(l => (string)l["key"]!).ToList();
-        Assert.Equal(["Other", "Escape", "F1", "F1", "Escape", "M", "F11", "F11", "R"], keys);
-        Assert.Equal(["pause", "keys", "keys", "resume", "mute", "retry"],
+        Assert.Equal(["Enter", "Other", "Escape", "F1", "F1", "Escape", "M", "F11", "F11", "R"], keys);
+        Assert.Equal(["menu", "pause", "keys", "keys", "resume", "mute", "retry"],
             lines.Where(l => (string?)l["kind"] == "shortcut").Select(l => (string?)l["action"]).ToList());
         Assert.Contains(lines, l => (string?)l["kind"] == "pref" && (string?)l["key"] == "Music" && (int?)l["value"] == 0);
         Assert.Contains(lines, l => Log(l, "SIGTERM received"));

@@ -32,6 +32,7 @@ public sealed class ReplayFidelityTests
             // Resized during the splash: the stroke is drawn in a landscape window.
             Xdotool.Run("windowsize", game.WindowId, "900", "600");
             game.WaitForTrace(l => (string?)l["kind"] == "level", "the level");
+            game.PassTitle();
             var frame = new Letterbox(new Vector2(900, 600));
             var points = Enumerable.Range(0, 13).Select(i => frame.ToWindow(ToGame(Vector2.Lerp(From, To, i / 12f)))).ToList();
             game.Drag(points, TimeSpan.FromMilliseconds(40));

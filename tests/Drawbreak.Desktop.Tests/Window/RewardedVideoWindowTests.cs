@@ -30,6 +30,7 @@ public sealed class RewardedVideoWindowTests
         game.WaitUntilPlaying();
         WaitFor(game, l => Is(l, "ad", "loaded") && (string?)l["unit"] == "sample-rewarded-unit", "the rewarded video to load");
         WaitFor(game, l => (string?)l["kind"] == "level", "the level");
+        game.PassTitle();
 
         game.Click(HintButton * (game.Size / new Vector2(1080, 1920)), Hold);
         WaitFor(game, l => Is(l, "ad", "displayed"), "the rewarded video to open");

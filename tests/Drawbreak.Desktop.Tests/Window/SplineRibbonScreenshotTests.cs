@@ -79,6 +79,7 @@ public sealed class SplineRibbonScreenshotTests
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the level did not start");
             Thread.Sleep(100);
         }
+        game.PassTitle();
         // World y = 1, x from -1.5 to 1.5, in window pixels: 10 world units over the window's height.
         var ppu = game.Size.Y / 10f;
         var points = Enumerable.Range(0, 16).Select(i => new Vector2(game.Size.X / 2f + ppu * (-1.5f + 0.2f * i), game.Size.Y / 2f - ppu)).ToList();

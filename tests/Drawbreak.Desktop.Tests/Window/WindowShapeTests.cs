@@ -94,15 +94,80 @@ public sealed class WindowShapeTests
         design.Dispose();
     }
 
-    private static SKBitmap Shot(int width, int height)
+    /// <summary>In windows wider than the design frame, the bottom controls and the banner stand in
+    /// the side margins, and nothing of them is left over the field; the pause menu dims the
+    /// margins as it dims the field.</summary>
+    [WindowFact]
+    public void Wide_windows_move_the_bottom_controls_and_the_banner_into_the_margins_and_the_pause_menu_dims_them()
+    {
+        using var design = Shot(1080, 1920);
+        ScreenRect skip;
+        using (var session = SceneLayout.GameScene(AtFrame - Launch.Drawbreak.GameSceneFrame))
+            skip = session.Engine.AllObjects().Single(o => o.Name == "SkipButton").GetComponent<UIRect>()!.GetScreenRect(Letterbox.Design)!.Value;
+        // The skip button where it rests at the design size, and the banner's paper.
+        var skipCentre = new Vector2(skip.X + (skip.Width * 0.15f), skip.Y + (skip.Height * 0.45f));
+        var green = Average(design, skipCentre, 4);
+        var paper = new SKColor(255, 244, 224);
+
+        foreach (var (w, h) in new[] { (1600, 900), (2560, 1080) })
+        {
+            using var shot = Shot(w, h);
+            using var paused = Shot(w, h, pauseAtFrame: AtFrame - 30);
+            var frame = new Letterbox(new Vector2(w, h));
+            // The band the controls and the banner cover at the design size: the frame's bottom 303 of 1920.
+            var bandTop = (int)(frame.Origin.Y + (frame.Size.Y * (1f - (303f / 1920f))));
+            int Count(SKBitmap bmp, SKColor colour, int x0, int x1, int y0, int y1)
+            {
+                var n = 0;
+                for (var y = y0; y < y1; y += 2)
+                {
+                    for (var x = x0; x < x1; x += 2)
+                    {
+                        if (Distance(bmp.GetPixel(x, y), colour) < 30)
+                            n++;
+                    }
+                }
+                return n;
+            }
+            var left = (int)frame.Origin.X;
+            var right = (int)(frame.Origin.X + frame.Size.X);
+            // Where the skip button rests at the design size, the field shows; its green is in the right margin.
+            var rest = Average(shot, frame.ToWindow(skipCentre), 2);
+            Assert.True(Distance(rest, green) > 60, $"{w}×{h}: the skip button still covers the field ({rest} against its {green})");
+            Assert.True(Count(shot, green, right, w, 0, h) > 30, $"{w}×{h}: the skip button is in the right margin");
+            Assert.True(Count(shot, paper, left, right, bandTop, h) < 20, $"{w}×{h}: the banner over the field");
+            Assert.True(Count(shot, paper, 0, left, bandTop, h) > 200, $"{w}×{h}: the banner is in the left margin");
+
+            // Under the pause menu the margins are as dim as the field beside them.
+            var sky = new Vector2(left / 2f, h * 0.3f);
+            var field = new Vector2(left + 4, h * 0.3f);
+            Assert.True(Brightness(Average(paused, sky, 3)) < Brightness(Average(shot, sky, 3)) * 0.6,
+                $"{w}×{h}: the margin under the pause menu is not dimmed");
+            Assert.True(Distance(Average(paused, sky, 3), Average(paused, field, 3)) < 30, $"{w}×{h}: the margin and the field are dimmed alike");
+        }
+    }
+
+    private static double Brightness(SKColor c) => (c.Red + c.Green + c.Blue) / 3.0;
+
+    private static SKBitmap Shot(int width, int height, int? pauseAtFrame = null)
     {
         var dir = Launch.Drawbreak.TempDir();
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"window\": {{\"width\": {width}, \"height\": {height}}}}}");
-        var path = Path.Combine(AppContext.BaseDirectory, string.Create(CultureInfo.InvariantCulture, $"window-{width}x{height}.png"));
+        var path = Path.Combine(AppContext.BaseDirectory, string.Create(CultureInfo.InvariantCulture, $"window-{width}x{height}{(pauseAtFrame is null ? "" : "-paused")}.png"));
         File.Delete(path);
-        var result = Launch.Drawbreak.Run("--data-dir", data, "--screenshot", path, "--at-frame", $"{AtFrame}", "--dt", $"{1f / 60f}");
+        List<string> args = ["--data-dir", data, "--screenshot", path, "--at-frame", $"{AtFrame}", "--dt", $"{1f / 60f}"];
+        if (pauseAtFrame is { } pause)
+        {
+            // Esc on one frame, nothing else: a recording of a player pausing.
+            var replay = Path.Combine(dir, "pause.replay.jsonl");
+            File.WriteAllLines(replay, new[] { """{"format":"drawbreak-replay","version":2,"screen":[1080,1920],"dt":0.016666668}""" }
+                .Concat(Enumerable.Range(1, AtFrame).Select(f => string.Create(CultureInfo.InvariantCulture,
+                    $$"""{"f":{{f}},"dt":0.016666668,"x":0,"y":0,"down":false{{(f == pause ? ",\"keys\":[\"Escape\"]" : "")}}}"""))));
+            args.AddRange(["--replay", replay]);
+        }
+        var result = Launch.Drawbreak.Run([.. args]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Out}\n{result.Err}");
         return SKBitmap.Decode(path);
     }

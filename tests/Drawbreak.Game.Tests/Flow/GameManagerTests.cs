@@ -11,20 +11,23 @@ public class GameManagerTests
     private static string CreatedTemplate(GameTestEngine t) =>
         t.Trace("level").Last().GetProperty("template").GetString()!;
 
-    [Fact]
-    public void AFreshInstallCreatesTheFirstLevelWithLabelOneAndReportsItsStart()
+    [Theory]
+    [InlineData("zh", "关卡 1")]
+    [InlineData("en", "Level 1")]
+    public void AFreshInstallCreatesTheFirstLevelWithLabelOneAndReportsItsStart(string language, string label)
     {
         var t = new GameTestEngine();
+        t.Store.SetString("Language", language);
         var scene = new GameSceneBuilder(t, 4);
         Static.levelList = Order(0, 1, 2, 3);
         var gm = scene.Start();
 
         Assert.Equal(0, gm.levelIndex);
-        Assert.Equal("关卡 1", gm.levelText!.Content);
+        Assert.Equal(label, gm.levelText!.Content);
         Assert.Equal("L0", CreatedTemplate(t));
         var level = t.Trace("level").Single();
         Assert.Equal(0, level.GetProperty("index").GetInt32());
-        Assert.Equal("关卡 1", level.GetProperty("label").GetString());
+        Assert.Equal(label, level.GetProperty("label").GetString());
         Assert.Contains(t.LogTexts(), l => l == "StartEvent:Quarrytop:Level 1");
         Assert.NotNull(gm.level);
         Assert.Same(gm.level, LevelManager.instance);
@@ -84,6 +87,7 @@ public class GameManagerTests
     public void AfterTheLastLevelRandomLevelsAreServedAndARetryRecreatesTheSameOne()
     {
         var t = new GameTestEngine();
+        t.Store.SetString("Language", "zh");
         var scene = new GameSceneBuilder(t, 6);
         Static.levelList = Order(0, 1, 2, 3, 4, 5);
         t.Store.SetInt("关卡", 5);
@@ -142,6 +146,7 @@ public class GameManagerTests
     public void HintRewardShowsTheLevelsHintAndSkipAdvances()
     {
         var t = new GameTestEngine();
+        t.Store.SetString("Language", "zh");
         var scene = new GameSceneBuilder(t, 3);
         var gm = scene.Start();
         gm.HintReward();

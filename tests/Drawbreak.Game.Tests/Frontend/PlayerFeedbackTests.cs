@@ -26,7 +26,7 @@ public sealed class PlayerFeedbackTests
 
     private static ShippedGame Start(TempFolder data, int position)
     {
-        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), $$"""{"关卡": {{position}}}""");
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), $$"""{"关卡": {{position}}, "Language": "en"}""");
         return new ShippedGame(data.Path);
     }
 
@@ -231,7 +231,7 @@ public sealed class PlayerFeedbackTests
             LevelManager.Live!.inkUsed = 1.8f * 2f;
             GameManager.Live!.LevelComplete();
             AssertStars(game, 1);
-            Assert.Equal("Ink used: 200% of par", TextOf(game, "CompletePanel/Card/Message").Content);
+            Assert.Equal("Ink 3.6 — 3 stars up to 2.3, 2 up to 3.2", TextOf(game, "CompletePanel/Card/Message").Content);
             Assert.Equal(3, game.Trace("stars").Single().GetProperty("best").GetInt32());
             Assert.Equal(3, Prefs(data)["Stars_level01"].GetInt32());
         }

@@ -9,13 +9,14 @@ namespace Drawbreak.Game.Tests.Frontend;
 /// pointer the test moves; saved state in the given folder (a <c>prefs.json</c> written there
 /// first chooses the level). Disposing ends the session (as quitting does); a new one over the
 /// same folder is a restart. The trace is kept in memory; <c>settings</c> script the stand-in
-/// services (consent, ads) as a settings file would.</summary>
+/// services (consent, ads) as a settings file would. With <c>inWindow</c> the run is as a window's:
+/// the dialogs (and the title screen) wait for the player rather than answer themselves.</summary>
 internal sealed class ShippedGame : IDisposable
 {
     private readonly GameSession session;
     private readonly StringWriter trace = new();
 
-    public ShippedGame(string dataDir, Settings? settings = null)
+    public ShippedGame(string dataDir, Settings? settings = null, bool inWindow = false)
     {
         session = GameSession.Create(new GameSessionOptions
         {
@@ -26,6 +27,7 @@ internal sealed class ShippedGame : IDisposable
             TraceWriter = trace,
             Console = TextWriter.Null,
             ConsoleErrors = TextWriter.Null,
+            AdsCloseThemselves = !inWindow,
         });
         Pointer = Engine.Services.Get<Pointer>();
         session.LoadFirstScene();

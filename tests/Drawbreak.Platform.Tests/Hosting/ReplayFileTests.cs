@@ -133,6 +133,36 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void The_windows_view_is_recorded_where_it_changes_and_played_back_from_there_on()
+    {
+        var memory = new MemoryStream();
+        using (var recorder = new ReplayRecorder(memory, new Vector2(1080, 1920), 0.1, seed: null))
+        {
+            recorder.Record(1, 0.1f, PointerSample.Idle, [], view: new Vector2(3413.3f, 1920));
+            recorder.Record(2, 0.1f, PointerSample.Idle, []);
+            recorder.Record(3, 0.1f, PointerSample.Idle, [], view: new Vector2(1080, 1920));
+        }
+        var replay = ReplayFile.Parse(Encoding.UTF8.GetString(memory.ToArray()), "r.jsonl");
+        Assert.Equal([1, 3], replay.View.Keys.Order());
+        var input = replay.ToInput(new Vector2(540, 960));   // played on a screen of half the size
+        Assert.Equal(new Vector2(3413.3f, 1920) / 2f, input.ViewChangeOf(1));
+        Assert.Null(input.ViewChangeOf(2));
+        Assert.Equal(new Vector2(540, 960), input.ViewChangeOf(3));
+    }
+
+    [Theory]
+    [InlineData("[1080]")]
+    [InlineData("[1080, 0]")]
+    [InlineData("\"wide\"")]
+    public void A_view_that_is_not_two_positive_sides_is_refused_with_its_line(string view)
+    {
+        var text = "{\"format\":\"drawbreak-replay\",\"version\":2,\"screen\":[1080,1920],\"dt\":0.1}\n"
+            + "{\"f\":1,\"dt\":0.1,\"x\":0,\"y\":0,\"down\":false,\"view\":" + view + "}\n";
+        var error = Assert.Throws<JsonFileException>(() => ReplayFile.Parse(text, "r.jsonl"));
+        Assert.StartsWith("r.jsonl:2: $.view", error.Message);
+    }
+
+    [Fact]
     public void A_missing_file_is_a_replay_error()
     {
         using var temp = new TempDirectory();

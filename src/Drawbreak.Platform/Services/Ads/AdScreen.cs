@@ -100,6 +100,27 @@ public sealed class AdScreen : IPointerOverlay
         return BannerRect(slot.Format, slot.Position, screen);
     }
 
+    /// <summary>The whole window's size over the screen's (<see cref="Rendering.Screen.View"/> over
+    /// its size): (1, 1) when the window has the design frame's shape, more where it leaves margins.</summary>
+    public Vector2 ViewShape { get; set; } = Vector2.One;
+
+    /// <summary>Gap kept around a banner moved into a margin, in dp.</summary>
+    public const float MarginGapDp = 12f;
+
+    /// <summary>Where <paramref name="slot"/> is drawn and taken taps: as <see cref="BannerRect(BannerSlot, Vector2)"/>,
+    /// except that a banner at the bottom centre moves to the foot of the left margin when the
+    /// window is wide enough to leave one that holds it: then it covers nothing of the field.</summary>
+    public Vector4 PlacedBannerRect(BannerSlot slot, Vector2 screen)
+    {
+        var rect = BannerRect(slot, screen);
+        var view = screen * Vector2.Max(ViewShape, Vector2.One);
+        var margin = (view.X - screen.X) / 2f;
+        var gap = MarginGapDp * DpScale(screen);
+        if (slot.Position != AdPosition.BottomCenter || margin < rect.Z + 2f * gap)
+            return rect;
+        return rect with { X = -margin / 2f - rect.Z / 2f, Y = screen.Y + (view.Y - screen.Y) / 2f - rect.W - gap };
+    }
+
     /// <summary>Where a slot of <paramref name="format"/> at <paramref name="position"/> is drawn.</summary>
     public static Vector4 BannerRect(AdFormat format, AdPosition position, Vector2 screen)
     {
@@ -265,7 +286,7 @@ public sealed class AdScreen : IPointerOverlay
         if (released)
         {
             pressedBanner = null;
-            if (banner.Visible && !banner.Destroyed && Inside(BannerRect(banner, screen), sample.Position))
+            if (banner.Visible && !banner.Destroyed && Inside(PlacedBannerRect(banner, screen), sample.Position))
                 banner.Clicked?.Invoke();
         }
 
@@ -277,7 +298,7 @@ public sealed class AdScreen : IPointerOverlay
         for (var i = banners.Count - 1; i >= 0; i--)
         {
             var slot = banners[i];
-            if (slot.Visible && slot.Loaded && Inside(BannerRect(slot, screen), position))
+            if (slot.Visible && slot.Loaded && Inside(PlacedBannerRect(slot, screen), position))
                 return slot;
         }
 

@@ -71,6 +71,8 @@ public sealed class AdServices
             fail(e);
         }
 
+        if (engine.Services.TryGet<Rendering.Screen>() is { } screen)
+            Screen.ViewShape = screen.View / screen.Size;
         scheduler.Advance(engine.Time.UnscaledTime, fail);
         try
         {
