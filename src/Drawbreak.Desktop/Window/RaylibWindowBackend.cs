@@ -38,6 +38,10 @@ public sealed class RaylibWindowBackend : IFrameBackend
     private bool focused;
     private bool? focusChange;
     private Engine? lastPresented;
+    private long? lastFingerprint;
+    private long lastDrawn;
+    private int reused;
+    private long lastBegin;
     private bool disposed;
     private bool closeRequested;
 
@@ -93,6 +97,17 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// software GL drawing is most of a frame's cost.</summary>
     public int DrawFromFrame { get; set; }
 
+    /// <summary>Longest a frame is shown again instead of drawn, in s: whatever the fingerprint
+    /// cannot see (the window uncovered, say) is drawn again within this time.</summary>
+    public const double MaxReuseSeconds = 1.0;
+
+    /// <summary>Frames a picture stands still before the trace says so: the sky's clouds step a
+    /// pixel every few frames, and a line for each step would only be noise.</summary>
+    public const int TracedReuseFrames = 10;
+
+    /// <summary>Frames drawn since the window opened; frames shown again are not counted.</summary>
+    public int DrawnFrames { get; private set; }
+
     /// <summary>The level's frame rate: an upper bound of the pace; 0 or less sets none.</summary>
     public int TargetFrameRate
     {
@@ -114,7 +129,12 @@ public sealed class RaylibWindowBackend : IFrameBackend
         if (Raylib.IsWindowResized())
             input = true;
         placement.Track();
-        return Raylib.GetFrameTime();
+        // Measured here rather than by raylib, whose clock moves only when a frame is drawn and
+        // so would count a frame shown again twice.
+        var begin = System.Diagnostics.Stopwatch.GetTimestamp();
+        var seconds = lastBegin == 0 ? Raylib.GetFrameTime() : (float)((begin - lastBegin) / (double)System.Diagnostics.Stopwatch.Frequency);
+        lastBegin = begin;
+        return seconds;
     }
 
     public PointerSample SamplePointer()
@@ -156,25 +176,61 @@ public sealed class RaylibWindowBackend : IFrameBackend
     }
 
     /// <summary>Draws the engine and shows the frame: the design frame scaled into the window's
-    /// <see cref="Frame"/>, the backdrop filling the margins.</summary>
+    /// <see cref="Frame"/>, the backdrop filling the margins. When no input came and the picture
+    /// would be the one last drawn (<see cref="SceneRenderer.Fingerprint"/>), the window keeps
+    /// showing that frame and nothing is drawn or swapped, for at most <see cref="MaxReuseSeconds"/>:
+    /// then it is drawn again, unchanged. Once <see cref="TracedReuseFrames"/> frames in a row were
+    /// not drawn the trace says so (<c>{"kind":"redraw","reuse":true,"frames":10}</c>), and again
+    /// when the picture changes (<c>{"kind":"redraw","reuse":false,"frames":N}</c>, N the frames
+    /// not drawn, the first of them on the frame <c>reuse</c> gives minus 9).</summary>
     public void Present(Engine engine)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        if (engine.Time.FrameCount >= DrawFromFrame)
+        var same = engine.Time.FrameCount >= DrawFromFrame && ShowsTheSame(engine);
+        if (!same && reused > 0)
         {
-            renderer.Draw(engine, Frame);
-            frameOverlay.Draw(Frame.Window);
+            if (reused >= TracedReuseFrames)
+                engine.Trace.Write("redraw", ("reuse", false), ("frames", reused));
+            reused = 0;
+        }
+        if (same && (start - lastDrawn) / (double)System.Diagnostics.Stopwatch.Frequency < MaxReuseSeconds)
+        {
+            // Drawing's frame end is skipped, and with it raylib's reading of the input.
+            Raylib.PollInputEvents();
+            if (++reused == TracedReuseFrames)
+                engine.Trace.Write("redraw", ("reuse", true), ("frames", reused));
         }
         else
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.BeginDrawing();
+            if (engine.Time.FrameCount >= DrawFromFrame)
+            {
+                renderer.Draw(engine, Frame);
+                frameOverlay.Draw(Frame.Window);
+                DrawnFrames++;
+                lastDrawn = start;
+            }
+            else
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                lastFingerprint = null;
+            }
+            Raylib.EndDrawing();
         }
-        Raylib.EndDrawing();
         Times.AddDraw(System.Diagnostics.Stopwatch.GetTimestamp() - start);
         frameOverlay.TraceToggle(engine.Trace);
         lastPresented = engine;
         TrackIdle(engine);
+    }
+
+    /// <summary>Whether the frame last drawn is this one's picture: the same engine, no input,
+    /// the same fingerprint (kept for the next frame either way) and no overlay figures.</summary>
+    private bool ShowsTheSame(Engine engine)
+    {
+        var fingerprint = frameOverlay.Shown ? null : renderer.Fingerprint(engine, Frame);
+        var same = fingerprint is not null && fingerprint == lastFingerprint && !input && ReferenceEquals(engine, lastPresented);
+        lastFingerprint = fingerprint;
+        return same;
     }
 
     /// <summary>Lowers the pace while the scene is at rest (<see cref="IdleDetector"/>); each
