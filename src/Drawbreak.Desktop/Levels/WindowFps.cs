@@ -23,7 +23,7 @@ public static class WindowFps
     /// <summary>Frames played on after the result panel shows, so the panel's own frames count.</summary>
     public const int FramesAfterPanel = 30;
 
-    public static int Run(string? contentDir, string levelName, int width, int height, bool msaa, bool paced, string? traceFile, TextWriter output)
+    public static int Run(string? contentDir, string levelName, int width, int height, bool msaa, bool paced, bool? reduced, string? traceFile, TextWriter output)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -72,7 +72,8 @@ public static class WindowFps
         });
         session.Engine.MakeCurrent();
         Preferences.Level = index;
-        using var window = new RaylibWindowBackend(content.Assets.Fonts, width, height, msaa, paced);
+        using var window = new RaylibWindowBackend(content.Assets.Fonts, width, height, msaa, paced,
+            setup: new WindowSetup(null, null, session.Log, reduced));
         session.Engine.Physics = new TimedPhysics(session.Engine.Physics!, window.Times);
         // The solution's pixels are those of the 1080×1920 reference screen; scaled to the game's.
         var scale = window.ScreenSize / HeadlessBackend.DefaultScreen;
@@ -119,7 +120,8 @@ public static class WindowFps
             + $"{frames} frames in {gameSeconds:F2} s of game time: {frames / gameSeconds:F1} fps "
             + $"(wall clock {timed / wall:F1} fps); frame {wall / timed * 1000:F1} ms (worst {window.Times.WorstFrameSeconds * 1000:F1}; the scene's load {loadFrame * 1000:F1}), "
             + $"physics {(window.Times.TotalPhysicsSeconds - startPhysics) / timed * 1000:F2} ms, draw {(window.Times.TotalDrawSeconds - startDraw) / timed * 1000:F1} ms; "
-            + $"panel: {(watcher.Panel is null ? "none" : $"{watcher.Panel} at frame {watcher.PanelFrame - watcher.GameSceneFrame} of the level")}"));
+            + $"panel: {(watcher.Panel is null ? "none" : $"{watcher.Panel} at frame {watcher.PanelFrame - watcher.GameSceneFrame} of the level")}; "
+            + $"the scene drawn at {window.DrawingSize.X:0}×{window.DrawingSize.Y:0}"));
         return ExitCodes.Done;
     }
 

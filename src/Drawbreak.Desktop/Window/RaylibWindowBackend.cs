@@ -42,6 +42,8 @@ public sealed class RaylibWindowBackend : IFrameBackend
     private long lastDrawn;
     private int reused;
     private long lastBegin;
+    private readonly bool reduce;
+    private RenderTexture2D target;
     private bool disposed;
     private bool closeRequested;
 
@@ -64,6 +66,9 @@ public sealed class RaylibWindowBackend : IFrameBackend
         WindowIcon.Apply(setup?.ContentRoot, setup?.Log);
         placement.Restore(memory);
         focused = Raylib.IsWindowFocused();
+        var gl = SoftwareGl.RendererName();
+        reduce = setup?.ReducedResolution ?? SoftwareGl.IsSoftware(gl);
+        setup?.Log?.Info($"OpenGL renderer: {gl ?? "unknown"}; a window over {ReducedPixels} pixels draws at {(reduce ? "that many and is scaled up" : "its own size")}");
         renderer = new SceneRenderer(fonts);
         // The pacer waits itself, so that raylib's frame end is the swap alone (the drawing cost).
         Raylib.SetTargetFPS(0);
@@ -100,6 +105,15 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// <summary>Longest a frame is shown again instead of drawn, in s: whatever the fingerprint
     /// cannot see (the window uncovered, say) is drawn again within this time.</summary>
     public const double MaxReuseSeconds = 1.0;
+
+    /// <summary>Pixels a frame is drawn at when the resolution is reduced (software GL, or
+    /// <c>window.reducedResolution</c>): the window's opening size, 540×960, which llvmpipe fills at
+    /// the display's pace with cores to spare (bench/README.md). A larger window gets the picture
+    /// scaled up from a frame of its shape with this many pixels.</summary>
+    public const float ReducedPixels = DefaultWidth * DefaultHeight;
+
+    /// <summary>The size the scene is drawn at now: the window's, or less when reduced.</summary>
+    public Vector2 DrawingSize => DrawingFrame().Window;
 
     /// <summary>Frames a picture stands still before the trace says so: the sky's clouds step a
     /// pixel every few frames, and a line for each step would only be noise.</summary>
@@ -202,10 +216,21 @@ public sealed class RaylibWindowBackend : IFrameBackend
         }
         else
         {
+            var frame = DrawingFrame();
+            var scaled = frame.Window != Frame.Window;
+            if (scaled && engine.Time.FrameCount >= DrawFromFrame)
+            {
+                Raylib.BeginTextureMode(Target(frame.Window));
+                renderer.Draw(engine, frame);
+                Raylib.EndTextureMode();
+            }
             Raylib.BeginDrawing();
             if (engine.Time.FrameCount >= DrawFromFrame)
             {
-                renderer.Draw(engine, Frame);
+                if (scaled)
+                    ScaleUp(frame.Window);
+                else
+                    renderer.Draw(engine, frame);
                 frameOverlay.Draw(Frame.Window);
                 DrawnFrames++;
                 lastDrawn = start;
@@ -227,10 +252,46 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// the same fingerprint (kept for the next frame either way) and no overlay figures.</summary>
     private bool ShowsTheSame(Engine engine)
     {
-        var fingerprint = frameOverlay.Shown ? null : renderer.Fingerprint(engine, Frame);
+        var fingerprint = frameOverlay.Shown ? null : renderer.Fingerprint(engine, DrawingFrame());
         var same = fingerprint is not null && fingerprint == lastFingerprint && !input && ReferenceEquals(engine, lastPresented);
         lastFingerprint = fingerprint;
         return same;
+    }
+
+    /// <summary>Where the scene is drawn: the window, or a frame of its shape with
+    /// <see cref="ReducedPixels"/> when reduced and the window is larger.</summary>
+    private Letterbox DrawingFrame()
+    {
+        var window = Frame.Window;
+        var pixels = window.X * window.Y;
+        if (!reduce || pixels <= ReducedPixels)
+            return Frame;
+        var k = MathF.Sqrt(ReducedPixels / pixels);
+        return new Letterbox(new Vector2(MathF.Max(1f, MathF.Round(window.X * k)), MathF.Max(1f, MathF.Round(window.Y * k))));
+    }
+
+    /// <summary>The render target of <paramref name="size"/>, made again when the size changes.</summary>
+    private RenderTexture2D Target(Vector2 size)
+    {
+        if (target.Id != 0 && target.Texture.Width == (int)size.X && target.Texture.Height == (int)size.Y)
+            return target;
+        if (target.Id != 0)
+            Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
+    }
+
+    /// <summary>The reduced frame stretched over the window; opaque, so drawn without blending.</summary>
+    private void ScaleUp(Vector2 size)
+    {
+        var window = Frame.Window;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // A render target's rows run bottom to top.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, window.X, window.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Lowers the pace while the scene is at rest (<see cref="IdleDetector"/>); each
@@ -280,6 +341,8 @@ public sealed class RaylibWindowBackend : IFrameBackend
         disposed = true;
         placement.Remember();
         renderer.Dispose();
+        if (target.Id != 0)
+            Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
     }
 }

@@ -33,7 +33,8 @@ public sealed class WindowFpsTests
     {
         // At 1080×1920 the result panel asks for sizes at which raylib's own estimate of the font
         // atlas is too small: its last glyphs would be dropped and draw as nothing.
-        var result = Launch.Drawbreak.Run("window-fps", "level01", "--size", "1080x1920");
+        // Drawn at the window's own size: a reduced frame would ask only for the smaller sizes.
+        var result = Launch.Drawbreak.Run("window-fps", "level01", "--size", "1080x1920", "--reduced", "false");
 
         Assert.True(result.ExitCode == 0, result.Out + result.Err);
         Assert.Contains("panel: complete", result.Out);
