@@ -16,7 +16,9 @@ namespace Drawbreak.Desktop.Window;
 /// overlay; frames are paced by <see cref="FramePacer"/>. Whatever its shape,
 /// the game sees its 9:16 design frame (<see cref="Letterbox.Design"/>): the frame is drawn
 /// scaled into the largest centred rectangle that fits, the backdrop extended into the margins,
-/// and the pointer is mapped into the frame's pixels. The pointer is the left mouse button or the
+/// and the pointer is mapped into the frame's pixels. On software GL a window larger than
+/// <see cref="ReducedPixels"/> draws the scene at that many pixels and scales it up; a picture that
+/// stands still is not drawn again (<see cref="Present"/>). The pointer is the left mouse button or the
 /// first touch. Call <see cref="DisplayCheck.Problem"/> before constructing: the constructor
 /// refuses to open a window without a display rather than crash.
 /// </summary>
