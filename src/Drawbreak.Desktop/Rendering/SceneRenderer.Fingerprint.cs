@@ -20,13 +20,30 @@ internal sealed partial class SceneRenderer
     /// banners. Two equal fingerprints in a row mean the same picture, so the window may show the
     /// last frame again instead of drawing it; null when the picture cannot be told from its
     /// inputs alone (live particles, a full-screen ad or the consent form, whose countdowns run on
-    /// their own). Reads what drawing reads and issues no drawing; allocates nothing.
+    /// their own) or would need a texture not made yet. Reads what drawing reads and issues no
+    /// drawing and no rasterisation; allocates nothing.
     /// </summary>
     public long? Fingerprint(Engine engine, Letterbox frame)
     {
-        var screen = frame.Size;
         frameOrigin = frame.Origin;
         windowSize = frame.Window;
+        // A texture not made yet is a change, and the drawing makes it: looking must not.
+        textures.Peeking = true;
+        textures.Missed = false;
+        try
+        {
+            var fingerprint = Hash(engine, frame);
+            return textures.Missed ? null : fingerprint;
+        }
+        finally
+        {
+            textures.Peeking = false;
+        }
+    }
+
+    private long? Hash(Engine engine, Letterbox frame)
+    {
+        var screen = frame.Size;
         var h = new HashCode();
         h.Add(frame.Window);
         h.Add(frame.Origin);
