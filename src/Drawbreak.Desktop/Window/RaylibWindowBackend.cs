@@ -121,9 +121,6 @@ public sealed class RaylibWindowBackend : IFrameBackend
     /// pixel every few frames, and a line for each step would only be noise.</summary>
     public const int TracedReuseFrames = 10;
 
-    /// <summary>Frames drawn since the window opened; frames shown again are not counted.</summary>
-    public int DrawnFrames { get; private set; }
-
     /// <summary>The level's frame rate: an upper bound of the pace; 0 or less sets none.</summary>
     public int TargetFrameRate
     {
@@ -234,7 +231,6 @@ public sealed class RaylibWindowBackend : IFrameBackend
                 else
                     renderer.Draw(engine, frame);
                 frameOverlay.Draw(Frame.Window);
-                DrawnFrames++;
                 lastDrawn = start;
             }
             else
