@@ -79,7 +79,7 @@ unit_tests=(dotnet test -c Release --no-build -nologo -v q --logger "console;ver
 own_screen=(
   "Sound.GameSoundTests.TheGameSceneIsHeard Window.GameScreenshotTests Window.DemoScreenshotTests Audio.NoAudioDeviceTests Window.PointerClickTests"
   "Window.KeyboardWindowTests Window.FrameTimeOverlayTests"
-  "Window.ReplayFidelityTests Window.ShopScreenshotTests"
+  "Window.ReplayFidelityTests Window.ShopScreenshotTests Window.RedrawAtRestWindowTests"
   "Sound.GameSoundTests.FiveSimultaneousSmashes Sound.GameSoundTests.ASmashInAReplayedLevel Window.WindowFpsTests.Text_at_the_full_design_size Window.BlastScreenshotTests"
   "Window.RewardedVideoWindowTests Window.WindowFpsTests.A_level_played_in_the_window Window.WindowShapeTests"
   "Window.SplineRibbonScreenshotTests Window.WindowMemoryTests Window.IdlePacingWindowTests Window.BackdropLayerTests"

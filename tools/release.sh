@@ -49,13 +49,15 @@ python3 "$repo/tools/release/icons.py" "$repo/content/icon/drawbreak.png" "$icon
 # framework and the libraries that declare themselves trimmable: the game's own assemblies load
 # their components, fields and actions by reflection from content, so they are kept whole, and
 # the trim analysis warnings about that reflection are expected (the checks below prove the
-# trimmed build plays). No debug symbols in a player's build.
+# trimmed build plays). No debug symbols in a player's build. ReadyToRun compiles the framework
+# and the game ahead of time: a launch then JIT-compiles almost nothing (headless start 0.26 s
+# instead of 0.58 s, 0.78 times the framework-dependent build) for about 22 MB more unpacked.
 publish() {
   local rid="$1" dir="$2"
   shift 2
   rm -rf "$dir"
   dotnet publish "$project" -c Release -r "$rid" --self-contained true \
-    -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
+    -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true -p:PublishReadyToRun=true \
     -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false \
     -o "$dir" -nologo -v q "$@"
   # The runtime's debugger, tracing and alternative-GC libraries are loaded only on request, and

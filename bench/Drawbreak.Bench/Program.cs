@@ -19,11 +19,11 @@ switch (args)
         ColdStartReport.Print(Console.Out, args.Length > 1 ? Number(args[1]) : ColdStartReport.DefaultRuns);
         return;
 }
-// "window-idle [WxH]" reads the CPU an idle level costs in a window (default 540x960).
+// "window-idle [WxH] [LEVEL]" reads the CPU an idle level costs in a window (default 540x960, the first level).
 if (args is ["window-idle", ..])
 {
     var size = (args.Length > 1 ? args[1] : "540x960").Split('x');
-    WindowIdleReport.Print(Console.Out, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+    WindowIdleReport.Print(Console.Out, int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), Level(args, 2, 1));
     return;
 }
 // "window-start [runs]" times the built executable's cold start to its first frame.

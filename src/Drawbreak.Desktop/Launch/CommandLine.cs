@@ -64,12 +64,14 @@ public static class CommandLine
         var fpsLevel = new Argument<string>("LEVEL") { Description = "the level whose solution is played (file name, as level15)", DefaultValueFactory = _ => "level15" };
         var fpsSize = new Option<string>("--size") { Description = "window size WIDTHxHEIGHT (default 1080x1920)", DefaultValueFactory = _ => "1080x1920" };
         var fpsMsaa = new Option<bool?>("--msaa") { Description = "4x anti-aliasing on or off (default: the window.msaa default)" };
+        var fpsReduced = new Option<bool?>("--reduced") { Description = "draw a window larger than 540x960 at that many pixels and scale it up (default: where the GL is software)" };
         var fpsPaced = new Option<bool>("--paced") { Description = "pace frames to the display as a player's window does (default: unpaced, to measure)" };
         var fps = new Command("window-fps", "play a level's solution in the window and report its frames per second");
         fps.Arguments.Add(fpsLevel);
         fps.Options.Add(fpsSize);
         fps.Options.Add(fpsMsaa);
         fps.Options.Add(fpsPaced);
+        fps.Options.Add(fpsReduced);
         fps.Options.Add(trace);
         fps.SetAction(parse =>
         {
@@ -81,7 +83,7 @@ public static class CommandLine
                 return ExitCodes.BadUsage;
             }
             return Drawbreak.Desktop.Levels.WindowFps.Run(parse.GetValue(content), parse.GetValue(fpsLevel)!, w, h,
-                parse.GetValue(fpsMsaa) ?? Settings.DefaultWindowMsaa, parse.GetValue(fpsPaced), parse.GetValue(trace), Console.Out);
+                parse.GetValue(fpsMsaa) ?? Settings.DefaultWindowMsaa, parse.GetValue(fpsPaced), parse.GetValue(fpsReduced), parse.GetValue(trace), Console.Out);
         });
         root.Subcommands.Add(fps);
 

@@ -116,7 +116,7 @@ public static class GameLauncher
                 ? new HeadlessBackend()
                 : new RaylibWindowBackend(session.Content.Assets.Fonts, settings.Window.Width, settings.Window.Height,
                     settings.WindowMsaa, settings.WindowPacing && options.ScreenshotFile is null,
-                    setup: new WindowSetup(WindowMemory.PathIn(dirs), contentRoot, session.Log));
+                    setup: new WindowSetup(WindowMemory.PathIn(dirs), contentRoot, session.Log, settings.WindowReducedResolution));
             // A played game differs from launch to launch; fixed-frame runs repeat exactly, and a
             // replay draws the numbers its session drew.
             if (replay?.Seed is { } recordedSeed)

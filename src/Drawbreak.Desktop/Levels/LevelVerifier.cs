@@ -125,7 +125,9 @@ public static class LevelVerifier
     }
 
     /// <summary>The gate of every chosen level, spread over <paramref name="workers"/> threads;
-    /// each result lands in its level's place.</summary>
+    /// each result lands in its level's place. The levels are handed out one at a time, the
+    /// costliest first (<see cref="EstimatedFrames"/>), so that the last ones to finish are short
+    /// and no core waits long for the slowest.</summary>
     private static LevelGateResult[] VerifyAll(LevelPlayer player, List<LevelDefinition> levels, List<int> chosen, string? traceDir, int workers)
     {
         var results = new LevelGateResult[chosen.Count];
@@ -138,13 +140,40 @@ public static class LevelVerifier
         }
         try
         {
-            Parallel.For(0, chosen.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, CheckOne);
+            var costliestFirst = Enumerable.Range(0, chosen.Count)
+                .OrderByDescending(k => EstimatedFrames(player, levels[chosen[k]])).ThenBy(k => k).ToList();
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(costliestFirst, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+                new ParallelOptions { MaxDegreeOfParallelism = workers }, CheckOne);
         }
         catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
         {
             ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
         }
         return results;
+    }
+
+    /// <summary>Most frames the gate plays on <paramref name="level"/>: its solution's runs (every
+    /// phase, nudge and speed), the naive battery and the run without input, each to its limit.
+    /// Runs end sooner when they settle; as a measure of which levels take longest it is enough.
+    /// 0 when the level is too broken to tell.</summary>
+    private static long EstimatedFrames(LevelPlayer player, LevelDefinition level)
+    {
+        try
+        {
+            var solution = LevelSolution.Of(level);
+            long frames = (long)(LevelGate.StepPhases + LevelGate.Nudges.Length + LevelGate.DrawingSpeeds.Length)
+                * (solution.LastFrame + LevelGate.FramesAfterSolution) + LevelGate.FramesWithoutInput;
+            if (!LevelGate.IsTeaching(level))
+            {
+                foreach (var stroke in NaiveStrokes.For(LevelLayout.Of(level, player.View), level.Name))
+                    frames += stroke.Input.LastFrame + LevelGate.FramesAfterNaiveStroke;
+            }
+            return frames;
+        }
+        catch (FormatException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>The table's header line.</summary>

@@ -14,7 +14,8 @@ namespace Drawbreak.Desktop.Levels;
 /// reaches it (the splash first, then the level from stored progress), with frames of their
 /// measured length, and reports the frames per second over the level from the game time the
 /// trace stamps (from the game scene's load to the result panel, or to the end of the run), with
-/// the overlay's mean frame, physics and drawing costs. The strokes keep their frames counted from
+/// the overlay's mean frame, physics and drawing costs. The worst frame is the level's own: the
+/// splash's frames are not counted, and the frame that loads the game scene is given apart. The strokes keep their frames counted from
 /// the game scene's load, so the line drawn is the reference one; its physics runs in real time.
 /// </summary>
 public static class WindowFps
@@ -22,7 +23,7 @@ public static class WindowFps
     /// <summary>Frames played on after the result panel shows, so the panel's own frames count.</summary>
     public const int FramesAfterPanel = 30;
 
-    public static int Run(string? contentDir, string levelName, int width, int height, bool msaa, bool paced, string? traceFile, TextWriter output)
+    public static int Run(string? contentDir, string levelName, int width, int height, bool msaa, bool paced, bool? reduced, string? traceFile, TextWriter output)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -72,7 +73,8 @@ public static class WindowFps
         session.Engine.MakeCurrent();
         Preferences.Level = index;
         LevelPlayer.SeeEveryPiece(content);
-        using var window = new RaylibWindowBackend(content.Assets.Fonts, width, height, msaa, paced);
+        using var window = new RaylibWindowBackend(content.Assets.Fonts, width, height, msaa, paced,
+            setup: new WindowSetup(null, null, session.Log, reduced));
         session.Engine.Physics = new TimedPhysics(session.Engine.Physics!, window.Times);
         // The solution's pixels are those of the 1080×1920 reference screen; scaled to the game's.
         var scale = window.ScreenSize / HeadlessBackend.DefaultScreen;
@@ -82,7 +84,7 @@ public static class WindowFps
         var lastInput = strokes.Count > 0 ? strokes[^1].Frame : 0;
         double startTime = 0;
         int startFrame = 0, startTimesFrames = 0;
-        double startPhysics = 0, startDraw = 0, startWall = 0;
+        double startPhysics = 0, startDraw = 0, startWall = 0, loadFrame = 0;
         host.AddFrameObserver(frame =>
         {
             window.TargetFrameRate = session.Engine.Time.TargetFrameRate;
@@ -96,6 +98,13 @@ public static class WindowFps
                 startPhysics = window.Times.TotalPhysicsSeconds;
                 startDraw = window.Times.TotalDrawSeconds;
                 startWall = window.Times.TotalSeconds;
+                window.Times.RestartWorst();
+            }
+            else if (frame == startFrame + 1)
+            {
+                // The load frame has just been closed: it is the only one measured since the restart.
+                loadFrame = window.Times.WorstFrameSeconds;
+                window.Times.RestartWorst();
             }
             var since = frame - watcher.GameSceneFrame;
             return watcher.Panel is not null ? frame - watcher.PanelFrame < FramesAfterPanel : since < lastInput + LevelGate.FramesAfterSolution;
@@ -110,9 +119,10 @@ public static class WindowFps
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{levelName} ({levels[index].Title}) at {width}×{height}, msaa {(msaa ? "on" : "off")}, {(paced ? $"paced to {window.FrameRateLimit} fps" : "unpaced")}: "
             + $"{frames} frames in {gameSeconds:F2} s of game time: {frames / gameSeconds:F1} fps "
-            + $"(wall clock {timed / wall:F1} fps); frame {wall / timed * 1000:F1} ms (worst {window.Times.WorstFrameSeconds * 1000:F1}), "
+            + $"(wall clock {timed / wall:F1} fps); frame {wall / timed * 1000:F1} ms (worst {window.Times.WorstFrameSeconds * 1000:F1}; the scene's load {loadFrame * 1000:F1}), "
             + $"physics {(window.Times.TotalPhysicsSeconds - startPhysics) / timed * 1000:F2} ms, draw {(window.Times.TotalDrawSeconds - startDraw) / timed * 1000:F1} ms; "
-            + $"panel: {(watcher.Panel is null ? "none" : $"{watcher.Panel} at frame {watcher.PanelFrame - watcher.GameSceneFrame} of the level")}"));
+            + $"panel: {(watcher.Panel is null ? "none" : $"{watcher.Panel} at frame {watcher.PanelFrame - watcher.GameSceneFrame} of the level")}; "
+            + $"the scene drawn at {window.DrawingSize.X:0}×{window.DrawingSize.Y:0}"));
         return ExitCodes.Done;
     }
 

@@ -23,7 +23,7 @@ namespace Drawbreak.Desktop.Rendering;
 /// kept and rebuilt only when the scene's structure or a sorting order changes, so drawing an
 /// unchanged scene searches nothing, sorts nothing and makes no garbage.
 /// </summary>
-internal sealed class SceneRenderer(FontLibrary fonts) : IDisposable
+internal sealed partial class SceneRenderer(FontLibrary fonts) : IDisposable
 {
     /// <summary>Behind everything when no camera is enabled.</summary>
     private static readonly PColor NoCameraBackground = PColor.Parse("#2B2D42");

@@ -76,6 +76,14 @@ internal sealed class TextureCache : IDisposable
         pictures.Prefetch(paths);
     }
 
+    /// <summary>While set, <see cref="Get"/> only looks: it makes no texture (a miss gives an empty
+    /// one and sets <see cref="Missed"/>) and changes nothing, for a caller that must not cost a
+    /// rasterisation, as the renderer's fingerprint.</summary>
+    public bool Peeking { get; set; }
+
+    /// <summary>Set by a <see cref="Get"/> that found nothing while <see cref="Peeking"/>; the caller clears it.</summary>
+    public bool Missed { get; set; }
+
     /// <summary>The sprite as a texture of at least about <paramref name="width"/>×<paramref name="height"/>
     /// pixels; <paramref name="stretched"/> art takes any larger texture of the sprite.</summary>
     public Texture2D Get(Sprite sprite, float width, float height, bool repeat = false, bool stretched = false)
@@ -86,6 +94,13 @@ internal sealed class TextureCache : IDisposable
         {
             list = [];
             bySprite[sprite.SourcePath] = list;
+        }
+        if (Peeking)
+        {
+            if (Smallest(list, w, h, stretched) is { } found)
+                return found.Texture;
+            Missed = true;
+            return default;
         }
         var entry = Smallest(list, w, h, stretched) ?? Add(sprite, list, w, h);
         Raylib.SetTextureWrap(entry.Texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);

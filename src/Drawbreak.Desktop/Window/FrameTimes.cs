@@ -36,8 +36,12 @@ public sealed class FrameTimes
 
     public double TotalDrawSeconds { get; private set; }
 
-    /// <summary>The slowest frame since the first, in s.</summary>
+    /// <summary>The slowest frame since the first or since <see cref="RestartWorst"/>, in s.</summary>
     public double WorstFrameSeconds { get; private set; }
+
+    /// <summary>Forgets the slowest frame so far, so that <see cref="WorstFrameSeconds"/> covers
+    /// only the frames closed from now on.</summary>
+    public void RestartWorst() => WorstFrameSeconds = 0;
 
     /// <summary>Called when a frame starts: closes the previous one.</summary>
     public void BeginFrame()

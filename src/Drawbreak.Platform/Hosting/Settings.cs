@@ -30,7 +30,7 @@ public sealed class Settings
     private static readonly string[] KnownMembers =
         ["privacyPolicyHost", "remoteConfigUrl", "offline", "window", "ads", "consent", "analytics"];
 
-    private static readonly string[] WindowMembers = ["width", "height", "msaa", "pacing"];
+    private static readonly string[] WindowMembers = ["width", "height", "msaa", "pacing", "reducedResolution"];
 
     /// <summary>Whether the window asks for 4× multisampling when the file does not say. Off: under
     /// software GL at 1080×1920 it costs about half the frame rate (bench/README.md), and the art is
@@ -55,6 +55,11 @@ public sealed class Settings
     /// <summary><c>window.pacing</c>: frames paced to the display's refresh rate (the level's target
     /// frame rate is an upper bound); false runs frames as fast as they come, for measuring.</summary>
     public bool WindowPacing { get; init; } = true;
+
+    /// <summary><c>window.reducedResolution</c>: a window larger than software GL fills at the
+    /// display's pace draws the scene at fewer pixels and scales it up; null (absent) decides by
+    /// the GL found, on where it is software, true and false force it either way.</summary>
+    public bool? WindowReducedResolution { get; init; }
 
     /// <summary>Behaviour of the stand-in ad SDKs, as written; null when absent.</summary>
     public JsonElement? Ads { get; init; }
@@ -106,6 +111,7 @@ public sealed class Settings
             var window = DefaultWindow;
             var msaa = DefaultWindowMsaa;
             var pacing = true;
+            bool? reduced = null;
             JsonElement? ads = null, consent = null, analytics = null;
             foreach (var (name, value) in root.Members())
             {
@@ -135,7 +141,7 @@ public sealed class Settings
                         offline = value.AsBool();
                         break;
                     case "window":
-                        (window, msaa, pacing) = ReadWindow(value);
+                        (window, msaa, pacing, reduced) = ReadWindow(value);
                         break;
                     case "ads":
                         ads = value.ExpectObject().Element.Clone();
@@ -160,6 +166,7 @@ public sealed class Settings
                 Window = window,
                 WindowMsaa = msaa,
                 WindowPacing = pacing,
+                WindowReducedResolution = reduced,
                 Ads = ads,
                 Consent = consent,
                 Analytics = analytics,
@@ -215,7 +222,7 @@ public sealed class Settings
         _ => throw value.Fail("the text is empty; remove the setting instead"),
     };
 
-    private static (WindowSize Size, bool Msaa, bool Pacing) ReadWindow(JsonCursor value)
+    private static (WindowSize Size, bool Msaa, bool Pacing, bool? Reduced) ReadWindow(JsonCursor value)
     {
         value.ExpectMembers(WindowMembers, "setting", "an object like {\"width\": 540, \"height\": 960, \"msaa\": false, \"pacing\": true}");
         var size = DefaultWindow;
@@ -233,7 +240,8 @@ public sealed class Settings
 
         var msaa = value.TryMember("msaa", out var m) ? m.AsBool() : DefaultWindowMsaa;
         var pacing = !value.TryMember("pacing", out var p) || p.AsBool();
-        return (size, msaa, pacing);
+        bool? reduced = value.TryMember("reducedResolution", out var r) ? r.AsBool() : null;
+        return (size, msaa, pacing, reduced);
     }
 
     private static int Side(JsonCursor value) =>

@@ -95,20 +95,36 @@ public sealed class AnimationPlayer : Component
         Apply(state, time);
     }
 
-    /// <summary>Raises the events in [from, to) (or [from, to] with <paramref name="includeEnd"/>).
-    /// False when an event started another state, which then owns playback.</summary>
+    /// <summary>Raises the events in [from, to) (or [from, to] with <paramref name="includeEnd"/>)
+    /// in time order, events of the same time in list order. False when an event started another
+    /// state, which then owns playback. Walks the list for the next event instead of sorting a
+    /// copy: a state has a handful of events, and this runs every frame without allocating.</summary>
     private bool FireEvents(AnimationState state, float from, float to, bool includeEnd, int version)
     {
-        foreach (var e in state.Events.OrderBy(e => e.Time).ToArray())
+        var events = state.Events;
+        var lastTime = float.NegativeInfinity;
+        var lastIndex = -1;
+        while (true)
         {
-            var inside = e.Time >= from && (e.Time < to || (includeEnd && e.Time <= to));
-            if (!inside)
-                continue;
+            var next = -1;
+            for (var i = 0; i < events.Count; i++)
+            {
+                var t = events[i].Time;
+                var inside = t >= from && (t < to || (includeEnd && t <= to));
+                if (!inside || t < lastTime || (t == lastTime && i <= lastIndex))
+                    continue;
+                if (next < 0 || t < events[next].Time)
+                    next = i;
+            }
+            if (next < 0)
+                return true;
+            var e = events[next];
+            lastTime = e.Time;
+            lastIndex = next;
             e.Action.Invoke();
             if (version != playVersion || !IsAlive)
                 return false;
         }
-        return true;
     }
 
     private void Apply(AnimationState state, float t)
@@ -124,18 +140,36 @@ public sealed class AnimationPlayer : Component
         }
     }
 
+    /// <summary>The object at <paramref name="path"/> ('/'-separated child names) below this one,
+    /// read segment by segment without splitting the text.</summary>
     private GameObject? FindTarget(string path)
     {
         if (path.Length == 0)
             return GameObject;
         var t = Transform;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            t = t.Find(part);
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            t = FindChild(t, part);
             if (t is null)
                 return null;
+            if (slash < 0)
+                return t.GameObject;
+            rest = rest[(slash + 1)..];
         }
-        return t.GameObject;
+    }
+
+    private static Transform? FindChild(Transform parent, ReadOnlySpan<char> name)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.GameObject.Destroyed && name.SequenceEqual(child.GameObject.Name))
+                return child;
+        }
+        return null;
     }
 
     private static void ApplyTrack(AnimationTrack track, GameObject target, float t)

@@ -17,7 +17,7 @@ public sealed class WindowFpsTests
         var result = Launch.Drawbreak.Run("window-fps", "level01", "--size", "540x960", "--trace", trace);
 
         Assert.True(result.ExitCode == 0, result.Out + result.Err);
-        Assert.Matches(@"level01 .* at 540×960, msaa off, unpaced: \d+ frames in [\d.]+ s of game time: [\d.]+ fps", result.Out);
+        Assert.Matches(@"level01 .* at 540×960, msaa off, unpaced: \d+ frames in [\d.]+ s of game time: [\d.]+ fps .*\(worst [\d.]+; the scene's load [\d.]+\)", result.Out);
         Assert.Contains("panel: complete", result.Out);
         var lines = File.ReadAllLines(trace).Select(l => JsonNode.Parse(l)!).ToList();
         var level = lines.First(l => (string?)l["kind"] == "scene" && (string?)l["name"] == "Game");
@@ -33,7 +33,8 @@ public sealed class WindowFpsTests
     {
         // At 1080×1920 the result panel asks for sizes at which raylib's own estimate of the font
         // atlas is too small: its last glyphs would be dropped and draw as nothing.
-        var result = Launch.Drawbreak.Run("window-fps", "level01", "--size", "1080x1920");
+        // Drawn at the window's own size: a reduced frame would ask only for the smaller sizes.
+        var result = Launch.Drawbreak.Run("window-fps", "level01", "--size", "1080x1920", "--reduced", "false");
 
         Assert.True(result.ExitCode == 0, result.Out + result.Err);
         Assert.Contains("panel: complete", result.Out);

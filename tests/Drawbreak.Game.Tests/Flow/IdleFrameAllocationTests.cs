@@ -25,6 +25,8 @@ public sealed class IdleFrameAllocationTests
     [InlineData(5)]
     [InlineData(13)]
     [InlineData(19)]
+    [InlineData(30)] // a bomb, its fuse's looping animation
+    [InlineData(39)] // two bombs
     public void AnIdleLevelFrameAllocatesNothingAfterWarmUp(int level)
     {
         using var session = GameSession.Create(new GameSessionOptions

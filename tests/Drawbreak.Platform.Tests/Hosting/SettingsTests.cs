@@ -30,6 +30,7 @@ public class SettingsTests
         Assert.Equal(new WindowSize(540, 960), settings.Window);
         Assert.Equal(Settings.DefaultWindowMsaa, settings.WindowMsaa);
         Assert.True(settings.WindowPacing);
+        Assert.Null(settings.WindowReducedResolution);
         Assert.Null(settings.Ads);
         Assert.Null(settings.Consent);
         Assert.Null(settings.Analytics);
@@ -46,7 +47,7 @@ public class SettingsTests
               "privacyPolicyHost": "example.org",
               "remoteConfigUrl": "file:///tmp/remote.json",
               "offline": true,
-              "window": { "width": 720, "height": 1280, "msaa": true, "pacing": false },
+              "window": { "width": 720, "height": 1280, "msaa": true, "pacing": false, "reducedResolution": false },
               "ads": { "mediation": { "sdkKey": "k-123", "interstitial": { "fill": 0.5 } } },
               "consent": {},
               "analytics": { "latencyMs": 20 },
@@ -61,6 +62,7 @@ public class SettingsTests
         Assert.Equal(new WindowSize(720, 1280), settings.Window);
         Assert.True(settings.WindowMsaa);
         Assert.False(settings.WindowPacing);
+        Assert.False(settings.WindowReducedResolution);
         Assert.Equal(0.5, settings.Ads!.Value.GetProperty("mediation").GetProperty("interstitial").GetProperty("fill").GetDouble());
         Assert.Equal(JsonValueKind.Object, settings.Consent!.Value.ValueKind);
         Assert.Equal(20, settings.Analytics!.Value.GetProperty("latencyMs").GetInt32());
@@ -85,6 +87,7 @@ public class SettingsTests
     [InlineData("{\"window\": {\"width\": 540, \"height\": 960, \"x\": 0}}", "$.window.x: unknown setting")]
     [InlineData("{\"window\": {\"msaa\": 4}}", "$.window.msaa: expected true or false")]
     [InlineData("{\"window\": {\"pacing\": \"off\"}}", "$.window.pacing: expected true or false")]
+    [InlineData("{\"window\": {\"reducedResolution\": \"auto\"}}", "$.window.reducedResolution: expected true or false")]
     [InlineData("{\"ads\": []}", "$.ads: expected an object")]
     public void A_broken_file_is_refused_naming_the_file_the_setting_and_the_reason(string content, string reason)
     {
