@@ -81,7 +81,9 @@ own_screen=(
   "Window.KeyboardWindowTests Window.FrameTimeOverlayTests"
   "Window.ReplayFidelityTests Window.ShopScreenshotTests Window.RedrawAtRestWindowTests"
   "Sound.GameSoundTests.FiveSimultaneousSmashes Sound.GameSoundTests.ASmashInAReplayedLevel Window.WindowFpsTests.Text_at_the_full_design_size Window.BlastScreenshotTests"
-  "Window.RewardedVideoWindowTests Window.WindowFpsTests.A_level_played_in_the_window Window.WindowShapeTests"
+  "Window.RewardedVideoWindowTests Window.WindowFpsTests.A_level_played_in_the_window"
+  # Windows up to 2560 wide: a window larger than its screen opens at the largest size that fits.
+  "screen=2560x1920 Window.WindowShapeTests"
   "Window.SplineRibbonScreenshotTests Window.WindowMemoryTests Window.IdlePacingWindowTests Window.BackdropLayerTests"
   "Window.EditorWindowTests"
 )
@@ -90,18 +92,21 @@ step "Platform tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Plat
 step "Game tests" "${background[@]}" "${unit_tests[@]}" tests/Drawbreak.Game.Tests
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run >/dev/null; then
   # Distinct first server numbers, so that screens started at once do not race for one number.
-  screen() { xvfb-run -a -n "$((100 + ($$ % 200) * 10 + $1))" -s "-screen 0 1080x1920x24" "${@:2}"; }
+  # screen K SIZE COMMAND...: COMMAND on virtual screen K of SIZE pixels.
+  screen() { xvfb-run -a -n "$((100 + ($$ % 200) * 10 + $1))" -s "-screen 0 ${2}x24" "${@:3}"; }
   rest="" k=0
   for group in "${own_screen[@]}"; do
+    size=1080x1920
+    case "$group" in screen=*) size="${group%% *}" size="${size#screen=}" group="${group#* }" ;; esac
     only=""
     for name in $group; do
       only+="${only:+|}FullyQualifiedName~Drawbreak.Desktop.Tests.$name"
       rest+="${rest:+&}FullyQualifiedName!~Drawbreak.Desktop.Tests.$name"
     done
     k=$((k + 1))
-    step "Desktop tests, screen $k ($group)" screen "$k" "${unit_tests[@]}" "$desktop" --filter "$only"
+    step "Desktop tests, screen $k ($group)" screen "$k" "$size" "${unit_tests[@]}" "$desktop" --filter "$only"
   done
-  step "Desktop tests, screen 0: the rest" screen 0 "${background[@]}" "${unit_tests[@]}" "$desktop" --filter "$rest"
+  step "Desktop tests, screen 0: the rest" screen 0 1080x1920 "${background[@]}" "${unit_tests[@]}" "$desktop" --filter "$rest"
 else
   step "Desktop tests" "${unit_tests[@]}" "$desktop"
 fi

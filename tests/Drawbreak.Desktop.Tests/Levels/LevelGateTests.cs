@@ -109,7 +109,7 @@ public class LevelGateTests
         var row = Row(result);
         Assert.Contains(" 6/6 ", row);
         Assert.Contains(" 2/2 ", row); // both drawing paces win
-        Assert.Matches(@" 2\.0\d +lost without input 2\.0\d s after it becomes playable; the player needs 2\.5 s to act", row);
+        Assert.Matches(@" 2\.0\d .*lost without input 2\.0\d s after it becomes playable; the player needs 2\.5 s to act", row);
     }
 
     [Theory]

@@ -49,6 +49,7 @@ public sealed class PointerClickTests
         using var game = GameWindow.Start(trace, "--data-dir", Path.Combine(dir, "data"), "--record", record, "--frames", "200000");
         game.WaitUntilPlaying();
         game.WaitForTrace(l => (string?)l["kind"] == "level", "the first level");
+        game.PassTitle();
         // The gear, top right of the game scene's interface, in 1080×1920 pixels; pressed and
         // released with no pause between, as a quick tap does: both edges fall between two frames.
         var gear = new Vector2(965, 125) * (game.Size / new Vector2(1080, 1920));
