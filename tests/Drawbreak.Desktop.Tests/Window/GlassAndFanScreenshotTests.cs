@@ -19,10 +19,10 @@ namespace Drawbreak.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class GlassAndFanScreenshotTests
 {
-    // Frames from the press: the wheel drops through the glass after about 2.9 s, and the
-    // triangle is in the fan's air from about 1.9 s to 2.7 s.
-    private const int GlassFramesAfterPress = 200;
-    private const int FanFramesAfterPress = 150;
+    // Frames from the press: the wheel drops through the glass after about 4.2 s, and the
+    // wheel is in the fan's air from about 2.3 s to 3.2 s.
+    private const int GlassFramesAfterPress = 277;
+    private const int FanFramesAfterPress = 165;
 
     [WindowFact]
     public void Glass_shatters_into_shards_that_fly_in_the_window()
