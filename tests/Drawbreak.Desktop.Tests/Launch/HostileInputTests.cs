@@ -104,7 +104,7 @@ public class HostileInputTests
         ["figure-under-top-band"] = (c => Edit(c, "levels/level06.json", n => Child(n, "Buddy2")["position"] = new JsonArray(-1.75, 3.5)),
             "levels/level06.json", "figure 'Buddy2' reaches y"),
         ["draw-area-under-top-band"] = (c => Edit(c, "levels/level22.json", n => Child(n, "DrawArea1")["position"] = new JsonArray(0, 2.65)),
-            "levels/level22.json", "draw area 1 reaches y 1.1 to 4.2, under the top interface band (y > 3.854: Header, RetryButton, SettingsButton); move it down"),
+            "levels/level22.json", "draw area 1 reaches y 1.35 to 3.95, under the top interface band (y > 3.854: Header, RetryButton, SettingsButton); move it down"),
         ["stroke-under-bottom-band"] = (c => Edit(c, "levels/level01.json", n => n["solution"]!["strokes"]![0]!["points"]![0] = new JsonArray(-0.9, -3.5)),
             "levels/level01.json", "reference stroke 1 reaches y -3.5 to -1.2, under the bottom interface band"),
         // A level names its idea in words of the documented vocabulary, and the levels keep many ideas apart.
