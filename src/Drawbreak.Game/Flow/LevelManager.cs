@@ -161,6 +161,10 @@ public sealed class LevelManager : Component
         }
         if (destroyed == smashItems.Length)
         {
+            // A level already lost (its time ran out) is not won by a smash that comes after: the
+            // failure sequence is under way, and the complete panel would follow the fail panel.
+            if (failReason is not null)
+                return;
             startTotalLevelTime = false;
             StartCoroutine(CallLevelComplete());
         }

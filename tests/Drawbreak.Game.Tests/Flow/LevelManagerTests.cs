@@ -186,6 +186,18 @@ public class LevelManagerTests
     }
 
     [Fact]
+    public void A_level_whose_time_ran_out_is_not_won_by_the_last_smash_after_it()
+    {
+        var (t, _, judge) = Level(2, j => { j.startTotalLevelTime = true; j.totalLevelTime = 0.5f; });
+        Smash(judge, 0);
+        t.Seconds(0.6f);
+        Assert.Single(t.Trace("fail"));
+        Smash(judge, 1);
+        t.Seconds(2.5f);
+        Assert.Equal(["fail"], t.Trace("panel").Select(p => p.GetProperty("panel").GetString()));
+    }
+
+    [Fact]
     public void ASecondJudgeDestroysItsObjectAtTheEndOfTheFrame()
     {
         var (t, _, judge) = Level(1);
