@@ -8,7 +8,9 @@ namespace Drawbreak.Desktop.Editor;
 /// <summary>
 /// drawbreak edit [LEVEL-FILE | --new NAME]: opens the editor window on a level of
 /// <c>content/levels/</c> (a file path or a level name) or on a new level made from the
-/// template. A level file outside the content folder's levels/ is refused: the editor saves
+/// template. Without --content it edits the content of the level file given, else the
+/// checkout's own content/ when run from a checkout (also through dotnet run, whose build
+/// output holds only a copy), else the game's content. A level file outside the content folder's levels/ is refused: the editor saves
 /// where it opened, and only into the content.
 /// </summary>
 public static class EditorCommand
@@ -23,7 +25,7 @@ public static class EditorCommand
             return Usage("give one level to edit (a file of content/levels/ or its name) or --new NAME");
         if (contentDir is null && level is not null && ContentOfFile(level) is { } found)
             contentDir = found;
-        if (ContentLocator.Problem(contentDir, out var root) is { } noContent)
+        if (ContentLocator.EditableProblem(contentDir, out var root) is { } noContent)
             return Usage(noContent);
         string name;
         try
@@ -73,6 +75,7 @@ public static class EditorCommand
         {
             return Usage(ex.Message);
         }
+        editor.BackupPath = BackupOf(root, name);
         using var stop = new EditorStop();
         using (var window = new EditorWindow(editor, Console.Out, Width, Height) { StopRequested = () => stop.Requested })
         {
@@ -125,6 +128,19 @@ public static class EditorCommand
         try
         {
             return EditorRecovery.For(Platform.Hosting.UserDirectories.FromProcess(), root, name);
+        }
+        catch (Platform.Hosting.UserDirectoriesException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The backup file of the level; null when the user folders are unknown.</summary>
+    private static string? BackupOf(string root, string name)
+    {
+        try
+        {
+            return EditorBackup.PathOf(Platform.Hosting.UserDirectories.FromProcess(), root, name);
         }
         catch (Platform.Hosting.UserDirectoriesException)
         {

@@ -120,8 +120,10 @@ public sealed partial class LevelDocument
     /// <see cref="ContentException"/> and writes nothing when it refuses), then the file is
     /// replaced atomically. A file changed on disk since it was opened (another editor, a
     /// checkout) is not overwritten unless <paramref name="overwrite"/> says so: an
-    /// <see cref="IOException"/> says what happened. Returns the full path written.</summary>
-    public string Save(EditorContent content, bool overwrite = false)
+    /// <see cref="IOException"/> says what happened. With <paramref name="backup"/>, the file
+    /// replaced (when there is one and it differs) is first written there, and the save stops
+    /// when it cannot be. Returns the full path written.</summary>
+    public string Save(EditorContent content, bool overwrite = false, string? backup = null)
     {
         var text = Text;
         content.With(File, text);
@@ -135,6 +137,17 @@ public sealed partial class LevelDocument
         // What is written must read back as the same tree, or the next open would differ.
         if (ContentJson.Write(ContentJson.Parse(text), Layout) != text)
             throw new InvalidOperationException($"{File}: the text does not read back as written; nothing was saved");
+        if (backup is not null && onDisk is not null && onDisk != text)
+        {
+            try
+            {
+                AtomicFile.Write(backup, Encoding.UTF8.GetBytes(onDisk));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"{File}: the previous version could not be kept in {backup} ({ex.Message}); nothing saved", ex);
+            }
+        }
         AtomicFile.Write(full, Encoding.UTF8.GetBytes(text));
         diskText = text;
         return full;
