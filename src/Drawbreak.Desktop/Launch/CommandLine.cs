@@ -22,15 +22,17 @@ public static class CommandLine
         var verbose = new Option<bool>("--verbose") { Description = "also print per-frame diagnostic lines to the console and log file", Recursive = true };
         var screenshot = new Option<string?>("--screenshot") { Description = "save the window as PNG at frame --at-frame, then exit" };
         var atFrame = new Option<int?>("--at-frame") { Description = "frame of --screenshot" };
+        var pack = new Option<string[]>("--pack") { Description = "a level pack (a folder or zip file) to offer in the level select; may be given more than once", HelpName = "PATH" };
 
         var root = new RootCommand("Drawbreak: draw one line, smash the targets, keep the friends safe.");
-        foreach (var o in new Option[] { dataDir, settings, content, headless, frames, dt, replay, record, trace, verbose, screenshot, atFrame })
+        foreach (var o in new Option[] { dataDir, settings, content, headless, frames, dt, replay, record, trace, verbose, screenshot, atFrame, pack })
             root.Options.Add(o);
         root.SetAction(parse => GameLauncher.Play(new LaunchOptions
         {
             DataDir = parse.GetValue(dataDir),
             SettingsFile = parse.GetValue(settings),
             ContentDir = parse.GetValue(content),
+            Packs = parse.GetValue(pack) ?? [],
             Headless = parse.GetValue(headless),
             Frames = parse.GetValue(frames),
             Dt = parse.GetValue(dt),
