@@ -94,6 +94,14 @@ public static class CommandLine
         table.Options.Add(write);
         table.SetAction(parse => Drawbreak.Desktop.Levels.LevelTable.Run(parse.GetValue(content), parse.GetValue(write), Console.Out));
         root.Subcommands.Add(table);
+        var packDir = new Argument<string>("DIR") { Description = "the pack's folder: pack.json ({\"name\", \"author\", \"levels\": [...]}) and levels/NAME.json" };
+        var packOut = new Option<string?>("--out") { Description = "where the zip goes (default: DIR.zip beside the folder)", HelpName = "FILE" };
+        var packCommand = new Command("pack", "check a level pack (its levels through the loader, check-content's level checks and the level gate) and write its zip; exit 1 listing every problem");
+        packCommand.Arguments.Add(packDir);
+        packCommand.Options.Add(packOut);
+        packCommand.SetAction(parse => Drawbreak.Desktop.Packs.PackCommand.Run(parse.GetValue(packDir)!, parse.GetValue(packOut), parse.GetValue(content), Console.Out));
+        root.Subcommands.Add(packCommand);
+
         var editLevel = new Argument<string?>("LEVEL-FILE") { Description = "the level to edit: a file of content/levels/ or its name (level07)", Arity = ArgumentArity.ZeroOrOne };
         var newLevel = new Option<string?>("--new") { Description = "make a new level NAME from the template instead", HelpName = "NAME" };
         var recover = new Option<bool>("--recover") { Description = "open the unsaved edits kept when the editor was last stopped from outside" };
