@@ -49,12 +49,13 @@ public sealed partial class LevelDocument
     public static LevelDocument Open(EditorContent content, string name)
     {
         CheckName(name);
-        var full = Path.Combine(content.Root, FileOf(name));
+        var full = content.OpenPathOf(name);
         if (!System.IO.File.Exists(full))
             throw new FileNotFoundException($"no level file {FileOf(name)} in {content.Root}; give a level of content/levels/ or make one with --new {name}", full);
         var text = System.IO.File.ReadAllText(full, Encoding.UTF8);
         content.With(FileOf(name), text);
-        return new LevelDocument(name, ContentJson.Parse(text), JsonLayout.Of(text), text);
+        // A content level opened for the player's folder is not on disk there until saved.
+        return new LevelDocument(name, ContentJson.Parse(text), JsonLayout.Of(text), full == content.SavePathOf(name) ? text : null);
     }
 
     /// <summary>Level <paramref name="name"/>, which does not load (its <paramref name="problems"/>),
@@ -64,7 +65,7 @@ public sealed partial class LevelDocument
     public static LevelDocument OpenForRepair(EditorContent content, string name, IReadOnlyList<ContentProblem> problems, out IReadOnlyList<string> steps)
     {
         CheckName(name);
-        var full = Path.Combine(content.Root, FileOf(name));
+        var full = content.OpenPathOf(name);
         var text = System.IO.File.ReadAllText(full, Encoding.UTF8);
         JsonObject root;
         try
@@ -78,7 +79,7 @@ public sealed partial class LevelDocument
         var layout = JsonLayout.Of(text);
         var repaired = LevelRepair.Repair(content, name, root, layout) ?? throw new ContentException(problems);
         steps = repaired.Steps;
-        return new LevelDocument(name, repaired.Tree, layout, text);
+        return new LevelDocument(name, repaired.Tree, layout, full == content.SavePathOf(name) ? text : null);
     }
 
     /// <summary>Level <paramref name="name"/> with the edits of <paramref name="recovered"/> (a
@@ -88,7 +89,7 @@ public sealed partial class LevelDocument
     public static LevelDocument Recover(EditorContent content, string name, string recovered)
     {
         CheckName(name);
-        var full = Path.Combine(content.Root, FileOf(name));
+        var full = content.SavePathOf(name);
         var onDisk = System.IO.File.Exists(full) ? System.IO.File.ReadAllText(full, Encoding.UTF8) : null;
         content.With(FileOf(name), recovered);
         return new LevelDocument(name, ContentJson.Parse(recovered), JsonLayout.Of(recovered), onDisk);
@@ -100,7 +101,7 @@ public sealed partial class LevelDocument
     public static LevelDocument New(EditorContent content, string name, string title)
     {
         CheckName(name);
-        if (System.IO.File.Exists(Path.Combine(content.Root, FileOf(name))))
+        if (System.IO.File.Exists(content.SavePathOf(name)) || System.IO.File.Exists(Path.Combine(content.Root, FileOf(name))))
             throw new IOException($"level {FileOf(name)} exists already; open it with 'drawbreak edit {name}'");
         var templatePath = Path.Combine(content.Root, TemplateFile);
         if (!System.IO.File.Exists(templatePath))
@@ -127,7 +128,7 @@ public sealed partial class LevelDocument
     {
         var text = Text;
         content.With(File, text);
-        var full = Path.Combine(content.Root, File);
+        var full = content.SavePathOf(Name);
         var onDisk = System.IO.File.Exists(full) ? System.IO.File.ReadAllText(full, Encoding.UTF8) : null;
         if (!overwrite && onDisk != diskText && onDisk != text)
             throw new IOException($"{File} changed on disk since it was opened; nothing saved. Save again to overwrite it, or reopen the level to edit what is there");

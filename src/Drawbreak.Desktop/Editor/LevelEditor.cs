@@ -622,7 +622,8 @@ public sealed class LevelEditor
         // The levels' design table is generated from the level files: a saved title, note or
         // piece shows there at once, and check-content keeps accepting the folder.
         var saved = EditorContent.With(Document.File, Document.Text);
-        TableUpdated = Levels.LevelTable.Refresh(Path.Combine(EditorContent.Root, Levels.LevelTable.ReadmeFile), saved);
+        TableUpdated = EditorContent.SavesIntoContent
+            && Levels.LevelTable.Refresh(Path.Combine(EditorContent.Root, Levels.LevelTable.ReadmeFile), saved);
         SaveProblems = [.. Launch.ContentCheck.LevelProblems(saved, saved.Library!.Level(Document.Name)).Select(p => p.Message)];
         Saved?.Invoke();
         return path;
