@@ -8,7 +8,8 @@ namespace Drawbreak.Desktop.Editor;
 
 /// <summary>
 /// One level file under <c>content/levels/</c> as the editor holds it: its JSON tree (member
-/// order and number texts as written) and its layout. Opening runs the strict loader first;
+/// order and number texts as written) and its layout, saved in the compact form
+/// (<see cref="JsonLayout.Compact"/>). Opening runs the strict loader first;
 /// saving runs it on the text about to be written, reads the text back, and only then replaces
 /// the file atomically, so a save never leaves a file that <c>check-content</c> would refuse,
 /// nor half a file.
@@ -25,7 +26,8 @@ public sealed partial class LevelDocument
     {
         Name = name;
         Root = root;
-        Layout = layout;
+        // Saved in the compact form, whatever the form read: the indentation and line ends stay the file's.
+        Layout = layout with { Compact = true };
         this.diskText = diskText;
     }
 
@@ -43,6 +45,9 @@ public sealed partial class LevelDocument
     public string Text => ContentJson.Write(Root, Layout);
 
     public static string FileOf(string name) => $"levels/{name}.json";
+
+    /// <summary>The text the last save replaced (null: there was no file, or no save yet).</summary>
+    public string? ReplacedText { get; private set; }
 
     /// <summary>Opens level <paramref name="name"/>; throws <see cref="ContentException"/> when the
     /// loader refuses it and <see cref="FileNotFoundException"/> when there is no such file.</summary>
@@ -150,6 +155,7 @@ public sealed partial class LevelDocument
             }
         }
         AtomicFile.Write(full, Encoding.UTF8.GetBytes(text));
+        ReplacedText = onDisk;
         diskText = text;
         return full;
     }

@@ -624,6 +624,18 @@ public sealed class LevelEditor
         var saved = EditorContent.With(Document.File, Document.Text);
         TableUpdated = EditorContent.SavesIntoContent
             && Levels.LevelTable.Refresh(Path.Combine(EditorContent.Root, Levels.LevelTable.ReadmeFile), saved);
+        if (EditorContent.SavesIntoContent && Document.ReplacedText is { } replaced)
+        {
+            try
+            {
+                // A save that only changes the file's form keeps the level's measured difficulty.
+                Levels.LevelCurve.CarryOver(EditorContent.Root, Document.Name, Document.File, replaced, Document.Text);
+            }
+            catch (InvalidDataException)
+            {
+                // check-content reports an unreadable curve file, with what to do.
+            }
+        }
         SaveProblems = [.. Launch.ContentCheck.LevelProblems(saved, saved.Library!.Level(Document.Name)).Select(p => p.Message)];
         Saved?.Invoke();
         return path;

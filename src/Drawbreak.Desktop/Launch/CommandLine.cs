@@ -94,6 +94,10 @@ public static class CommandLine
         table.Options.Add(write);
         table.SetAction(parse => Drawbreak.Desktop.Levels.LevelTable.Run(parse.GetValue(content), parse.GetValue(write), Console.Out));
         root.Subcommands.Add(table);
+        var migrate = new Command("migrate-content", "rewrite the content's levels, prefabs and scenes in the compact form the editor saves (only the form changes)");
+        migrate.SetAction(parse => Drawbreak.Desktop.Editor.MigrateContent.Run(parse.GetValue(content), Console.Out));
+        root.Subcommands.Add(migrate);
+
         var packDir = new Argument<string>("DIR") { Description = "the pack's folder: pack.json ({\"name\", \"author\", \"levels\": [...]}) and levels/NAME.json" };
         var packOut = new Option<string?>("--out") { Description = "where the zip goes (default: DIR.zip beside the folder)", HelpName = "FILE" };
         var packCommand = new Command("pack", "check a level pack (its levels through the loader, check-content's level checks and the level gate) and write its zip; exit 1 listing every problem");

@@ -9,20 +9,24 @@ namespace Drawbreak.Desktop.Tests.Editor;
 public sealed class EditorSaveTests(EditorFixture fixture) : IClassFixture<EditorFixture>
 {
     [Fact]
-    public void ASaveKeepsTheReplacedFileAsTheBackupAndOnlyWhenItChanges()
+    public void ASaveKeepsTheReplacedFileAsTheBackupAndOnlyWhenTheFileChanges()
     {
         var backup = Path.Combine(Launch.Drawbreak.TempDir(), "backup", "level09.json");
         var before = File.ReadAllText(Path.Combine(fixture.Root, "levels", "level09.json"));
         var editor = fixture.Open("level09");
         editor.BackupPath = backup;
 
+        // The first save writes the compact form: the expanded file read is kept.
         editor.Save();
-        Assert.False(File.Exists(backup), "a save that changes nothing keeps no backup");
+        var compact = File.ReadAllText(Path.Combine(fixture.Root, "levels", "level09.json"));
+        Assert.Equal(before, File.ReadAllText(backup));
+        editor.Save();
+        Assert.Equal(before, File.ReadAllText(backup));                     // nothing changed: nothing kept
 
         editor.Place("terrain/block", new Vector2(0f, 2f));
         var first = editor.Document.Text;
         editor.Save();
-        Assert.Equal(before, File.ReadAllText(backup));
+        Assert.Equal(compact, File.ReadAllText(backup));
 
         editor.Move([.. editor.Selection], new Vector2(0.5f, 0f));
         editor.Save();
