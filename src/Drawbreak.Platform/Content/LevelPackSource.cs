@@ -19,6 +19,8 @@ public sealed partial class LevelPackSource
     public const string ManifestFile = "pack.json";
     public const string LevelsFolder = "levels";
     public const int MaxFileBytes = 16 * 1024 * 1024;
+    /// <summary>The most bytes all the files of one pack may hold together.</summary>
+    public const long MaxPackBytes = 64L * 1024 * 1024;
     public const int MaxLevels = 500;
     public const int MaxNameLength = 60;
 
@@ -100,10 +102,17 @@ public sealed partial class LevelPackSource
         if (names.Count > MaxLevels)
             throw new LevelPackException(dir, $"it holds {names.Count} level files; a pack holds at most {MaxLevels}");
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        long total = 0;
         try
         {
             foreach (var name in names)
-                texts[name] = Decode(dir, $"{name}.json", RegularFile.ReadAllBytes(System.IO.Path.Combine(dir, $"{name}.json"), MaxFileBytes));
+            {
+                var bytes = RegularFile.ReadAllBytes(System.IO.Path.Combine(dir, $"{name}.json"), MaxFileBytes);
+                total += bytes.Length;
+                if (total > MaxPackBytes)
+                    throw new LevelPackException(dir, $"its level files hold more than {MaxPackBytes / (1024 * 1024)} MiB together");
+                texts[name] = Decode(dir, $"{name}.json", bytes);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -118,11 +127,15 @@ public sealed partial class LevelPackSource
             ?? throw new LevelPackException(path, $"it has no {ManifestFile}; a pack holds {ManifestFile} ({{\"name\": …, \"author\": …, \"levels\": […]}}) and {LevelsFolder}/NAME.json for each level");
         var (name, author, order) = ReadManifest(path, Decode(path, ManifestFile, manifestBytes));
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        long total = manifestBytes.Length;
         foreach (var level in order)
         {
             var file = FileOf(level);
             var bytes = read(file)
                 ?? throw new LevelPackException(path, $"{ManifestFile} names level '{level}', but the pack has no {file}; add the file or take the name out of \"levels\"");
+            total += bytes.Length;
+            if (total > MaxPackBytes)
+                throw new LevelPackException(path, $"its files hold more than {MaxPackBytes / (1024 * 1024)} MiB together");
             texts[level] = Decode(path, file, bytes);
         }
         return new LevelPackSource(path, name, author, order, texts);
