@@ -11,7 +11,10 @@ namespace Drawbreak.Desktop.Editor;
 /// stays so, 6 stays an integer and 6.0 does not). Values the editor makes are written in the
 /// files' own style: numbers with at most <see cref="Decimals"/> decimals, strings escaped only
 /// where JSON requires it. Objects and arrays are laid out one member or item a line with
-/// <see cref="JsonLayout.Indent"/> a level, as the shipped files are.
+/// <see cref="JsonLayout.Indent"/> a level; in a <see cref="JsonLayout.Compact"/> layout arrays of
+/// plain values and of points take one line (or a few filled lines) instead, and so does an object
+/// of plain values that fits on its line. Layout never changes
+/// the tree: a file written in either form reads back as the same values.
 /// </summary>
 public static class ContentJson
 {
@@ -31,7 +34,7 @@ public static class ContentJson
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(layout);
         var text = new StringBuilder();
-        Write(text, root, 0, layout.Indent);
+        Write(text, root, 0, layout.Indent, layout.Compact);
         if (layout.FinalNewline)
             text.Append('\n');
         return layout.NewLine == "\n" ? text.ToString() : text.Replace("\n", layout.NewLine).ToString();
@@ -97,7 +100,7 @@ public static class ContentJson
     public static double? AsNumber(JsonNode? node) =>
         node is JsonValue value && value.GetValueKind() == JsonValueKind.Number ? value.GetValue<double>() : null;
 
-    private static void Write(StringBuilder text, JsonNode? node, int depth, string indent)
+    private static void Write(StringBuilder text, JsonNode? node, int depth, string indent, bool compact)
     {
         switch (node)
         {
@@ -110,6 +113,11 @@ public static class ContentJson
                     text.Append("{}");
                     break;
                 }
+                if (compact && Inline(obj) is { } line && Column(text) + line.Length + 1 <= JsonLayout.LineWidth)
+                {
+                    text.Append(line);
+                    break;
+                }
                 text.Append("{\n");
                 var first = true;
                 foreach (var (key, value) in obj)
@@ -118,7 +126,7 @@ public static class ContentJson
                         text.Append(",\n");
                     first = false;
                     Indent(text, depth + 1, indent).Append(Quote(key)).Append(": ");
-                    Write(text, value, depth + 1, indent);
+                    Write(text, value, depth + 1, indent, compact);
                 }
                 Indent(text.Append('\n'), depth, indent).Append('}');
                 break;
@@ -128,12 +136,17 @@ public static class ContentJson
                     text.Append("[]");
                     break;
                 }
+                if (compact && Flat(array) is { } items)
+                {
+                    Fill(text, items, depth, indent);
+                    break;
+                }
                 text.Append("[\n");
                 for (var i = 0; i < array.Count; i++)
                 {
                     if (i > 0)
                         text.Append(",\n");
-                    Write(Indent(text, depth + 1, indent), array[i], depth + 1, indent);
+                    Write(Indent(text, depth + 1, indent), array[i], depth + 1, indent, compact);
                 }
                 Indent(text.Append('\n'), depth, indent).Append(']');
                 break;
@@ -145,6 +158,103 @@ public static class ContentJson
                     text.Append(value.ToJsonString());
                 break;
         }
+    }
+
+    /// <summary>The items of <paramref name="array"/> each as one piece of text when they are all
+    /// plain values, or all arrays of plain values ([x, y] points); else null.</summary>
+    private static List<string>? Flat(JsonArray array)
+    {
+        var items = new List<string>(array.Count);
+        foreach (var item in array)
+        {
+            switch (item)
+            {
+                case null or JsonValue:
+                    items.Add(Plain(item));
+                    break;
+                case JsonArray inner when inner.Count > 0 && inner.All(v => v is null or JsonValue):
+                    items.Add("[" + string.Join(", ", inner.Select(Plain)) + "]");
+                    break;
+                default:
+                    return null;
+            }
+        }
+        return items;
+    }
+
+    /// <summary>A small object on one line (<c>{ "a": 1, "b": [10] }</c>) when every member is a
+    /// plain value, an array of them or an array of points; else null.</summary>
+    private static string? Inline(JsonObject obj)
+    {
+        var members = new List<string>(obj.Count);
+        foreach (var (key, value) in obj)
+        {
+            switch (value)
+            {
+                case null or JsonValue:
+                    members.Add(Quote(key) + ": " + Plain(value));
+                    break;
+                case JsonArray array when Flat(array) is { } items:
+                    members.Add(Quote(key) + ": [" + string.Join(", ", items) + "]");
+                    break;
+                default:
+                    return null;
+            }
+        }
+        return "{ " + string.Join(", ", members) + " }";
+    }
+
+    /// <summary>The column the text ends at: the length of its last line.</summary>
+    private static int Column(StringBuilder text)
+    {
+        var lineStart = text.Length;
+        while (lineStart > 0 && text[lineStart - 1] != '\n')
+            lineStart--;
+        return text.Length - lineStart;
+    }
+
+    private static string Plain(JsonNode? node)
+    {
+        var text = new StringBuilder();
+        Write(text, node, 0, "", compact: true);
+        return text.ToString();
+    }
+
+    /// <summary>Writes <paramref name="items"/> as an array on the line it starts on when it fits
+    /// there, else filled into lines of at most <see cref="JsonLayout.LineWidth"/> characters.</summary>
+    private static void Fill(StringBuilder text, List<string> items, int depth, string indent)
+    {
+        var column = Column(text);
+        var oneLine = 2 + items.Sum(i => i.Length) + 2 * (items.Count - 1);
+        if (column + oneLine + 1 <= JsonLayout.LineWidth)
+        {
+            text.Append('[').AppendJoin(", ", items).Append(']');
+            return;
+        }
+        text.Append("[\n");
+        var inner = indent.Length * (depth + 1);
+        var width = inner;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var piece = items[i] + (i < items.Count - 1 ? "," : "");
+            if (width > inner && width + 1 + piece.Length > JsonLayout.LineWidth)
+            {
+                text.Append('\n');
+                width = inner;
+            }
+            if (width == inner)
+            {
+                Indent(text, depth + 1, indent);
+            }
+            else
+            {
+                text.Append(' ');
+                width++;
+            }
+            text.Append(piece);
+            width += piece.Length;
+        }
+        Indent(text.Append('\n'), depth, indent).Append(']');
     }
 
     private static StringBuilder Indent(StringBuilder text, int depth, string indent)

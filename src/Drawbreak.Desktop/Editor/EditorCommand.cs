@@ -8,7 +8,10 @@ namespace Drawbreak.Desktop.Editor;
 /// <summary>
 /// drawbreak edit [LEVEL-FILE | --new NAME]: opens the editor window on a level of
 /// <c>content/levels/</c> (a file path or a level name) or on a new level made from the
-/// template. A level file outside the content folder's levels/ is refused: the editor saves
+/// template. Without --content it edits the content of the level file given, else the
+/// checkout's own content/ when run from a checkout (also through dotnet run, whose build
+/// output holds only a copy); an installed game saves into the player's levels folder
+/// (<see cref="Platform.Hosting.UserDirectories.UserLevelsDir"/>), leaving its content as shipped. A level file outside the content folder's levels/ is refused: the editor saves
 /// where it opened, and only into the content.
 /// </summary>
 public static class EditorCommand
@@ -23,7 +26,9 @@ public static class EditorCommand
             return Usage("give one level to edit (a file of content/levels/ or its name) or --new NAME");
         if (contentDir is null && level is not null && ContentOfFile(level) is { } found)
             contentDir = found;
-        if (ContentLocator.Problem(contentDir, out var root) is { } noContent)
+        // An installed game's content is the game's: its player's levels go to a folder of their own.
+        var userLevels = contentDir is null && ContentLocator.Checkout(AppContext.BaseDirectory) is null ? UserLevelsDir() : null;
+        if (ContentLocator.EditableProblem(contentDir, out var root) is { } noContent)
             return Usage(noContent);
         string name;
         try
@@ -42,7 +47,9 @@ public static class EditorCommand
         LevelEditor editor;
         try
         {
-            var content = EditorContent.Load(root);
+            var content = EditorContent.Load(root, userLevels);
+            if (userLevels is not null)
+                Console.Out.WriteLine($"editor: levels are saved in {userLevels}; the game lists them in the level select as '{Platform.Content.LevelPackSource.UserLevelsName}'");
             foreach (var (file, problems) in content.BrokenLevels)
             {
                 if (file != LevelDocument.FileOf(name))
@@ -73,6 +80,7 @@ public static class EditorCommand
         {
             return Usage(ex.Message);
         }
+        editor.BackupPath = BackupOf(root, name);
         using var stop = new EditorStop();
         using (var window = new EditorWindow(editor, Console.Out, Width, Height) { StopRequested = () => stop.Requested })
         {
@@ -125,6 +133,32 @@ public static class EditorCommand
         try
         {
             return EditorRecovery.For(Platform.Hosting.UserDirectories.FromProcess(), root, name);
+        }
+        catch (Platform.Hosting.UserDirectoriesException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The player's own levels folder; null when the user folders are unknown.</summary>
+    private static string? UserLevelsDir()
+    {
+        try
+        {
+            return Platform.Hosting.UserDirectories.FromProcess().UserLevelsDir;
+        }
+        catch (Platform.Hosting.UserDirectoriesException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The backup file of the level; null when the user folders are unknown.</summary>
+    private static string? BackupOf(string root, string name)
+    {
+        try
+        {
+            return EditorBackup.PathOf(Platform.Hosting.UserDirectories.FromProcess(), root, name);
         }
         catch (Platform.Hosting.UserDirectoriesException)
         {

@@ -32,16 +32,34 @@ public sealed class EditorContent
 
     public string Root => Base.Assets.ContentRoot;
 
+    /// <summary>Where the level files are opened from and saved to: the content's levels/, or the
+    /// player's own levels folder of an installed game (whose content is the game's, not the
+    /// player's to change), where a level missing is read from the content's levels/ and saved
+    /// as the player's.</summary>
+    public string LevelsDir { get; private init; } = "";
+
+    /// <summary>True when the levels are saved into the content's own levels/ (its design table kept up to date).</summary>
+    public bool SavesIntoContent => Path.GetFullPath(LevelsDir) == Path.GetFullPath(Path.Combine(Root, "levels"));
+
+    /// <summary>The file level <paramref name="name"/> is saved to.</summary>
+    public string SavePathOf(string name) => Path.Combine(LevelsDir, name + ".json");
+
+    /// <summary>The file level <paramref name="name"/> is opened from: its saved file, else (in the
+    /// player's folder) the content's own.</summary>
+    public string OpenPathOf(string name) =>
+        File.Exists(SavePathOf(name)) || SavesIntoContent ? SavePathOf(name) : Path.Combine(Root, LevelDocument.FileOf(name));
+
     /// <summary>Loads <paramref name="root"/>, its sounds from the ones the game keeps rendered;
     /// throws <see cref="ContentException"/> when anything but level files is broken (the editor
     /// edits levels of otherwise healthy content). Broken level files are listed in
     /// <see cref="BrokenLevels"/>.</summary>
-    public static EditorContent Load(string root)
+    public static EditorContent Load(string root, string? levelsDir = null)
     {
+        var levels = levelsDir ?? Path.Combine(root, "levels");
         var assets = GameAssets.Load(root, UserClipCache.Open());
         var content = GameContent.TryLoad(assets, ComponentAssemblies.All, out var problems);
         if (content is not null)
-            return new(content, new Dictionary<string, IReadOnlyList<ContentProblem>>());
+            return new(content, new Dictionary<string, IReadOnlyList<ContentProblem>>()) { LevelsDir = levels };
         var broken = problems.Where(p => IsLevelFile(p.File)).GroupBy(p => p.File, StringComparer.Ordinal)
             .ToDictionary(g => g.Key, g => (IReadOnlyList<ContentProblem>)[.. g], StringComparer.Ordinal);
         // A scene's list of levels reports a level that did not build; anything else is broken itself.
@@ -50,7 +68,7 @@ public sealed class EditorContent
             throw new ContentException(problems);
         var standIn = File.ReadAllText(Path.Combine(root, LevelDocument.TemplateFile));
         var texts = broken.Keys.ToDictionary(file => file, _ => standIn, StringComparer.Ordinal);
-        return new(GameContent.TryLoad(assets, ComponentAssemblies.All, texts, out var left) ?? throw new ContentException(left), broken);
+        return new(GameContent.TryLoad(assets, ComponentAssemblies.All, texts, out var left) ?? throw new ContentException(left), broken) { LevelsDir = levels };
     }
 
     private static bool IsLevelFile(string file) =>

@@ -2,8 +2,15 @@ namespace Drawbreak.Desktop.Editor;
 
 /// <summary>How a content file lays out its JSON: the indentation of one level, its line ends and
 /// whether the text ends with one. Read from a file so that writing it back keeps its look.</summary>
-public sealed record JsonLayout(string Indent, bool FinalNewline, string NewLine = "\n")
+/// <remarks>With <see cref="Compact"/>, arrays of numbers, strings and other plain values, and
+/// arrays of such arrays (points), are written on one line, or filled into lines of at most
+/// <see cref="LineWidth"/> characters when longer; an object of such values that fits on its line
+/// is written there, other objects one member a line.</remarks>
+public sealed record JsonLayout(string Indent, bool FinalNewline, string NewLine = "\n", bool Compact = false)
 {
+    /// <summary>The longest line a compact array fills, indentation included.</summary>
+    public const int LineWidth = 100;
+
     /// <summary>The layout of the shipped content: one space a level, a newline at the end.</summary>
     public static JsonLayout Content { get; } = new(" ", true);
 

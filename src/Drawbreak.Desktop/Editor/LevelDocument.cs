@@ -8,7 +8,8 @@ namespace Drawbreak.Desktop.Editor;
 
 /// <summary>
 /// One level file under <c>content/levels/</c> as the editor holds it: its JSON tree (member
-/// order and number texts as written) and its layout. Opening runs the strict loader first;
+/// order and number texts as written) and its layout, saved in the compact form
+/// (<see cref="JsonLayout.Compact"/>). Opening runs the strict loader first;
 /// saving runs it on the text about to be written, reads the text back, and only then replaces
 /// the file atomically, so a save never leaves a file that <c>check-content</c> would refuse,
 /// nor half a file.
@@ -25,7 +26,8 @@ public sealed partial class LevelDocument
     {
         Name = name;
         Root = root;
-        Layout = layout;
+        // Saved in the compact form, whatever the form read: the indentation and line ends stay the file's.
+        Layout = layout with { Compact = true };
         this.diskText = diskText;
     }
 
@@ -44,17 +46,21 @@ public sealed partial class LevelDocument
 
     public static string FileOf(string name) => $"levels/{name}.json";
 
+    /// <summary>The text the last save replaced (null: there was no file, or no save yet).</summary>
+    public string? ReplacedText { get; private set; }
+
     /// <summary>Opens level <paramref name="name"/>; throws <see cref="ContentException"/> when the
     /// loader refuses it and <see cref="FileNotFoundException"/> when there is no such file.</summary>
     public static LevelDocument Open(EditorContent content, string name)
     {
         CheckName(name);
-        var full = Path.Combine(content.Root, FileOf(name));
+        var full = content.OpenPathOf(name);
         if (!System.IO.File.Exists(full))
             throw new FileNotFoundException($"no level file {FileOf(name)} in {content.Root}; give a level of content/levels/ or make one with --new {name}", full);
         var text = System.IO.File.ReadAllText(full, Encoding.UTF8);
         content.With(FileOf(name), text);
-        return new LevelDocument(name, ContentJson.Parse(text), JsonLayout.Of(text), text);
+        // A content level opened for the player's folder is not on disk there until saved.
+        return new LevelDocument(name, ContentJson.Parse(text), JsonLayout.Of(text), full == content.SavePathOf(name) ? text : null);
     }
 
     /// <summary>Level <paramref name="name"/>, which does not load (its <paramref name="problems"/>),
@@ -64,7 +70,7 @@ public sealed partial class LevelDocument
     public static LevelDocument OpenForRepair(EditorContent content, string name, IReadOnlyList<ContentProblem> problems, out IReadOnlyList<string> steps)
     {
         CheckName(name);
-        var full = Path.Combine(content.Root, FileOf(name));
+        var full = content.OpenPathOf(name);
         var text = System.IO.File.ReadAllText(full, Encoding.UTF8);
         JsonObject root;
         try
@@ -78,7 +84,7 @@ public sealed partial class LevelDocument
         var layout = JsonLayout.Of(text);
         var repaired = LevelRepair.Repair(content, name, root, layout) ?? throw new ContentException(problems);
         steps = repaired.Steps;
-        return new LevelDocument(name, repaired.Tree, layout, text);
+        return new LevelDocument(name, repaired.Tree, layout, full == content.SavePathOf(name) ? text : null);
     }
 
     /// <summary>Level <paramref name="name"/> with the edits of <paramref name="recovered"/> (a
@@ -88,7 +94,7 @@ public sealed partial class LevelDocument
     public static LevelDocument Recover(EditorContent content, string name, string recovered)
     {
         CheckName(name);
-        var full = Path.Combine(content.Root, FileOf(name));
+        var full = content.SavePathOf(name);
         var onDisk = System.IO.File.Exists(full) ? System.IO.File.ReadAllText(full, Encoding.UTF8) : null;
         content.With(FileOf(name), recovered);
         return new LevelDocument(name, ContentJson.Parse(recovered), JsonLayout.Of(recovered), onDisk);
@@ -100,7 +106,7 @@ public sealed partial class LevelDocument
     public static LevelDocument New(EditorContent content, string name, string title)
     {
         CheckName(name);
-        if (System.IO.File.Exists(Path.Combine(content.Root, FileOf(name))))
+        if (System.IO.File.Exists(content.SavePathOf(name)) || System.IO.File.Exists(Path.Combine(content.Root, FileOf(name))))
             throw new IOException($"level {FileOf(name)} exists already; open it with 'drawbreak edit {name}'");
         var templatePath = Path.Combine(content.Root, TemplateFile);
         if (!System.IO.File.Exists(templatePath))
@@ -120,12 +126,14 @@ public sealed partial class LevelDocument
     /// <see cref="ContentException"/> and writes nothing when it refuses), then the file is
     /// replaced atomically. A file changed on disk since it was opened (another editor, a
     /// checkout) is not overwritten unless <paramref name="overwrite"/> says so: an
-    /// <see cref="IOException"/> says what happened. Returns the full path written.</summary>
-    public string Save(EditorContent content, bool overwrite = false)
+    /// <see cref="IOException"/> says what happened. With <paramref name="backup"/>, the file
+    /// replaced (when there is one and it differs) is first written there, and the save stops
+    /// when it cannot be. Returns the full path written.</summary>
+    public string Save(EditorContent content, bool overwrite = false, string? backup = null)
     {
         var text = Text;
         content.With(File, text);
-        var full = Path.Combine(content.Root, File);
+        var full = content.SavePathOf(Name);
         var onDisk = System.IO.File.Exists(full) ? System.IO.File.ReadAllText(full, Encoding.UTF8) : null;
         if (!overwrite && onDisk != diskText && onDisk != text)
             throw new IOException($"{File} changed on disk since it was opened; nothing saved. Save again to overwrite it, or reopen the level to edit what is there");
@@ -135,7 +143,19 @@ public sealed partial class LevelDocument
         // What is written must read back as the same tree, or the next open would differ.
         if (ContentJson.Write(ContentJson.Parse(text), Layout) != text)
             throw new InvalidOperationException($"{File}: the text does not read back as written; nothing was saved");
+        if (backup is not null && onDisk is not null && onDisk != text)
+        {
+            try
+            {
+                AtomicFile.Write(backup, Encoding.UTF8.GetBytes(onDisk));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"{File}: the previous version could not be kept in {backup} ({ex.Message}); nothing saved", ex);
+            }
+        }
         AtomicFile.Write(full, Encoding.UTF8.GetBytes(text));
+        ReplacedText = onDisk;
         diskText = text;
         return full;
     }

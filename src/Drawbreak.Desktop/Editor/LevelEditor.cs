@@ -595,14 +595,23 @@ public sealed class LevelEditor
     /// <summary>Whether the last save also rewrote the levels' design table.</summary>
     public bool TableUpdated { get; private set; }
 
-    /// <summary>Saves the level (see <see cref="LevelDocument.Save"/>) and brings the levels'
-    /// design table up to date; returns the path written.</summary>
+    /// <summary>Where a save keeps the file it replaces (null: no backup is kept).</summary>
+    public string? BackupPath { get; set; }
+
+    /// <summary>What check-content would still refuse in the level as last saved (its pieces under
+    /// an interface band, a tip the font cannot show), one problem a line, each naming its object;
+    /// empty before the first save and when there is nothing to say.</summary>
+    public IReadOnlyList<string> SaveProblems { get; private set; } = [];
+
+    /// <summary>Saves the level (see <see cref="LevelDocument.Save"/>), keeping the replaced file
+    /// at <see cref="BackupPath"/>, brings the levels' design table up to date and runs the checks
+    /// of check-content on the level (<see cref="SaveProblems"/>); returns the path written.</summary>
     public string Save(bool overwrite = false)
     {
         string path;
         try
         {
-            path = Document.Save(EditorContent, overwrite);
+            path = Document.Save(EditorContent, overwrite, BackupPath);
         }
         catch (ContentException ex)
         {
@@ -612,8 +621,22 @@ public sealed class LevelEditor
         Version++;
         // The levels' design table is generated from the level files: a saved title, note or
         // piece shows there at once, and check-content keeps accepting the folder.
-        TableUpdated = Levels.LevelTable.Refresh(Path.Combine(EditorContent.Root, Levels.LevelTable.ReadmeFile),
-            EditorContent.With(Document.File, Document.Text));
+        var saved = EditorContent.With(Document.File, Document.Text);
+        TableUpdated = EditorContent.SavesIntoContent
+            && Levels.LevelTable.Refresh(Path.Combine(EditorContent.Root, Levels.LevelTable.ReadmeFile), saved);
+        if (EditorContent.SavesIntoContent && Document.ReplacedText is { } replaced)
+        {
+            try
+            {
+                // A save that only changes the file's form keeps the level's measured difficulty.
+                Levels.LevelCurve.CarryOver(EditorContent.Root, Document.Name, Document.File, replaced, Document.Text);
+            }
+            catch (InvalidDataException)
+            {
+                // check-content reports an unreadable curve file, with what to do.
+            }
+        }
+        SaveProblems = [.. Launch.ContentCheck.LevelProblems(saved, saved.Library!.Level(Document.Name)).Select(p => p.Message)];
         Saved?.Invoke();
         return path;
     }

@@ -87,23 +87,34 @@ public sealed class PlayTest : IDisposable
     /// holding the level (added at its end when it is new), and the level's place in that list.</summary>
     public static (GameContent Content, int Index) ContentFor(LevelEditor editor)
     {
+        ArgumentNullException.ThrowIfNull(editor);
+        return ContentFor(editor.EditorContent.Base, editor.Document.Name, editor.Document.File, editor.Document.Text);
+    }
+
+    /// <summary><paramref name="content"/> with level <paramref name="name"/> read from
+    /// <paramref name="text"/> as its <paramref name="file"/>, and its place in the game scene's
+    /// list of levels (added at the end when the list does not hold it): what the game and the
+    /// gate play it from.</summary>
+    public static (GameContent Content, int Index) ContentFor(GameContent content, string name, string file, string text)
+    {
+        ArgumentNullException.ThrowIfNull(content);
         const string sceneFile = "scenes/" + SplashLoading.GameSceneName + ".json";
-        var text = File.ReadAllText(Path.Combine(editor.EditorContent.Root, sceneFile), Encoding.UTF8);
-        var tree = ContentJson.Parse(text);
+        var sceneText = File.ReadAllText(Path.Combine(content.Assets.ContentRoot, sceneFile), Encoding.UTF8);
+        var tree = ContentJson.Parse(sceneText);
         var levels = (tree["objects"] as JsonArray)?.OfType<JsonObject>()
             .SelectMany(o => (o["components"] as JsonArray)?.OfType<JsonObject>() ?? [])
             .FirstOrDefault(c => ContentJson.AsString(c["type"]) == nameof(GameManager))?["fields"]?["Levels"] as JsonArray
             ?? throw new InvalidDataException($"{sceneFile} has no GameManager with a Levels list");
-        var reference = "level:" + editor.Document.Name;
+        var reference = "level:" + name;
         var index = levels.Select(ContentJson.AsString).ToList().IndexOf(reference);
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal) { [editor.Document.File] = editor.Document.Text };
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal) { [file] = text };
         if (index < 0)
         {
             levels.Add(ContentJson.String(reference));
             index = levels.Count - 1;
-            texts[sceneFile] = ContentJson.Write(tree, JsonLayout.Of(text));
+            texts[sceneFile] = ContentJson.Write(tree, JsonLayout.Of(sceneText));
         }
-        return (editor.EditorContent.With(texts), index);
+        return (content.WithFiles(texts, Launch.ComponentAssemblies.All), index);
     }
 
     public void Dispose() => session.Dispose();

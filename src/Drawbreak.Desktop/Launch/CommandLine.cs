@@ -22,15 +22,17 @@ public static class CommandLine
         var verbose = new Option<bool>("--verbose") { Description = "also print per-frame diagnostic lines to the console and log file", Recursive = true };
         var screenshot = new Option<string?>("--screenshot") { Description = "save the window as PNG at frame --at-frame, then exit" };
         var atFrame = new Option<int?>("--at-frame") { Description = "frame of --screenshot" };
+        var pack = new Option<string[]>("--pack") { Description = "a level pack (a folder or zip file) to offer in the level select; may be given more than once", HelpName = "PATH" };
 
         var root = new RootCommand("Drawbreak: draw one line, smash the targets, keep the friends safe.");
-        foreach (var o in new Option[] { dataDir, settings, content, headless, frames, dt, replay, record, trace, verbose, screenshot, atFrame })
+        foreach (var o in new Option[] { dataDir, settings, content, headless, frames, dt, replay, record, trace, verbose, screenshot, atFrame, pack })
             root.Options.Add(o);
         root.SetAction(parse => GameLauncher.Play(new LaunchOptions
         {
             DataDir = parse.GetValue(dataDir),
             SettingsFile = parse.GetValue(settings),
             ContentDir = parse.GetValue(content),
+            Packs = parse.GetValue(pack) ?? [],
             Headless = parse.GetValue(headless),
             Frames = parse.GetValue(frames),
             Dt = parse.GetValue(dt),
@@ -92,6 +94,18 @@ public static class CommandLine
         table.Options.Add(write);
         table.SetAction(parse => Drawbreak.Desktop.Levels.LevelTable.Run(parse.GetValue(content), parse.GetValue(write), Console.Out));
         root.Subcommands.Add(table);
+        var migrate = new Command("migrate-content", "rewrite the content's levels, prefabs and scenes in the compact form the editor saves (only the form changes)");
+        migrate.SetAction(parse => Drawbreak.Desktop.Editor.MigrateContent.Run(parse.GetValue(content), Console.Out));
+        root.Subcommands.Add(migrate);
+
+        var packDir = new Argument<string>("DIR") { Description = "the pack's folder: pack.json ({\"name\", \"author\", \"levels\": [...]}) and levels/NAME.json" };
+        var packOut = new Option<string?>("--out") { Description = "where the zip goes (default: DIR.zip beside the folder)", HelpName = "FILE" };
+        var packCommand = new Command("pack", "check a level pack (its levels through the loader, check-content's level checks and the level gate) and write its zip; exit 1 listing every problem");
+        packCommand.Arguments.Add(packDir);
+        packCommand.Options.Add(packOut);
+        packCommand.SetAction(parse => Drawbreak.Desktop.Packs.PackCommand.Run(parse.GetValue(packDir)!, parse.GetValue(packOut), parse.GetValue(content), Console.Out));
+        root.Subcommands.Add(packCommand);
+
         var editLevel = new Argument<string?>("LEVEL-FILE") { Description = "the level to edit: a file of content/levels/ or its name (level07)", Arity = ArgumentArity.ZeroOrOne };
         var newLevel = new Option<string?>("--new") { Description = "make a new level NAME from the template instead", HelpName = "NAME" };
         var recover = new Option<bool>("--recover") { Description = "open the unsaved edits kept when the editor was last stopped from outside" };

@@ -57,8 +57,8 @@ public static class ContentCheck
         var found = new List<ContentProblem>();
         foreach (var level in library.Levels)
         {
-            if (level.IsTeaching && assets.Fonts.MissingCharacters(level.Note) is { Count: > 0 } missing)
-                found.Add(new ContentProblem(level.File, "$.note", $"a teaching level's note is shown as its tip, but the font has no {string.Join(" ", missing)}; reword the note, or add the characters to fonts/{FontLibrary.GlyphListFile} and run tools/fonts/subset.sh"));
+            if (NoteProblem(content, level) is { } note)
+                found.Add(note);
         }
         if (library.SceneNames.Contains(SplashLoading.GameSceneName))
         {
@@ -77,4 +77,23 @@ public static class ContentCheck
             checkedContent = content;
         return found;
     }
+
+    /// <summary>The problems that <see cref="Check"/> finds in one level of content that loads
+    /// (its note against the font, its pieces against the interface bands): what a save of that
+    /// level is told. The folder-wide checks (the design table, the curve, the texts) are not run.</summary>
+    public static IReadOnlyList<ContentProblem> LevelProblems(GameContent content, LevelDefinition level)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var found = new List<ContentProblem>();
+        if (NoteProblem(content, level) is { } note)
+            found.Add(note);
+        if (content.Library is { } library && library.SceneNames.Contains(SplashLoading.GameSceneName))
+            found.AddRange(InterfaceBandCheck.Problems(content, level));
+        return found;
+    }
+
+    private static ContentProblem? NoteProblem(GameContent content, LevelDefinition level) =>
+        level.IsTeaching && content.Assets.Fonts.MissingCharacters(level.Note) is { Count: > 0 } missing
+            ? new ContentProblem(level.File, "$.note", $"a teaching level's note is shown as its tip, but the font has no {string.Join(" ", missing)}; reword the note, or add the characters to fonts/{FontLibrary.GlyphListFile} and run tools/fonts/subset.sh")
+            : null;
 }

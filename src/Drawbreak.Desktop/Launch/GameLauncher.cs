@@ -78,9 +78,12 @@ public static class GameLauncher
         GameSession session;
         try
         {
+            var content = GameContent.Load(contentRoot, ComponentAssemblies.All, new Platform.Audio.ClipCache(dirs.ClipCacheDir));
             session = GameSession.Create(new GameSessionOptions
             {
-                ContentRoot = contentRoot,
+                Content = content,
+                // A broken pack is refused with its reason in the log; the game plays on without it.
+                Packs = LevelPackShelf.Load(content, dirs.UserLevelsDir, options.Packs, ComponentAssemblies.All),
                 Directories = dirs,
                 Settings = settings,
                 ComponentAssemblies = ComponentAssemblies.All,

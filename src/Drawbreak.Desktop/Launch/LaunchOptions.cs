@@ -6,6 +6,9 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? SettingsFile { get; init; }
     public string? ContentDir { get; init; }
+
+    /// <summary>Level packs (folders or zip files) offered in the level select beside the player's own levels.</summary>
+    public IReadOnlyList<string> Packs { get; init; } = [];
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public float? Dt { get; init; }

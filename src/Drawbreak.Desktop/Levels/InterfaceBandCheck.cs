@@ -26,22 +26,34 @@ public static class InterfaceBandCheck
         var bands = InterfaceBands.Of(content);
         var problems = new List<ContentProblem>();
         foreach (var level in library.Levels)
-        {
-            foreach (var (what, extents) in Parts(level))
-            {
-                if (Refusal(what, extents, bands) is { } message)
-                    problems.Add(new ContentProblem(level.File, "$", message));
-            }
-            foreach (var (piece, path, extents) in Bodies(level.Template))
-            {
-                if (SideRefusal(path, extents, bands) is { } message)
-                    problems.Add(new ContentProblem(level.File, "$", message));
-                // Targets and figures are judged against the bands above, with their own names.
-                else if (!IsTargetOrFigure(piece) && Refusal($"'{path}'", extents, bands) is { } covered)
-                    problems.Add(new ContentProblem(level.File, "$", covered));
-            }
-        }
+            Add(problems, level, bands);
         return problems;
+    }
+
+    /// <summary>The problems of one level of <paramref name="content"/>, as <see cref="Problems(GameContent)"/> finds them.</summary>
+    public static IReadOnlyList<ContentProblem> Problems(GameContent content, LevelDefinition level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var problems = new List<ContentProblem>();
+        Add(problems, level, InterfaceBands.Of(content));
+        return problems;
+    }
+
+    private static void Add(List<ContentProblem> problems, LevelDefinition level, InterfaceBands bands)
+    {
+        foreach (var (what, extents) in Parts(level))
+        {
+            if (Refusal(what, extents, bands) is { } message)
+                problems.Add(new ContentProblem(level.File, "$", message));
+        }
+        foreach (var (piece, path, extents) in Bodies(level.Template))
+        {
+            if (SideRefusal(path, extents, bands) is { } message)
+                problems.Add(new ContentProblem(level.File, "$", message));
+            // Targets and figures are judged against the bands above, with their own names.
+            else if (!IsTargetOrFigure(piece) && Refusal($"'{path}'", extents, bands) is { } covered)
+                problems.Add(new ContentProblem(level.File, "$", covered));
+        }
     }
 
     /// <summary>Why <paramref name="extents"/> of the object at <paramref name="path"/> is refused

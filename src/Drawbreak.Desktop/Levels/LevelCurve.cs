@@ -85,6 +85,35 @@ public static class LevelCurve
         return true;
     }
 
+    /// <summary>Keeps the figures of <paramref name="level"/> for its file as now written when they
+    /// were measured on <paramref name="replacedText"/> and the file holds the same tree in another
+    /// form (<paramref name="newText"/>: a save in the compact form), so that a change of layout
+    /// asks for no new measurement. True when the entry was carried over.</summary>
+    /// <exception cref="InvalidDataException">The curve file cannot be read.</exception>
+    public static bool CarryOver(string root, string name, string file, string replacedText, string newText)
+    {
+        ArgumentNullException.ThrowIfNull(replacedText);
+        ArgumentNullException.ThrowIfNull(newText);
+        var entries = Read(root);
+        if (replacedText == newText || !entries.TryGetValue(name, out var entry))
+            return false;
+        var replacedHash = Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(replacedText)));
+        if (entry.FileHash != replacedHash || entry.FileHash == Hash(root, file))
+            return false;
+        try
+        {
+            if (!System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(replacedText), System.Text.Json.Nodes.JsonNode.Parse(newText)))
+                return false;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        entries[name] = entry with { FileHash = Hash(root, file) };
+        Write(root, entries);
+        return true;
+    }
+
     /// <summary>Puts the figures of the levels measured into <see cref="CurveFile"/>, keeping the
     /// other levels' entries.</summary>
     public static void Update(string root, IEnumerable<(LevelDefinition Level, LevelFigures Figures)> measured)
@@ -92,6 +121,11 @@ public static class LevelCurve
         var entries = Read(root);
         foreach (var (level, figures) in measured)
             entries[level.Name] = new Entry(Hash(root, level.File), figures);
+        Write(root, entries);
+    }
+
+    private static void Write(string root, SortedDictionary<string, Entry> entries)
+    {
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {

@@ -34,6 +34,8 @@ public sealed class GameManager : Component
     [NotContent] public bool isGoodKilled;
     public LevelManager[] Levels = [];
     [NotContent] public LevelManager? level;
+    /// <summary>The template the level was created from (of <see cref="Levels"/> or of a level pack).</summary>
+    [NotContent] public LevelManager? playedTemplate;
     public int levelIndex;
     [NotContent] public int levelNumber;
     public int[] levelsWithHint = [];
@@ -60,7 +62,11 @@ public sealed class GameManager : Component
 
     /// <summary>True while the level is played again from the level select: the stored progress is
     /// neither read for the choice nor written, and no progression is reported.</summary>
-    public bool IsReplay => Static.replayLevel >= 0;
+    public bool IsReplay => Static.replayLevel >= 0 || IsPackLevel;
+
+    /// <summary>True while a level of a level pack is played (<see cref="Static.packIndex"/>): as a
+    /// replay, it neither reads nor writes the stored progress; the pack keeps its own.</summary>
+    public bool IsPackLevel => Static.packIndex >= 0;
 
     /// <summary>The main camera, looked up when the scene starts.</summary>
     public Camera? mainCam { get; private set; }
@@ -142,6 +148,8 @@ public sealed class GameManager : Component
     /// <summary>Chooses the level from the stored progress and creates a copy of its template.</summary>
     public void LoadLevel()
     {
+        if (IsPackLevel && LoadPackLevel())
+            return;
         var stored = Preferences.Level;
         var n = Levels.Length;
         if (Static.replayLevel >= n || Static.replayLevel > stored)
@@ -192,9 +200,50 @@ public sealed class GameManager : Component
             Log.Error($"No level template at position {levelIndex} of {n}; the scene has no level. Check the Levels list of the game scene.");
             return;
         }
+        playedTemplate = Levels[levelIndex];
         var copy = Engine.Instantiate(Levels[levelIndex].GameObject, Vector3.Zero, Quaternion.Identity);
         level = copy.GetComponent<LevelManager>();
         Trace.Write("level", ("index", levelIndex), ("label", label), ("template", Levels[levelIndex].GameObject.Name), ("replay", IsReplay));
+    }
+
+    /// <summary>Creates the level of the pack being played, at most the furthest the pack has
+    /// opened; false (and back to the game's own levels) when the pack or its level is gone.</summary>
+    private bool LoadPackLevel()
+    {
+        var shelf = Engine.Services.TryGet<LevelPackShelf>();
+        if (shelf is null || Static.packIndex >= shelf.Packs.Count)
+        {
+            Log.Error($"No level pack at position {Static.packIndex}; the game's own levels are played.");
+            Static.packIndex = -1;
+            return false;
+        }
+        var pack = shelf.Packs[Static.packIndex];
+        var open = PackOpen(pack);
+        var position = Math.Clamp(Static.packLevel, 0, open - 1);
+        Static.packLevel = position;
+        levelIndex = -1;
+        levelNumber = position + 1;
+        var label = LevelLabel();
+        if (levelText.Exists())
+            levelText!.Content = label;
+        if (pack.Levels[position].Template.GetComponent<LevelManager>() is not { } template)
+        {
+            Log.Error($"Level {position + 1} of the pack '{pack.Name}' has no LevelManager on its root; the game's own levels are played.");
+            Static.packIndex = -1;
+            return false;
+        }
+        playedTemplate = template;
+        var copy = Engine.Instantiate(template.GameObject, Vector3.Zero, Quaternion.Identity);
+        level = copy.GetComponent<LevelManager>();
+        Trace.Write("level", ("pack", pack.Id), ("position", position), ("label", label), ("template", pack.Levels[position].Name));
+        return true;
+    }
+
+    /// <summary>How many levels of <paramref name="pack"/> may be played: those up to the furthest won, and the one after it.</summary>
+    public static int PackOpen(LevelPack pack)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        return Math.Clamp(Preferences.GetPackProgress(pack.Id) + 1, 1, pack.Levels.Count);
     }
 
     /// <summary>The label of <see cref="levelNumber"/> in the language in force ("Level 3", "关卡 3").</summary>
@@ -220,6 +269,11 @@ public sealed class GameManager : Component
 
     public void NextLevelProgress()
     {
+        if (IsPackLevel)
+        {
+            PackProgress();
+            return;
+        }
         var stored = Preferences.Level;
         var n = Levels.Length;
         if (IsReplay)
@@ -243,6 +297,32 @@ public sealed class GameManager : Component
         Preferences.LevelNumber = number;
         if (stored == n)
             Static.levelIndex = -1;
+    }
+
+    /// <summary>The pack level was won (or skipped): the pack opens the next, and after its last
+    /// level the game's own levels are played again.</summary>
+    private void PackProgress()
+    {
+        var shelf = Engine.Services.TryGet<LevelPackShelf>();
+        if (shelf is null || Static.packIndex >= shelf.Packs.Count)
+        {
+            Static.packIndex = -1;
+            return;
+        }
+        var pack = shelf.Packs[Static.packIndex];
+        var next = Static.packLevel + 1;
+        if (Preferences.GetPackProgress(pack.Id) < next)
+            Preferences.SetPackProgress(pack.Id, Math.Min(next, pack.Levels.Count));
+        if (next < pack.Levels.Count)
+        {
+            Static.packLevel = next;
+            Trace.Write("pack", ("event", "next"), ("id", pack.Id), ("position", next));
+        }
+        else
+        {
+            Static.packIndex = -1;
+            Trace.Write("pack", ("event", "done"), ("id", pack.Id));
+        }
     }
 
     [Action]

@@ -1,4 +1,5 @@
 using Drawbreak.Platform.Content;
+using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Scenes;
 
 namespace Drawbreak.Game.Flow;
@@ -17,6 +18,8 @@ public static class LevelInfo
         ArgumentNullException.ThrowIfNull(engine);
         if (GameManager.Live is not { } flow || engine.Services.TryGet<ContentLibrary>() is not { } library)
             return null;
+        if (flow.playedTemplate.Exists())
+            return Of(engine, flow.playedTemplate!);
         var index = flow.levelIndex;
         if (index < 0 || index >= flow.Levels.Length || !flow.Levels[index].Exists())
             return null;
@@ -36,6 +39,8 @@ public static class LevelInfo
             if (ReferenceEquals(level.Template, template.GameObject))
                 return level;
         }
+        if (engine.Services.TryGet<LevelPackShelf>()?.Find(template.GameObject) is { } found)
+            return found.Pack.Levels[found.Position];
         return null;
     }
 

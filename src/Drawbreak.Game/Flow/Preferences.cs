@@ -22,6 +22,7 @@ public static class Preferences
     private const string BestStarsKeyPrefix = "Stars_";
     private const string PieceSeenKeyPrefix = "PieceSeen_";
     private const string LanguageKey = "Language";
+    private const string PackProgressKeyPrefix = "Pack_";
 
     private static KeyValueStore Store => Engine.Current.Services.Get<KeyValueStore>();
 
@@ -105,6 +106,13 @@ public static class Preferences
     public static int GetBestStars(string level) => Store.GetInt(BestStarsKeyPrefix + level, 0);
 
     public static void SetBestStars(string level, int stars) => Store.SetInt(BestStarsKeyPrefix + level, stars);
+
+    /// <summary>How many levels of the level pack <paramref name="packId"/> are open to play: the
+    /// first is always; each win of the furthest opens the next. Kept apart from the stored
+    /// progress, which a pack never touches.</summary>
+    public static int GetPackProgress(string packId) => Store.GetInt(PackProgressKeyPrefix + packId, 0);
+
+    public static void SetPackProgress(string packId, int level) => Store.SetInt(PackProgressKeyPrefix + packId, level);
 
     /// <summary>1 once the player dismissed the intro card of the piece <paramref name="piece"/>
     /// ("seesaw"); 0 before.</summary>

@@ -43,6 +43,20 @@ public static class Static
         set => State.replayLevel = value;
     }
 
+    /// <summary>The level pack being played (position on the game's pack shelf), or -1: the game's own levels.</summary>
+    public static int packIndex
+    {
+        get => State.packIndex;
+        set => State.packIndex = value;
+    }
+
+    /// <summary>The position in its pack of the pack level being played.</summary>
+    public static int packLevel
+    {
+        get => State.packLevel;
+        set => State.packLevel = value;
+    }
+
     /// <summary>The ending is shown at the next scene load (the last level was just passed).</summary>
     public static bool endingDue
     {

@@ -16,6 +16,12 @@ public sealed class StaticState
     /// <summary>The position (in play order) of the level replayed from the level select; -1: the stored progress decides.</summary>
     public int replayLevel = -1;
 
+    /// <summary>The level pack being played (its position on the game's <see cref="Platform.Hosting.LevelPackShelf"/>), or -1.</summary>
+    public int packIndex = -1;
+
+    /// <summary>The level of <see cref="packIndex"/> being played, by its position in the pack.</summary>
+    public int packLevel;
+
     /// <summary>The last level of the order was just passed: the next scene load shows the ending first.</summary>
     public bool endingDue;
 }

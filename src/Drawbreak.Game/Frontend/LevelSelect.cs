@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drawbreak.Game.Flow;
+using Drawbreak.Platform.Hosting;
 using Drawbreak.Platform.Rendering;
 using Drawbreak.Platform.Scenes;
 using Drawbreak.Platform.UI;
@@ -13,8 +14,10 @@ namespace Drawbreak.Game.Frontend;
 /// again, the ones beyond it are locked. A level's theme is the sky its template draws (one of
 /// <see cref="themeSkies"/>; a level with none of them is in the first theme). Playing an earlier
 /// level is a session of its own that never writes the stored progress
-/// (<see cref="Static.replayLevel"/>); playing the furthest level is simply going on. "levels"
-/// trace lines give each step.
+/// (<see cref="Static.replayLevel"/>); playing the furthest level is simply going on. After the
+/// themes come the level packs of the game's <see cref="LevelPackShelf"/>, a page each under the
+/// pack's name, their levels opened by the pack's own progress (<see cref="GameManager.PackOpen"/>).
+/// "levels" trace lines give each step.
 /// </summary>
 public sealed class LevelSelect : Component, IContentChecked
 {
@@ -40,7 +43,10 @@ public sealed class LevelSelect : Component, IContentChecked
     [Action]
     public void Open()
     {
-        if (GameManager.Live is { } flow && flow.levelIndex >= 0 && flow.levelIndex < flow.Levels.Length)
+        var flow = GameManager.Live;
+        if (flow is not null && flow.IsPackLevel && Static.packIndex < Packs.Count)
+            theme = Themes + Static.packIndex;
+        else if (flow is not null && flow.levelIndex >= 0 && flow.levelIndex < flow.Levels.Length)
             theme = ThemeOf(flow.Levels[flow.levelIndex]);
         GameObject.SetActive(true);
         Audio.Live?.PlayClick();
@@ -65,7 +71,7 @@ public sealed class LevelSelect : Component, IContentChecked
 
     private void Turn(int step)
     {
-        var count = Math.Max(1, themeSkies.Length);
+        var count = Themes + Packs.Count;
         theme = ((theme + step) % count + count) % count;
         Audio.Live?.PlayClick();
         Build();
@@ -77,6 +83,20 @@ public sealed class LevelSelect : Component, IContentChecked
     {
         if (GameManager.Live is not { } flow)
             return;
+        if (PackShown is { } pack)
+        {
+            if (position < 0 || position >= GameManager.PackOpen(pack))
+                return;
+            Static.titleDone = true;
+            Static.replayLevel = -1;
+            Static.packIndex = theme - Themes;
+            Static.packLevel = position;
+            Engine.Trace.Write("levels", ("event", "play"), ("pack", pack.Id), ("position", position));
+            Audio.Live?.PlayClick();
+            flow.LoadCurrentScene();
+            return;
+        }
+        Static.packIndex = -1;
         var n = flow.Levels.Length;
         var furthest = Furthest(n);
         if (position < 0 || position > furthest)
@@ -112,10 +132,20 @@ public sealed class LevelSelect : Component, IContentChecked
                 Engine.DestroyImmediate(old.GameObject);
         }
         buttons.Clear();
-        if (themeTitle.Exists() && theme < themeNames.Length)
+        if (theme >= Themes + Packs.Count)
+            theme = 0;
+        var pack = PackShown;
+        if (themeTitle.Exists() && pack is not null)
+            themeTitle!.Content = pack.Author.Length == 0 ? pack.Name : $"{pack.Name} · {pack.Author}";
+        else if (themeTitle.Exists() && theme < themeNames.Length)
             themeTitle!.Content = GameText.Of(Engine).Get(Engine, themeNames[theme]);
         if (GameManager.Live is not { } flow || !content.Exists() || !buttonTemplate.Exists())
             return;
+        if (pack is not null)
+        {
+            BuildPack(pack);
+            return;
+        }
         var n = flow.Levels.Length;
         var furthest = Furthest(n);
         for (var i = 0; i < n; i++)
@@ -123,25 +153,60 @@ public sealed class LevelSelect : Component, IContentChecked
             var level = flow.Levels[i];
             if (!level.Exists() || ThemeOf(level) != theme)
                 continue;
-            var copy = Engine.Instantiate(buttonTemplate!, content!.Transform);
-            copy.Name = $"{buttonTemplate!.Name}{i + 1}";
-            if (copy.GetComponent<LevelSelectButton>() is not { } button)
-            {
-                Engine.DestroyImmediate(copy);
+            if (MakeButton(i) is not { } button)
                 continue;
-            }
-            button.owner = this;
             button.Show(i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 Preferences.GetBestStars(LevelInfo.StarsName(Engine, level)), locked: i > furthest);
-            buttons.Add(button);
         }
+        LayOut();
+        Engine.Trace.Write("levels", ("event", "shown"), ("theme", theme), ("buttons", buttons.Count), ("furthest", furthest));
+    }
+
+    private void BuildPack(LevelPack pack)
+    {
+        var open = GameManager.PackOpen(pack);
+        for (var i = 0; i < pack.Levels.Count; i++)
+        {
+            if (MakeButton(i) is not { } button)
+                continue;
+            button.Show(i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                Preferences.GetBestStars(pack.Levels[i].Name), locked: i >= open);
+        }
+        LayOut();
+        Engine.Trace.Write("levels", ("event", "shown"), ("pack", pack.Id), ("name", pack.Name), ("buttons", buttons.Count), ("open", open));
+    }
+
+    private LevelSelectButton? MakeButton(int position)
+    {
+        var copy = Engine.Instantiate(buttonTemplate!, content!.Transform);
+        copy.Name = $"{buttonTemplate!.Name}{position + 1}";
+        if (copy.GetComponent<LevelSelectButton>() is not { } button)
+        {
+            Engine.DestroyImmediate(copy);
+            return null;
+        }
+        button.owner = this;
+        buttons.Add(button);
+        return button;
+    }
+
+    private void LayOut()
+    {
         var rows = (buttons.Count + Math.Max(1, columns) - 1) / Math.Max(1, columns);
         if (content!.GetComponent<UIRect>() is { } rect)
             rect.SizeDelta = new Vector2(rect.SizeDelta.X, rowHeight * rows);
         if (content.GetComponent<GridLayout>() is { } grid)
             grid.Layout();
-        Engine.Trace.Write("levels", ("event", "shown"), ("theme", theme), ("buttons", buttons.Count), ("furthest", furthest));
     }
+
+    /// <summary>The number of theme pages, before the packs' pages.</summary>
+    private int Themes => Math.Max(1, themeSkies.Length);
+
+    /// <summary>The game's level packs (none when it offers none).</summary>
+    public IReadOnlyList<LevelPack> Packs => Engine.Services.TryGet<LevelPackShelf>()?.Packs ?? [];
+
+    /// <summary>The pack whose page is shown, or null on a theme's page.</summary>
+    public LevelPack? PackShown => theme >= Themes && theme - Themes < Packs.Count ? Packs[theme - Themes] : null;
 
     /// <summary>The buttons of the theme shown, in play order.</summary>
     public IReadOnlyList<LevelSelectButton> Buttons => buttons;

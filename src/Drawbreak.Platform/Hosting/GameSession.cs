@@ -112,6 +112,18 @@ public sealed class GameSession : IDisposable
                 // Read only and shared: the game reads a level's note and reference solution from it.
                 services.Register(library);
             }
+            var shelf = options.Packs ?? LevelPackShelf.Empty;
+            services.Register(shelf);
+            foreach (var pack in shelf.Packs)
+            {
+                log.Info($"Level pack '{pack.Name}' loaded from {pack.Path}: {pack.Levels.Count} level(s).");
+                trace.Write("pack", ("event", "loaded"), ("name", pack.Name), ("id", pack.Id), ("levels", pack.Levels.Count));
+            }
+            foreach (var refusal in shelf.Refused)
+            {
+                log.Error(refusal.Message);
+                trace.Write("pack", ("event", "refused"), ("path", refusal.PackPath));
+            }
             engine.Scenes.Source = options.Scenes ?? content.Library;
             services.Register(assets.Sprites);
             services.Register(assets.Fonts);

@@ -65,6 +65,10 @@ public sealed class GameSessionOptions
     /// <summary>The wall clock of the analytics records; null is the system clock.</summary>
     public TimeProvider? AnalyticsTime { get; init; }
 
+    /// <summary>The level packs offered beside the content's levels (built over <see cref="Content"/>,
+    /// see <see cref="LevelPackShelf.Load"/>); null offers none.</summary>
+    public LevelPackShelf? Packs { get; init; }
+
     /// <summary>A faulty component fails the run instead of being logged (tests).</summary>
     public bool RethrowComponentExceptions { get; init; }
 }

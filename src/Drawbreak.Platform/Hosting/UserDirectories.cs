@@ -57,6 +57,10 @@ public sealed class UserDirectories
 
     public string AnalyticsDir => Join(separator, DataDir, "analytics");
 
+    /// <summary>The player's own levels (what the editor of an installed game saves), shown in the
+    /// level select as a pack of their own.</summary>
+    public string UserLevelsDir => Join(separator, DataDir, "levels");
+
     public string LogFile => Join(separator, StateDir, "drawbreak.log");
 
     /// <summary>The system this process runs on; any system that is neither Windows nor macOS

@@ -21,7 +21,7 @@ public sealed class EditorRecoveryWindowTests
         var state = Path.Combine(dir, "state");
 
         // A new level is unsaved from the start.
-        using (var editor = Editor.Start(state, "edit", "--new", "probe_level", "--content", content))
+        using (var editor = EditorProcess.Start(state, "edit", "--new", "probe_level", "--content", content))
         {
             editor.WaitFor(l => l.StartsWith("editor: editing", StringComparison.Ordinal), "the editor to start");
             Assert.Contains(editor.Lines, l => l.StartsWith("err: drawbreak: levels/level09.json does not load", StringComparison.Ordinal));
@@ -34,7 +34,7 @@ public sealed class EditorRecoveryWindowTests
         Assert.False(File.Exists(Path.Combine(content, "levels", "probe_level.json")));
 
         // Offered at the next start of that level, opened with --recover and saved from there.
-        using (var editor = Editor.Start(state, "edit", "probe_level", "--recover", "--content", content))
+        using (var editor = EditorProcess.Start(state, "edit", "probe_level", "--recover", "--content", content))
         {
             editor.WaitFor(l => l.StartsWith("editor: editing", StringComparison.Ordinal), "the recovered edits to open");
             Assert.Contains(editor.Lines, l => l.StartsWith("editor: opened the unsaved edits kept in", StringComparison.Ordinal));
@@ -53,63 +53,4 @@ public sealed class EditorRecoveryWindowTests
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
-
-    private sealed class Editor : IDisposable
-    {
-        private readonly ConcurrentQueue<string> lines = new();
-
-        private Editor(Process process) => Process = process;
-
-        public Process Process { get; }
-
-        public IEnumerable<string> Lines => lines;
-
-        public static Editor Start(string stateHome, params string[] args)
-        {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "drawbreak.dll"));
-            foreach (var a in args)
-                start.ArgumentList.Add(a);
-            start.Environment["XDG_STATE_HOME"] = stateHome;
-            var editor = new Editor(Process.Start(start)!);
-            editor.Process.OutputDataReceived += (_, e) => { if (e.Data is { } l) editor.lines.Enqueue(l); };
-            editor.Process.ErrorDataReceived += (_, e) => { if (e.Data is { } l) editor.lines.Enqueue("err: " + l); };
-            editor.Process.BeginOutputReadLine();
-            editor.Process.BeginErrorReadLine();
-            return editor;
-        }
-
-        public string Window() => Xdotool.Run(TimeSpan.FromSeconds(60), "search", "--sync", "--all", "--pid", Process.Id.ToString(CultureInfo.InvariantCulture),
-            "--name", "^Drawbreak Editor$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-
-        public void WaitFor(Func<string, bool> line, string what)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!lines.Any(line))
-            {
-                if (clock.Elapsed > TimeSpan.FromSeconds(60) || Process.HasExited && !lines.Any(line))
-                {
-                    Thread.Sleep(200);
-                    if (lines.Any(line))
-                        return;
-                    throw new TimeoutException($"waited in vain for {what}; the editor said:\n{string.Join("\n", lines)}");
-                }
-                Thread.Sleep(50);
-            }
-        }
-
-        public int WaitForExit()
-        {
-            Assert.True(Process.WaitForExit(30_000), "the editor did not end");
-            Process.WaitForExit();
-            return Process.ExitCode;
-        }
-
-        public void Dispose()
-        {
-            if (!Process.HasExited)
-                Process.Kill(entireProcessTree: true);
-            Process.Dispose();
-        }
-    }
 }

@@ -16,7 +16,7 @@ internal sealed class ShippedGame : IDisposable
     private readonly GameSession session;
     private readonly StringWriter trace = new();
 
-    public ShippedGame(string dataDir, Settings? settings = null, bool inWindow = false)
+    public ShippedGame(string dataDir, Settings? settings = null, bool inWindow = false, LevelPackShelf? packs = null)
     {
         session = GameSession.Create(new GameSessionOptions
         {
@@ -28,6 +28,7 @@ internal sealed class ShippedGame : IDisposable
             Console = TextWriter.Null,
             ConsoleErrors = TextWriter.Null,
             AdsCloseThemselves = !inWindow,
+            Packs = packs,
         });
         Pointer = Engine.Services.Get<Pointer>();
         session.LoadFirstScene();

@@ -32,6 +32,9 @@ public sealed class EditorWindow : IDisposable
 
     private const int FontSize = 14;
 
+    /// <summary>The least size a wide table is shrunk to before its lines are cut.</summary>
+    private const int SmallFontSize = 10;
+
     private static readonly RColor Panel = new(43, 45, 66, 255);
     private static readonly RColor PanelLight = new(63, 66, 92, 255);
     private static readonly RColor Text = new(237, 242, 244, 255);
@@ -75,6 +78,10 @@ public sealed class EditorWindow : IDisposable
     private EditorPlayBackend? playBackend;
     private Task<(IReadOnlyList<string> Lines, bool Passed)>? verifying;
     private IReadOnlyList<string>? verifyLines;
+    private string overlayTitle = "";
+    // A table keeps its columns (the gate's); prose is wrapped (a save's problems).
+    private bool overlayIsTable;
+    private float overlayScroll;
     private bool disposed;
 
     private enum Drag { None, Move, Resize, Rotate, Pan }
@@ -257,37 +264,80 @@ public sealed class EditorWindow : IDisposable
         if (task.IsFaulted)
         {
             var reason = task.Exception?.InnerException?.Message ?? "unknown fault";
-            verifyLines = ["the gate could not run:", reason];
+            ShowOverlay("LEVEL GATE (verify-levels)", ["the gate could not run:", reason], table: false);
             Say($"not verified: {reason}", error: true);
             log.WriteLine($"editor: verify failed to run: {reason}");
             return;
         }
         var (lines, passed) = task.Result;
-        verifyLines = lines;
+        ShowOverlay("LEVEL GATE (verify-levels)", lines, table: true);
         foreach (var line in lines)
             log.WriteLine($"editor: {line}");
         Say(lines[^1], error: !passed);
     }
 
+    private void ShowOverlay(string title, IReadOnlyList<string> lines, bool table)
+    {
+        overlayTitle = title;
+        verifyLines = lines;
+        overlayIsTable = table;
+        overlayScroll = 0f;
+    }
+
+    /// <summary>The gate's table or a save's problems over the window: the table at the font size
+    /// that fits its widest line (down to <see cref="SmallFontSize"/>, then cut), prose wrapped;
+    /// the wheel scrolls what does not fit in the height.</summary>
     private void DrawVerify(EditorLayout layout)
     {
         var w = layout.Window.X - 20;
-        var h = MathF.Min(layout.Window.Y - 20, verifyLines!.Count * 22 + 50);
         var x = 10f;
-        var y = (layout.Window.Y - h) / 2;
-        Raylib.DrawRectangle((int)x, (int)y, (int)w, (int)h, new RColor(20, 22, 36, 235));
-        Raylib.DrawText("LEVEL GATE (verify-levels)", (int)x + 12, (int)y + 10, FontSize, Accent);
-        // The table is laid out in columns of characters: each one gets the same advance.
-        var advance = MathF.Min(8f, (w - 24) / MathF.Max(1, verifyLines.Max(l => l.Length)));
-        for (var k = 0; k < verifyLines.Count; k++)
+        var inner = w - 24;
+        var size = FontSize;
+        List<string> lines;
+        float advance = 0f;
+        if (overlayIsTable)
         {
-            var line = verifyLines[k];
-            for (var c = 0; c < line.Length; c++)
+            lines = [.. verifyLines!];
+            advance = EditorText.ColumnAdvance(lines, t => Raylib.MeasureText(t, size));
+            var longest = Math.Max(1, lines.Max(l => l.Length));
+            while (size > SmallFontSize && longest * advance > inner)
             {
-                if (line[c] != ' ')
-                    Raylib.DrawText(line[c].ToString(), (int)(x + 12 + c * advance), (int)y + 34 + k * 22, FontSize, Text);
+                size--;
+                advance = EditorText.ColumnAdvance(lines, t => Raylib.MeasureText(t, size));
             }
         }
+        else
+        {
+            lines = [.. verifyLines!.SelectMany(l => EditorText.Wrap(l, inner, t => Raylib.MeasureText(t, size)))];
+        }
+        var step = size + 8;
+        var h = MathF.Min(layout.Window.Y - 20, lines.Count * step + 50);
+        var y = (layout.Window.Y - h) / 2;
+        var room = MathF.Max(0f, lines.Count * step - (h - 44));
+        overlayScroll = Math.Clamp(overlayScroll - Raylib.GetMouseWheelMove() * step * 3, 0f, room);
+        Raylib.DrawRectangle((int)x, (int)y, (int)w, (int)h, new RColor(20, 22, 36, 235));
+        var heading = room > 0 ? $"{overlayTitle}  (wheel scrolls; Esc closes)" : $"{overlayTitle}  (Esc closes)";
+        Raylib.DrawText(EditorText.Fit(heading, inner, t => Raylib.MeasureText(t, FontSize)), (int)x + 12, (int)y + 10, FontSize, Accent);
+        Raylib.BeginScissorMode((int)x, (int)y + 32, (int)w, (int)(h - 36));
+        for (var k = 0; k < lines.Count; k++)
+        {
+            var top = y + 34 + k * step - overlayScroll;
+            if (top + step < y + 32 || top > y + h)
+                continue;
+            var line = lines[k];
+            if (!overlayIsTable)
+            {
+                Raylib.DrawText(line, (int)x + 12, (int)top, size, Text);
+                continue;
+            }
+            // The table is laid out in columns of characters: each one gets the same advance.
+            for (var c = 0; c < line.Length && (c + 1) * advance <= inner; c++)
+            {
+                if (line[c] != ' ')
+                    Raylib.DrawText(line[c].ToString(), (int)(x + 12 + c * advance), (int)top, size, Text);
+            }
+        }
+        Raylib.EndScissorMode();
     }
 
     // ---- The level's view ----
@@ -468,7 +518,8 @@ public sealed class EditorWindow : IDisposable
     {
         var mouse = Raylib.GetMousePosition();
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f)
+        // Over the gate's table or a save's problems the wheel scrolls them (DrawVerify).
+        if (wheel != 0f && verifyLines is null && !help)
         {
             if (layout.View.Contains(mouse))
                 viewport.ZoomAt(MathF.Pow(1.15f, wheel), mouse, layout.View);
@@ -739,7 +790,17 @@ public sealed class EditorWindow : IDisposable
                     log.WriteLine($"editor: saved {editor.Document.File}");
                     if (editor.TableUpdated)
                         log.WriteLine($"editor: level table updated: {Levels.LevelTable.ReadmeFile}");
-                    Say($"saved {path}");
+                    foreach (var problem in editor.SaveProblems)
+                        log.WriteLine($"editor: check-content: {problem}");
+                    if (editor.SaveProblems.Count == 0)
+                    {
+                        Say($"saved {path}");
+                    }
+                    else
+                    {
+                        ShowOverlay($"SAVED, BUT CHECK-CONTENT REFUSES {editor.Document.File}: {editor.SaveProblems.Count} PROBLEM(S)", editor.SaveProblems, table: false);
+                        Say($"saved {path}, but check-content refuses it: {editor.SaveProblems.Count} problem(s), listed above", error: true);
+                    }
                 }
                 catch (Exception ex) when (ex is EditRefusedException or IOException or UnauthorizedAccessException or InvalidOperationException)
                 {
@@ -813,14 +874,14 @@ public sealed class EditorWindow : IDisposable
         var title = $"{editor.Document.Name}: {editor.Title}";
         var x = layout.Tool(EditorLayout.Tools.Length - 1).X + layout.Tool(0).Width + 12;
         if (x + 40 < bar.Width)
-            Raylib.DrawText(Clip(title, (bar.Width - x) / 8f), (int)x, (int)(bar.Y + 10), FontSize, Text);
+            Raylib.DrawText(Fit(title, bar.Width - x - 6), (int)x, (int)(bar.Y + 10), FontSize, Text);
     }
 
     private void DrawStatus(EditorLayout layout)
     {
         var bar = layout.Status;
         Raylib.DrawRectangle((int)bar.X, (int)bar.Y, (int)bar.Width, (int)bar.Height, statusIsError ? Error : PanelLight);
-        Raylib.DrawText(Clip(status.Replace('\n', ' '), bar.Width / 7f), (int)bar.X + 6, (int)bar.Y + 5, FontSize, Text);
+        Raylib.DrawText(Fit(status.Replace('\n', ' '), bar.Width - 12), (int)bar.X + 6, (int)bar.Y + 5, FontSize, Text);
     }
 
     private void DrawPalette(EditorLayout layout)
@@ -845,7 +906,7 @@ public sealed class EditorWindow : IDisposable
                 Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
                     new Rectangle(r.X + 3 + (side - w) / 2, r.Y + 3 + (side - h) / 2, w, h), Vector2.Zero, 0f, RColor.White);
             }
-            Raylib.DrawText(Clip(EditorPalette.Label(prefab), (r.Width - side - 10) / 7f), (int)(r.X + side + 8), (int)(r.Y + r.Height / 2 - 7), FontSize, Text);
+            Raylib.DrawText(Fit(EditorPalette.Label(prefab), r.Width - side - 12), (int)(r.X + side + 8), (int)(r.Y + r.Height / 2 - 7), FontSize, Text);
         }
         Raylib.EndScissorMode();
     }
@@ -944,9 +1005,9 @@ public sealed class EditorWindow : IDisposable
             if (editing)
                 Raylib.DrawRectangle((int)rect.X, (int)y - 2, (int)rect.Width, (int)EditorLayout.InspectorRowHeight, PanelLight);
             var heading = value.Length == 0 && click is null;
-            Raylib.DrawText(Clip(label, labelWidth / 7f), (int)rect.X + 6, (int)y, FontSize, heading ? Accent : Text);
+            Raylib.DrawText(Fit(label, labelWidth - 10), (int)rect.X + 6, (int)y, FontSize, heading ? Accent : Text);
             var shown = editing ? editBuffer + (((int)(Raylib.GetTime() * 2) % 2 == 0) ? "|" : "") : value;
-            Raylib.DrawText(Clip(shown, (rect.Width - labelWidth - 10) / 7f), (int)(rect.X + labelWidth + 4), (int)y, FontSize, editing ? Accent : Selected);
+            Raylib.DrawText(Fit(shown, rect.Width - labelWidth - 10), (int)(rect.X + labelWidth + 4), (int)y, FontSize, editing ? Accent : Selected);
         }
         Raylib.EndScissorMode();
     }
@@ -994,14 +1055,15 @@ public sealed class EditorWindow : IDisposable
         for (var k = 0; k < lines.Length; k++)
         {
             var row = (int)y + 10 + k * 22;
-            Raylib.DrawText(Clip(lines[k].Keys, column / 7f), (int)x + 12, row, FontSize, k == 0 ? Accent : Selected);
-            Raylib.DrawText(Clip(lines[k].Action, (w - column - 16) / 7f), (int)(x + 12 + column), row, FontSize, Text);
+            Raylib.DrawText(Fit(lines[k].Keys, column - 8), (int)x + 12, row, FontSize, k == 0 ? Accent : Selected);
+            Raylib.DrawText(Fit(lines[k].Action, w - column - 24), (int)(x + 12 + column), row, FontSize, Text);
         }
     }
 
     private static void Button(Rect r, string label, bool on)
     {
         Raylib.DrawRectangleRec(ToRaylib(r), on ? Selected : PanelLight);
+        label = Fit(label, r.Width - 4);
         var width = Raylib.MeasureText(label, FontSize);
         Raylib.DrawText(label, (int)(r.X + (r.Width - width) / 2), (int)(r.Y + (r.Height - FontSize) / 2), FontSize, Text);
     }
@@ -1013,11 +1075,8 @@ public sealed class EditorWindow : IDisposable
         Raylib.DrawText(text, (int)at.X, (int)at.Y, FontSize, color);
     }
 
-    private static string Clip(string text, float characters)
-    {
-        var n = Math.Max(1, (int)characters);
-        return text.Length <= n ? text : text[..Math.Max(0, n - 2)] + "..";
-    }
+    /// <summary><paramref name="text"/> cut to <paramref name="width"/> pixels of the editor's font.</summary>
+    private static string Fit(string text, float width) => EditorText.Fit(text, width, t => Raylib.MeasureText(t, FontSize));
 
     private static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
