@@ -67,16 +67,16 @@ public class LevelGateTests
     [Fact]
     public void A_solution_that_wins_in_one_step_phase_only_fails_the_phase_check()
     {
-        // The stroke smashes the melon on the first step after its release; the timer is set so
-        // that the failure sequence it starts ends just after the completion sequence when the
-        // stroke is pressed on frame 100 and just before it when the press comes one frame or more
-        // later.
+        // The stroke smashes the melon on the first step after its release; the timer is set to run
+        // out just after that step when the stroke is pressed on frame 100 or 101 (the two presses
+        // meet the same 0.02 s step) and just before it when the press comes two frames or more
+        // later. A level whose time ran out is lost, whatever is smashed after.
         var content = ContentWithLevel(level =>
         {
             level.Remove("teaching");
             var judge = level["root"]!["components"]!.AsArray().Single(c => (string?)c!["type"] == "LevelManager")!["fields"]!;
             judge["startTotalLevelTime"] = true;
-            judge["totalLevelTime"] = 0.86;
+            judge["totalLevelTime"] = 1.85;
             var points = new JsonArray(new JsonArray(-0.5, -3.0), new JsonArray(0.5, -3.0));
             var stroke = level["solution"]!["strokes"]![0]!;
             stroke["frame"] = 100;
@@ -88,8 +88,8 @@ public class LevelGateTests
 
         Assert.True(result.ExitCode == 1, result.Out + result.Err);
         var row = Row(result);
-        Assert.Contains(" 1/6 ", row);
-        Assert.Contains("the solution loses when pressed +1, +2, +3, +4, +5 frame(s) later", row);
+        Assert.Contains(" 2/6 ", row);
+        Assert.Contains("the solution loses when pressed +2, +3, +4, +5 frame(s) later", row);
     }
 
     [Fact]
