@@ -18,7 +18,7 @@ set -euo pipefail
 repo="$(cd "$(dirname "$0")/.." && pwd)"
 out="$repo/out/release"
 project="$repo/src/Drawbreak.Desktop"
-inspect=(python3 "$repo/tools/release/inspect.py")
+build_checks=(python3 "$repo/tools/release/build_checks.py")
 levels=(level01 level24 level31 level40)
 skip_check=false
 rids=()
@@ -141,7 +141,7 @@ release_linux() {
   local window="no display and no xvfb-run: the window was not tried"
   if (cd "$here" && on_screen "${bare[@]}" --data-dir "$here/window" --dt 0.0166667 --screenshot "$here/window.png" --at-frame 260) > "$here/window.txt" 2>&1 || [ -e "$here/window.png" ]; then
     [ -s "$here/window.png" ] || { cat "$here/window.txt"; fail "linux-x64: the build did not draw a window"; }
-    window="the window drew frame 260: $("${inspect[@]}" drawn "$here/window.png")"
+    window="the window drew frame 260: $("${build_checks[@]}" drawn "$here/window.png")"
   elif [ -n "${DISPLAY:-}" ] || command -v xvfb-run > /dev/null; then
     cat "$here/window.txt"
     fail "linux-x64: the window did not open"
@@ -165,7 +165,7 @@ release_windows() {
   (cd "$out" && zip -qrX "$name.zip" "$name")
   natives_only win-x64 "$dir" PE32+ x86-64
   [[ "$(file -b "$dir/Drawbreak.exe")" == "PE32+ executable"*x86-64* ]] || fail "win-x64: Drawbreak.exe is $(file -b "$dir/Drawbreak.exe")"
-  "${inspect[@]}" windows "$dir/Drawbreak.exe" "$repo/content/icon/drawbreak.png" "$version" "$product"
+  "${build_checks[@]}" windows "$dir/Drawbreak.exe" "$repo/content/icon/drawbreak.png" "$version" "$product"
   record "$dir" "$out/$name.zip"
   $skip_check && return
 
@@ -207,7 +207,7 @@ release_windows() {
   if (cd "$here" && on_screen "${bare[@]}" --data-dir "$(winpath "$here/window")" --dt 0.0166667 \
       --screenshot "$(winpath "$here/window.png")" --at-frame 260) > "$here/window.txt" 2>&1 || [ -e "$here/window.png" ]; then
     [ -s "$here/window.png" ] || { cat "$here/window.txt"; fail "win-x64: the build did not draw a window under Wine"; }
-    echo "  the window drew frame 260: $("${inspect[@]}" drawn "$here/window.png")"
+    echo "  the window drew frame 260: $("${build_checks[@]}" drawn "$here/window.png")"
     cp "$here/window.png" "$out/$name-window.png"
   elif [ -n "${DISPLAY:-}" ] || command -v xvfb-run > /dev/null; then
     cat "$here/window.txt"
@@ -240,7 +240,7 @@ release_macos() {
   local exe="$here/Drawbreak.app/Contents/MacOS/drawbreak"
   [[ "$(file -b "$exe")" == "Mach-O 64-bit $arch executable"* ]] || fail "$rid: the executable is $(file -b "$exe")"
   [ -f "$here/Drawbreak.app/Contents/MacOS/content/scenes/build.json" ] || fail "$rid: the bundle has no content"
-  "${inspect[@]}" macos "$here/Drawbreak.app" "$arch" "$version"
+  "${build_checks[@]}" macos "$here/Drawbreak.app" "$arch" "$version"
   echo "$rid: the executable is $(file -b "$exe" | cut -d, -f1); a macOS build cannot be started here"
 }
 

@@ -2,10 +2,10 @@
 """Checks of the release builds that need to look inside files; each prints what it found and
 exits 1 with the reason when the check fails.
 
-  inspect.py drawn PNG             the screenshot shows a picture: at least 16 colours
-  inspect.py windows EXE ICON.png VERSION PRODUCT
+  build_checks.py drawn PNG             the screenshot shows a picture: at least 16 colours
+  build_checks.py windows EXE ICON.png VERSION PRODUCT
                                    the Windows executable carries the icon and its version information
-  inspect.py macos APP ARCH VERSION
+  build_checks.py macos APP ARCH VERSION
                                    the bundle's Info.plist keys, and every Mach-O file in it built for
                                    ARCH (arm64, x86_64), and signed when ARCH is arm64, as macOS requires
 """
