@@ -14,7 +14,7 @@ namespace Drawbreak.Platform.Physics;
 /// body's frame (world coordinates without one). With <see cref="AutoConfigureDistance"/> the
 /// distance is taken from where the two anchors are when the joint is made. Lengths in m.
 /// </summary>
-public sealed class DistanceJoint2D : PhysicsComponent
+public sealed class DistanceJoint2D : Joint2D
 {
     private Rigidbody2D? connectedBody;
     private Vector2 anchor;
@@ -24,11 +24,6 @@ public sealed class DistanceJoint2D : PhysicsComponent
     private bool maxDistanceOnly = true;
     private bool enableCollision = true;
 
-    private Joint? joint;
-    private Body? jointBodyA;
-    private Body? jointBodyB;
-    private bool registered;
-    private bool reportedMissingBody;
 
     public Rigidbody2D? ConnectedBody
     {
@@ -100,8 +95,8 @@ public sealed class DistanceJoint2D : PhysicsComponent
         set
         {
             enableCollision = value;
-            if (joint is not null)
-                joint.CollideConnected = value;
+            if (Current is not null)
+                Current.CollideConnected = value;
         }
     }
 
@@ -111,7 +106,7 @@ public sealed class DistanceJoint2D : PhysicsComponent
         get
         {
             world?.Flush();
-            return joint is not null;
+            return Current is not null;
         }
     }
 
@@ -121,7 +116,7 @@ public sealed class DistanceJoint2D : PhysicsComponent
         get
         {
             world?.Flush();
-            return joint is null ? Flatten(Transform.TransformPoint(new Vector3(anchor, 0f))) : joint.WorldAnchorB.ToNumerics();
+            return Current is null ? Flatten(Transform.TransformPoint(new Vector3(anchor, 0f))) : Current.WorldAnchorB.ToNumerics();
         }
     }
 
@@ -131,73 +126,18 @@ public sealed class DistanceJoint2D : PhysicsComponent
         get
         {
             world?.Flush();
-            return joint is null ? ConnectedPoint() : joint.WorldAnchorA.ToNumerics();
+            return Current is null ? ConnectedPoint() : Current.WorldAnchorA.ToNumerics();
         }
-    }
-
-    private void Remake()
-    {
-        jointBodyA = null;
-        Touch();
     }
 
     private Vector2 ConnectedPoint() => connectedBody is null
         ? connectedAnchor
         : Flatten(connectedBody.Transform.TransformPoint(new Vector3(connectedAnchor, 0f)));
 
-    private static Vector2 Flatten(Vector3 v) => new(v.X, v.Y);
+    private protected override Rigidbody2D? Connected => connectedBody;
 
-    internal override void Reconcile()
+    private protected override Joint Make(Body a, Body b)
     {
-        var w = World;
-        if (wanted != registered)
-        {
-            if (wanted)
-                w.AddJoint(this);
-            else
-                w.RemoveJoint(this);
-            registered = wanted;
-        }
-        Rigidbody2D? own = null;
-        if (wanted)
-        {
-            own = GetComponent<Rigidbody2D>();
-            if (own is null)
-            {
-                if (!reportedMissingBody)
-                    Log.Error($"DistanceJoint2D on '{Name}' needs a Rigidbody2D on the same object; the joint takes no part");
-                reportedMissingBody = true;
-            }
-        }
-        Body? bodyB = null;
-        Body? bodyA = null;
-        if (own is not null)
-        {
-            w.ReconcileNow(own);
-            bodyB = own.body;
-            if (connectedBody is not null)
-            {
-                if (connectedBody.IsAlive)
-                    w.ReconcileNow(connectedBody);
-                bodyA = connectedBody.body;
-            }
-            else
-            {
-                bodyA = w.Ground;
-            }
-        }
-        var ready = bodyA is not null && bodyB is not null && bodyA != bodyB;
-        if (joint is not null && (!ready || joint.World is null || bodyA != jointBodyA || bodyB != jointBodyB))
-        {
-            if (joint.World is not null)
-                w.aether.Remove(joint);
-            joint = null;
-        }
-        if (!ready || joint is not null)
-            return;
-
-        own!.SyncFromTransform();
-        connectedBody?.SyncFromTransform();
         var worldAnchor = Flatten(Transform.TransformPoint(new Vector3(anchor, 0f)));
         var worldConnected = ConnectedPoint();
         if (autoConfigureDistance)
@@ -207,24 +147,12 @@ public sealed class DistanceJoint2D : PhysicsComponent
             if (apart > PhysicsTuning.MinJointDistance)
                 distance = apart;
         }
-        if (maxDistanceOnly)
-        {
-            joint = new RopeJoint(bodyA!, bodyB!, worldConnected.ToAether(), worldAnchor.ToAether(), useWorldCoordinates: true)
-            {
-                MaxLength = distance,
-            };
-        }
-        else
-        {
-            joint = new DistanceJoint(bodyA!, bodyB!, worldConnected.ToAether(), worldAnchor.ToAether(), useWorldCoordinates: true)
-            {
-                Length = distance,
-            };
-        }
+        Joint joint = maxDistanceOnly
+            ? new RopeJoint(a, b, worldConnected.ToAether(), worldAnchor.ToAether(), useWorldCoordinates: true) { MaxLength = distance }
+            : new DistanceJoint(a, b, worldConnected.ToAether(), worldAnchor.ToAether(), useWorldCoordinates: true) { Length = distance };
         joint.CollideConnected = enableCollision;
-        w.aether.Add(joint);
-        jointBodyA = bodyA;
-        jointBodyB = bodyB;
-        bodyB!.Awake = true;
+        return joint;
     }
+
+    private protected override void Made(Body b) => b.Awake = true;
 }

@@ -14,7 +14,7 @@ namespace Drawbreak.Platform.Physics;
 /// whenever the joint is made. Angles are in degrees (this body's rotation relative to the
 /// connected one, counter-clockwise positive), speeds in degrees per second, torque in N·m.
 /// </summary>
-public sealed class HingeJoint2D : PhysicsComponent
+public sealed class HingeJoint2D : Joint2D
 {
     private Rigidbody2D? connectedBody;
     private Vector2 anchor;
@@ -28,11 +28,6 @@ public sealed class HingeJoint2D : PhysicsComponent
     private float lowerAngle;
     private float upperAngle;
 
-    private RevoluteJoint? joint;
-    private Body? jointBodyA;
-    private Body? jointBodyB;
-    private bool registered;
-    private bool reportedMissingBody;
 
     public Rigidbody2D? ConnectedBody
     {
@@ -81,8 +76,8 @@ public sealed class HingeJoint2D : PhysicsComponent
         set
         {
             enableCollision = value;
-            if (joint is not null)
-                joint.CollideConnected = value;
+            if (Revolute is not null)
+                Revolute.CollideConnected = value;
         }
     }
 
@@ -154,7 +149,7 @@ public sealed class HingeJoint2D : PhysicsComponent
         get
         {
             world?.Flush();
-            return joint is not null;
+            return Revolute is not null;
         }
     }
 
@@ -163,7 +158,7 @@ public sealed class HingeJoint2D : PhysicsComponent
         get
         {
             world?.Flush();
-            return joint is null ? 0f : joint.JointAngle * AetherConvert.DegreesPerRadian;
+            return Revolute is null ? 0f : Revolute.JointAngle * AetherConvert.DegreesPerRadian;
         }
     }
 
@@ -172,7 +167,7 @@ public sealed class HingeJoint2D : PhysicsComponent
         get
         {
             world?.Flush();
-            return joint is null ? 0f : joint.JointSpeed * AetherConvert.DegreesPerRadian;
+            return Revolute is null ? 0f : Revolute.JointSpeed * AetherConvert.DegreesPerRadian;
         }
     }
 
@@ -182,7 +177,7 @@ public sealed class HingeJoint2D : PhysicsComponent
         get
         {
             world?.Flush();
-            return joint is null ? Flatten(Transform.TransformPoint(new Vector3(anchor, 0f))) : joint.WorldAnchorB.ToNumerics();
+            return Revolute is null ? Flatten(Transform.TransformPoint(new Vector3(anchor, 0f))) : Revolute.WorldAnchorB.ToNumerics();
         }
     }
 
@@ -192,19 +187,15 @@ public sealed class HingeJoint2D : PhysicsComponent
         get
         {
             world?.Flush();
-            return joint is null ? Vector2.Zero : joint.GetReactionForce(1f / World.LastStepSeconds).ToNumerics();
+            return Revolute is null ? Vector2.Zero : Revolute.GetReactionForce(1f / World.LastStepSeconds).ToNumerics();
         }
     }
 
-    private void Remake()
-    {
-        jointBodyA = null;
-        Touch();
-    }
+    private RevoluteJoint? Revolute => Current as RevoluteJoint;
 
     private void ApplyMotorAndLimits()
     {
-        if (joint is null)
+        if (Revolute is not { } joint)
             return;
         joint.MotorEnabled = useMotor;
         joint.MotorSpeed = motorSpeed * AetherConvert.RadiansPerDegree;
@@ -212,62 +203,13 @@ public sealed class HingeJoint2D : PhysicsComponent
         joint.LimitEnabled = useLimits;
         joint.SetLimits(MathF.Min(lowerAngle, upperAngle) * AetherConvert.RadiansPerDegree,
             MathF.Max(lowerAngle, upperAngle) * AetherConvert.RadiansPerDegree);
-        jointBodyB?.Awake = true;
+        WakeOwnBody();
     }
 
-    private static Vector2 Flatten(Vector3 v) => new(v.X, v.Y);
+    private protected override Rigidbody2D? Connected => connectedBody;
 
-    internal override void Reconcile()
+    private protected override Joint Make(Body a, Body b)
     {
-        var w = World;
-        if (wanted != registered)
-        {
-            if (wanted)
-                w.AddJoint(this);
-            else
-                w.RemoveJoint(this);
-            registered = wanted;
-        }
-        Rigidbody2D? own = null;
-        if (wanted)
-        {
-            own = GetComponent<Rigidbody2D>();
-            if (own is null)
-            {
-                if (!reportedMissingBody)
-                    Log.Error($"HingeJoint2D on '{Name}' needs a Rigidbody2D on the same object; the joint takes no part");
-                reportedMissingBody = true;
-            }
-        }
-        Body? bodyB = null;
-        Body? bodyA = null;
-        if (own is not null)
-        {
-            w.ReconcileNow(own);
-            bodyB = own.body;
-            if (connectedBody is not null)
-            {
-                if (connectedBody.IsAlive)
-                    w.ReconcileNow(connectedBody);
-                bodyA = connectedBody.body;
-            }
-            else
-            {
-                bodyA = w.Ground;
-            }
-        }
-        var ready = bodyA is not null && bodyB is not null && bodyA != bodyB;
-        if (joint is not null && (!ready || joint.World is null || bodyA != jointBodyA || bodyB != jointBodyB))
-        {
-            if (joint.World is not null)
-                w.aether.Remove(joint);
-            joint = null;
-        }
-        if (!ready || joint is not null)
-            return;
-
-        own!.SyncFromTransform();
-        connectedBody?.SyncFromTransform();
         var worldAnchor = Flatten(Transform.TransformPoint(new Vector3(anchor, 0f)));
         Vector2 worldConnected;
         if (autoConfigure)
@@ -283,13 +225,12 @@ public sealed class HingeJoint2D : PhysicsComponent
                 ? connectedAnchor
                 : Flatten(connectedBody.Transform.TransformPoint(new Vector3(connectedAnchor, 0f)));
         }
-        joint = worldConnected == worldAnchor
-            ? new RevoluteJoint(bodyA!, bodyB!, worldAnchor.ToAether(), useWorldCoordinates: true)
-            : new RevoluteJoint(bodyA!, bodyB!, worldConnected.ToAether(), worldAnchor.ToAether(), useWorldCoordinates: true);
+        var joint = worldConnected == worldAnchor
+            ? new RevoluteJoint(a, b, worldAnchor.ToAether(), useWorldCoordinates: true)
+            : new RevoluteJoint(a, b, worldConnected.ToAether(), worldAnchor.ToAether(), useWorldCoordinates: true);
         joint.CollideConnected = enableCollision;
-        w.aether.Add(joint);
-        jointBodyA = bodyA;
-        jointBodyB = bodyB;
-        ApplyMotorAndLimits();
+        return joint;
     }
+
+    private protected override void Made(Body b) => ApplyMotorAndLimits();
 }
